@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Plumfield.Engine;
+
+/// <summary>A vertex in screen pixels (y down from the top-left), with texture coordinates and colour.</summary>
+public struct ScreenVertex
+{
+    public Vector2 position;
+    public Vector2 uv;
+    public Color color;
+
+    public ScreenVertex(Vector2 position, Vector2 uv, Color color)
+    {
+        this.position = position;
+        this.uv = uv;
+        this.color = color;
+    }
+}
+
+/// <summary>
+/// What the engine's presentation needs from a renderer. The window host implements it with Raylib; the
+/// headless host with a stand-in that draws nothing. Coordinates here are screen pixels with y down.
+/// </summary>
+public interface IRenderBackend
+{
+    bool IsHeadless { get; }
+
+    /// <summary>Size of the drawable area in pixels.</summary>
+    Vector2 ScreenSize { get; }
+
+    void Clear(Color color);
+
+    /// <summary>Draws triangles (three vertices each), textured when a texture is given.</summary>
+    void DrawTriangles(Texture2D? texture, ReadOnlySpan<ScreenVertex> vertices);
+
+    /// <summary>Draws a string with its top-left at position; size is the line height in pixels.</summary>
+    void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color);
+
+    /// <summary>Width and height of a single-line string at a size.</summary>
+    Vector2 MeasureText(Font font, string text, float size, float spacing);
+
+    /// <summary>Limits drawing to a screen rectangle until <see cref="EndClip"/>.</summary>
+    void BeginClip(RectF screenRect);
+
+    void EndClip();
+
+    void ReleaseTexture(Texture2D texture);
+
+    /// <summary>Writes the last drawn frame as a PNG; false where there is nothing to capture.</summary>
+    bool SaveScreenshot(string path);
+}
+
+/// <summary>The renderer of the current host.</summary>
+public static class Graphics
+{
+    public static IRenderBackend Backend { get; set; } = new NullRenderBackend();
+}
+
+/// <summary>Draws nothing; measures text with a fixed average advance so layouts still work.</summary>
+public sealed class NullRenderBackend : IRenderBackend
+{
+    public bool IsHeadless => true;
+
+    public Vector2 ScreenSize => new(Display.width, Display.height);
+
+    public void Clear(Color color) { }
+
+    public void DrawTriangles(Texture2D? texture, ReadOnlySpan<ScreenVertex> vertices) { }
+
+    public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color) { }
+
+    public Vector2 MeasureText(Font font, string text, float size, float spacing) =>
+        new(text.Length * (size * 0.52f + spacing), size);
+
+    public void BeginClip(RectF screenRect) { }
+
+    public void EndClip() { }
+
+    public void ReleaseTexture(Texture2D texture) { }
+
+    public bool SaveScreenshot(string path) => false;
+}

@@ -1,0 +1,79 @@
+namespace Plumfield.Engine;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}
+
+/// <summary>An RGBA picture held in memory; the window host uploads it to the GPU on first use.</summary>
+public sealed class Texture2D
+{
+    public Texture2D(int width, int height, byte[]? rgba = null)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
+        }
+        this.width = width;
+        this.height = height;
+        pixels = rgba ?? new byte[width * height * 4];
+        if (pixels.Length != width * height * 4)
+        {
+            throw new ArgumentException("Pixel data does not match the size", nameof(rgba));
+        }
+    }
+
+    public string name { get; set; } = "";
+    public int width { get; }
+    public int height { get; }
+
+    /// <summary>Straight (not premultiplied) RGBA bytes, top row first.</summary>
+    public byte[] pixels { get; }
+
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+
+    /// <summary>Set by the render backend once uploaded.</summary>
+    public object? BackendHandle { get; set; }
+
+    /// <summary>Bumped when pixels change after upload, so the backend uploads again.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+}
+
+/// <summary>A region of a texture with optional nine-slice borders (left, bottom, right, top in pixels).</summary>
+public sealed class Sprite
+{
+    public Sprite(Texture2D texture, RectF? rect = null, System.Numerics.Vector4 border = default, string name = "")
+    {
+        this.texture = texture;
+        this.rect = rect ?? new RectF(0, 0, texture.width, texture.height);
+        this.border = border;
+        this.name = name;
+    }
+
+    public string name { get; }
+    public Texture2D texture { get; }
+
+    /// <summary>Pixel rectangle in the texture, x/y from the top-left.</summary>
+    public RectF rect { get; }
+
+    public System.Numerics.Vector4 border { get; }
+
+    public static Sprite Create(Texture2D texture, string name = "") => new(texture, null, default, name);
+}
+
+/// <summary>A TrueType font file; the backend rasterises the sizes it draws.</summary>
+public sealed class Font
+{
+    public Font(string path)
+    {
+        this.path = path;
+    }
+
+    public string path { get; }
+
+    public object? BackendHandle { get; set; }
+}

@@ -1,0 +1,81 @@
+namespace Plumfield.Engine;
+
+/// <summary>Start-up and shut-down shared by the window and headless hosts.</summary>
+public abstract class HostBase : IDisposable
+{
+    private bool _disposed;
+
+    protected HostBase(HostOptions options)
+    {
+        Options = options;
+        DataDir = DataFolder.Resolve(options.DataDir);
+        Application.persistentDataPath = DataDir;
+        Runtime = new EngineRuntime();
+        Display.SetSize(options.ScreenWidth, options.ScreenHeight);
+        try
+        {
+            if (options.LogToFile)
+            {
+                Debug.OpenLogFile(Path.Combine(DataDir, "plumfield.log"));
+            }
+            if (options.UseSaveStore)
+            {
+                PlayerPrefs.Attach(DataDir);
+            }
+            if (options.Seed is int seed)
+            {
+                Random.InitState(seed);
+            }
+        }
+        catch
+        {
+            Runtime.Dispose();
+            Debug.CloseLogFile();
+            throw;
+        }
+    }
+
+    public HostOptions Options { get; }
+
+    public string DataDir { get; }
+
+    public EngineRuntime Runtime { get; }
+
+    /// <summary>Registers the scenes and loads the first one.</summary>
+    protected void Boot()
+    {
+        Options.RegisterScenes?.Invoke();
+        if (Options.FirstScene is int first)
+        {
+            Runtime.LoadSceneNow(first);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        try
+        {
+            Runtime.Quit();
+            Runtime.Dispose();
+        }
+        finally
+        {
+            if (Options.UseSaveStore)
+            {
+                PlayerPrefs.Detach();
+            }
+            OnDisposed();
+            Debug.CloseLogFile();
+        }
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void OnDisposed()
+    {
+    }
+}
