@@ -21,8 +21,11 @@ public static class PlayerPrefs
     /// <summary>Longest time a change waits in memory before a timed commit.</summary>
     internal static TimeSpan CommitInterval { get; set; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>Monotonic real time used for timed commits (not the game clock, which tests stop).</summary>
-    internal static Func<TimeSpan> RealTime { get; set; } = static () => Stopwatch.GetElapsedTime(Origin);
+    /// <summary>Monotonic real time since start-up.</summary>
+    internal static readonly Func<TimeSpan> StopwatchTime = static () => Stopwatch.GetElapsedTime(Origin);
+
+    /// <summary>Real time used for timed commits (not the game clock, which tests stop).</summary>
+    internal static Func<TimeSpan> RealTime { get; set; } = StopwatchTime;
 
     /// <summary>Keys (plus one for a pending DeleteAll) waiting for the next commit.</summary>
     internal static int DirtyCount => Dirty.Count + (_clearAll ? 1 : 0);

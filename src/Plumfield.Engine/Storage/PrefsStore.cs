@@ -125,7 +125,8 @@ internal sealed class PrefsStore : IDisposable
                         _upsertValue.Value = e.Type switch
                         {
                             PrefType.Int => e.Int,
-                            // SQLite stores NaN as NULL; loading maps it back.
+                            // SQLite has no NaN: it is kept as NULL and loaded back as NaN.
+                            PrefType.Float when float.IsNaN(e.Float) => DBNull.Value,
                             PrefType.Float => (double)e.Float,
                             _ => e.Text!,
                         };
@@ -243,19 +244,21 @@ internal sealed class PrefsStore : IDisposable
         return null;
     }
 
-    /// <summary>Switches to WAL, verifies integrity and the table, creating it in an empty file.</summary>
+    /// <summary>Verifies integrity and the table (creating it in an empty file), then switches to WAL.</summary>
     private static string? Check(SqliteConnection conn)
     {
-        Scalar(conn, "PRAGMA journal_mode = WAL;");
-        string integrity = Convert.ToString(Scalar(conn, "PRAGMA integrity_check;"), CultureInfo.InvariantCulture) ?? "";
+        string integrity = Convert.ToString(Scalar(conn, "PRAGMA integrity_check(1);"), CultureInfo.InvariantCulture) ?? "";
         if (integrity != "ok")
         {
-            return "integrity check: " + integrity;
+            // Keep the log to one line.
+            integrity = string.Join(' ', integrity.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            return "integrity check failed: " + (integrity.Length > 160 ? integrity[..160] + "..." : integrity);
         }
 
         long objects = (long)Scalar(conn, "SELECT count(*) FROM sqlite_schema WHERE name NOT LIKE 'sqlite_%';")!;
         if (objects == 0)
         {
+            Scalar(conn, "PRAGMA journal_mode = WAL;");
             using var tx = conn.BeginTransaction();
             using (var create = conn.CreateCommand())
             {
@@ -277,8 +280,12 @@ internal sealed class PrefsStore : IDisposable
                 columns.Add($"{r.GetString(0)} {r.GetString(1)} {r.GetInt64(2)}");
             }
         }
-        string shape = string.Join(", ", columns);
-        return shape == "key TEXT 1, type INTEGER 0, value ANY 0" ? null : "not a Plumfield save";
+        if (string.Join(", ", columns) != "key TEXT 1, type INTEGER 0, value ANY 0")
+        {
+            return "not a Plumfield save";
+        }
+        Scalar(conn, "PRAGMA journal_mode = WAL;");
+        return null;
     }
 
     private static void Load(SqliteConnection conn, Dictionary<string, PrefEntry> into)
