@@ -176,10 +176,10 @@ public sealed class PlayerPrefsTests
     // A real save with enough rows to span many pages, then garbage over its interior pages.
     private static void Damage(string path)
     {
-        using (var dir = new SqliteConnection($"Data Source={path};Pooling=False"))
+        using (var conn = new SqliteConnection($"Data Source={path};Pooling=False"))
         {
-            dir.Open();
-            using var cmd = dir.CreateCommand();
+            conn.Open();
+            using var cmd = conn.CreateCommand();
             cmd.CommandText = "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value ANY) STRICT, WITHOUT ROWID;"
                 + "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 2000) INSERT INTO prefs SELECT 'key' || i, 3, printf('%.200c', 'v') FROM n;";
             cmd.ExecuteNonQuery();
