@@ -1,6 +1,48 @@
+using System.Globalization;
+
 namespace Plumfield;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl is null)
+        {
+            Console.Error.WriteLine($"Plumfield: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        var options = new HostOptions
+        {
+            DataDir = cl.DataDir,
+            Seed = cl.Seed,
+            RegisterScenes = Scenes.Register,
+            FirstScene = Scenes.Board,
+        };
+        return cl.Headless ? RunHeadless(options, cl.Seconds!.Value) : RunWindow(options, cl);
+    }
+
+    private static int RunHeadless(HostOptions options, float seconds)
+    {
+        int frames;
+        int objects;
+        string scene;
+        using (var host = new HeadlessHost(options))
+        {
+            host.StepSeconds(seconds);
+            frames = Time.frameCount;
+            objects = host.Runtime.ObjectCount;
+            scene = SceneManager.GetActiveScene().name;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Plumfield headless: {frames} frames, {Time.time:0.00} s of game time, scene {scene}, {objects} objects, exit 0"));
+        return 0;
+    }
+
+    private static int RunWindow(HostOptions options, CommandLine cl)
+    {
+        Console.Error.WriteLine("Plumfield: the window is not available in this build yet");
+        return 1;
+    }
 }

@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Plumfield;
+
+/// <summary>The game's command-line options.</summary>
+public sealed class CommandLine
+{
+    public const string Usage =
+        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery] [--seed N]";
+
+    public string? DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    public float? Seconds { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Gallery { get; private set; }
+    public int? Seed { get; private set; }
+
+    /// <summary>Parses the arguments; on failure returns null and the reason.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var cl = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--data-dir":
+                    cl.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(cl.DataDir))
+                    {
+                        error = "--data-dir needs a folder";
+                        return null;
+                    }
+                    break;
+                case "--headless":
+                    cl.Headless = true;
+                    break;
+                case "--gallery":
+                    cl.Gallery = true;
+                    break;
+                case "--seconds":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0) || float.IsInfinity(s))
+                    {
+                        error = "--seconds needs a positive number";
+                        return null;
+                    }
+                    cl.Seconds = s;
+                    break;
+                case "--screenshot":
+                    cl.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(cl.Screenshot))
+                    {
+                        error = "--screenshot needs a file name";
+                        return null;
+                    }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+                    cl.Seed = seed;
+                    break;
+                default:
+                    error = $"unknown option {arg}";
+                    return null;
+            }
+        }
+        if (cl.Screenshot is not null && cl.Seconds is null)
+        {
+            error = "--screenshot needs --seconds";
+            return null;
+        }
+        if (cl.Headless && cl.Seconds is null)
+        {
+            error = "--headless needs --seconds";
+            return null;
+        }
+        if (cl.Headless && cl.Screenshot is not null)
+        {
+            error = "--screenshot needs a window; leave out --headless";
+            return null;
+        }
+        return cl;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Plumfield.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seconds")]
+    [InlineData("--seconds abc")]
+    [InlineData("--seconds -1")]
+    [InlineData("--seed 1.5")]
+    [InlineData("--screenshot a.png")]
+    [InlineData("--headless")]
+    [InlineData("--data-dir")]
+    [InlineData("--headless --seconds 2 --screenshot a.png")]
+    public void Bad_options_are_refused_with_a_reason(string line)
+    {
+        Assert.Null(CommandLine.Parse(line.Split(' '), out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void Good_options_are_read()
+    {
+        var cl = CommandLine.Parse("--data-dir /tmp/x --seconds 2.5 --screenshot s.png --seed 7 --gallery".Split(' '), out _);
+        Assert.NotNull(cl);
+        Assert.Equal("/tmp/x", cl!.DataDir);
+        Assert.Equal(2.5f, cl.Seconds);
+        Assert.Equal("s.png", cl.Screenshot);
+        Assert.Equal(7, cl.Seed);
+        Assert.True(cl.Gallery);
+        Assert.False(cl.Headless);
+        Assert.NotNull(CommandLine.Parse(Array.Empty<string>(), out _));
+    }
+}
