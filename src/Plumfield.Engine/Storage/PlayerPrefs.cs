@@ -1,53 +1,236 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
 namespace Plumfield.Engine;
 
 /// <summary>
 /// The key-value preference store: int, float and string values kept in memory, committed to the
 /// backing store on Save, scene change, focus loss, quit and at least once a second while dirty.
-/// Without an attached store (plain tests) values stay in memory only.
+/// Without an attached store (plain tests) values stay in memory only. Main thread only.
 /// </summary>
 public static class PlayerPrefs
 {
-    // Placeholder in-memory body; the SQLite store attaches behind this same surface.
-    private static readonly Dictionary<string, object> Values = new();
+    private static readonly Dictionary<string, PrefEntry> Values = new();
+    private static readonly HashSet<string> Dirty = new();
+    private static readonly long Origin = Stopwatch.GetTimestamp();
 
-    public static int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    private static PrefsStore? _store;
+    private static bool _clearAll;
+    private static TimeSpan _dirtySince;
 
-    public static float GetFloat(string key, float defaultValue = 0f) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    /// <summary>Longest time a change waits in memory before a timed commit.</summary>
+    internal static TimeSpan CommitInterval { get; set; } = TimeSpan.FromSeconds(1);
 
-    public static string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    /// <summary>Monotonic real time since start-up.</summary>
+    internal static readonly Func<TimeSpan> StopwatchTime = static () => Stopwatch.GetElapsedTime(Origin);
 
-    public static void SetInt(string key, int value) => Values[key] = value;
+    /// <summary>Real time used for timed commits (not the game clock, which tests stop).</summary>
+    internal static Func<TimeSpan> RealTime { get; set; } = StopwatchTime;
 
-    public static void SetFloat(string key, float value) => Values[key] = value;
+    /// <summary>Keys (plus one for a pending DeleteAll) waiting for the next commit.</summary>
+    internal static int DirtyCount => Dirty.Count + (_clearAll ? 1 : 0);
 
-    public static void SetString(string key, string value) => Values[key] = value;
+    /// <summary>Keys written or deleted by the last successful commit (a DeleteAll counts as one).</summary>
+    internal static int LastCommitCount { get; private set; }
 
-    public static bool HasKey(string key) => Values.ContainsKey(key);
+    /// <summary>The open save file, or null when values live in memory only.</summary>
+    internal static string? StorePath => _store?.DatabasePath;
 
-    public static void DeleteKey(string key) => Values.Remove(key);
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Values.TryGetValue(key, out var e) && e.Type == PrefType.Int ? e.Int : defaultValue;
+    }
 
-    public static void DeleteAll() => Values.Clear();
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Values.TryGetValue(key, out var e) && e.Type == PrefType.Float ? e.Float : defaultValue;
+    }
 
+    public static string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Values.TryGetValue(key, out var e) && e.Type == PrefType.String ? e.Text! : defaultValue;
+    }
+
+    public static void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(Values, key, out bool exists);
+        if (exists && slot.Type == PrefType.Int && slot.Int == value)
+        {
+            return;
+        }
+        slot = PrefEntry.OfInt(value);
+        MarkDirty(key);
+    }
+
+    public static void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(Values, key, out bool exists);
+        // Bitwise so that NaN stays unchanged and -0 differs from 0.
+        if (exists && slot.Type == PrefType.Float && BitConverter.SingleToInt32Bits(slot.Float) == BitConverter.SingleToInt32Bits(value))
+        {
+            return;
+        }
+        slot = PrefEntry.OfFloat(value);
+        MarkDirty(key);
+    }
+
+    /// <summary>Stores a string; null is stored as the empty string.</summary>
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(Values, key, out bool exists);
+        if (exists && slot.Type == PrefType.String && string.Equals(slot.Text, value, StringComparison.Ordinal))
+        {
+            return;
+        }
+        slot = PrefEntry.OfString(value);
+        MarkDirty(key);
+    }
+
+    public static bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Values.ContainsKey(key);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (Values.Remove(key))
+        {
+            MarkDirty(key);
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        if (Values.Count == 0 && Dirty.Count == 0)
+        {
+            return;
+        }
+        bool wasDirty = DirtyCount > 0;
+        Values.Clear();
+        Dirty.Clear();
+        _clearAll = true;
+        if (!wasDirty)
+        {
+            _dirtySince = RealTime();
+        }
+    }
+
+    /// <summary>Commits every change now, durably.</summary>
     public static void Save() => Commit(durable: true);
 
-    /// <summary>Opens the save in a data folder (taking its single-instance lock) and loads it into memory.</summary>
+    /// <summary>
+    /// Opens the save in a data folder (taking its single-instance lock) and loads it into memory,
+    /// replacing what was held. A damaged save is moved aside and the game starts from a clean one.
+    /// </summary>
+    /// <exception cref="SaveInUseException">Another running copy of the game holds the folder.</exception>
     public static void Attach(string dataDir)
     {
+        ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        Detach();
+        _store = PrefsStore.Open(dataDir, Values);
     }
 
     /// <summary>Commits durably and closes the save.</summary>
     public static void Detach()
     {
-        Values.Clear();
+        try
+        {
+            Commit(durable: true);
+        }
+        finally
+        {
+            _store?.Dispose();
+            _store = null;
+            Values.Clear();
+            Dirty.Clear();
+            _clearAll = false;
+        }
     }
 
-    /// <summary>Commits changed keys; durable commits survive power loss.</summary>
+    /// <summary>Commits changed keys in one transaction; durable commits survive power loss.</summary>
     internal static void Commit(bool durable)
     {
+        if (_store is null)
+        {
+            Dirty.Clear();
+            _clearAll = false;
+            return;
+        }
+        if (DirtyCount == 0)
+        {
+            if (durable)
+            {
+                _store.MakeDurable();
+            }
+            return;
+        }
+        if (_store.Write(Values, Dirty, _clearAll, durable))
+        {
+            LastCommitCount = DirtyCount;
+            Dirty.Clear();
+            _clearAll = false;
+        }
+        else
+        {
+            // Keep the changes and retry after another interval rather than every frame.
+            _dirtySince = RealTime();
+        }
     }
 
-    /// <summary>Called once a frame: commits when something is dirty and a second has passed.</summary>
+    /// <summary>Called once a frame: commits when something is dirty and the interval has passed.</summary>
     internal static void Tick()
     {
+        if (_store is not null && DirtyCount > 0 && RealTime() - _dirtySince >= CommitInterval)
+        {
+            Commit(durable: false);
+        }
     }
+
+    private static void MarkDirty(string key)
+    {
+        if (Dirty.Count == 0 && !_clearAll)
+        {
+            _dirtySince = RealTime();
+        }
+        Dirty.Add(key);
+    }
+}
+
+internal enum PrefType : byte
+{
+    None = 0,
+    Int = 1,
+    Float = 2,
+    String = 3,
+}
+
+internal readonly struct PrefEntry
+{
+    private PrefEntry(PrefType type, int i, float f, string? text)
+    {
+        Type = type;
+        Int = i;
+        Float = f;
+        Text = text;
+    }
+
+    public PrefType Type { get; }
+    public int Int { get; }
+    public float Float { get; }
+    public string? Text { get; }
+
+    public static PrefEntry OfInt(int value) => new(PrefType.Int, value, 0f, null);
+
+    public static PrefEntry OfFloat(float value) => new(PrefType.Float, 0, value, null);
+
+    public static PrefEntry OfString(string value) => new(PrefType.String, 0, 0f, value);
 }

@@ -1,0 +1,356 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Plumfield.Engine;
+
+/// <summary>
+/// The SQLite file behind <see cref="PlayerPrefs"/>: one table of typed values in WAL mode, written only
+/// through prepared statements, guarded by an exclusive lock file so one game owns a data folder.
+/// </summary>
+internal sealed class PrefsStore : IDisposable
+{
+    public const string FileName = "save.db";
+    public const string LockFileName = "plumfield.lock";
+
+    private const int SchemaVersion = 1;
+    private const string CreateSql =
+        "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL CHECK (type BETWEEN 1 AND 3), value ANY) STRICT, WITHOUT ROWID;";
+
+    // Extensions SQLite puts next to a database; moved together with a damaged file.
+    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+
+    private readonly FileStream _lock;
+    private readonly SqliteConnection _conn;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertType;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _syncFull;
+    private readonly SqliteCommand _syncNormal;
+    private readonly SqliteCommand _checkpoint;
+    private bool _fullSync = true;
+    private bool _undurable;
+    private bool _failing;
+
+    private PrefsStore(string path, FileStream lockFile, SqliteConnection conn)
+    {
+        DatabasePath = path;
+        _lock = lockFile;
+        _conn = conn;
+
+        _upsert = Prepare("INSERT INTO prefs(key, type, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;");
+        _upsertKey = _upsert.Parameters.Add("$k", SqliteType.Text);
+        _upsertType = _upsert.Parameters.Add("$t", SqliteType.Integer);
+        _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$v" });
+        _delete = Prepare("DELETE FROM prefs WHERE key = $k;");
+        _deleteKey = _delete.Parameters.Add("$k", SqliteType.Text);
+        _deleteAll = Prepare("DELETE FROM prefs;");
+        _syncFull = Prepare("PRAGMA synchronous = FULL;");
+        _syncNormal = Prepare("PRAGMA synchronous = NORMAL;");
+        _checkpoint = Prepare("PRAGMA wal_checkpoint(PASSIVE);");
+        _syncFull.ExecuteNonQuery();
+    }
+
+    public string DatabasePath { get; }
+
+    /// <summary>
+    /// Locks the folder, opens (or recovers) its save and loads every value into <paramref name="into"/>.
+    /// Returns null when no save can be used this session; the values then live in memory only.
+    /// </summary>
+    public static PrefsStore? Open(string dataDir, Dictionary<string, PrefEntry> into)
+    {
+        string dir = Path.GetFullPath(dataDir);
+        FileStream lockFile;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            lockFile = new FileStream(Path.Combine(dir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (IsSharingViolation(e))
+        {
+            throw new SaveInUseException(dir, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"The data folder {dir} cannot be used ({e.Message}); progress will not be saved this session.");
+            return null;
+        }
+
+        string path = Path.Combine(dir, FileName);
+        try
+        {
+            var conn = OpenValid(path, into, out string? damage);
+            if (conn is null)
+            {
+                string moved = MoveAside(path);
+                Debug.LogError($"The save file {path} is damaged ({damage}); it was moved to {moved} and the game starts with a fresh save.");
+                into.Clear();
+                conn = OpenValid(path, into, out damage) ?? throw new InvalidOperationException($"A fresh save could not be created: {damage}");
+            }
+            return new PrefsStore(path, lockFile, conn);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            lockFile.Dispose();
+            into.Clear();
+            Debug.LogError($"The save file {path} cannot be opened ({e.Message}); progress will not be saved this session.");
+            return null;
+        }
+    }
+
+    /// <summary>Writes the changed keys in one transaction; false (logged once per failure run) when it failed.</summary>
+    public bool Write(Dictionary<string, PrefEntry> values, HashSet<string> dirty, bool clearAll, bool durable)
+    {
+        try
+        {
+            SetSync(durable);
+            using (var tx = _conn.BeginTransaction())
+            {
+                _upsert.Transaction = tx;
+                _delete.Transaction = tx;
+                _deleteAll.Transaction = tx;
+                if (clearAll)
+                {
+                    _deleteAll.ExecuteNonQuery();
+                }
+                foreach (string key in dirty)
+                {
+                    if (values.TryGetValue(key, out var e))
+                    {
+                        _upsertKey.Value = key;
+                        _upsertType.Value = (int)e.Type;
+                        _upsertValue.Value = e.Type switch
+                        {
+                            PrefType.Int => e.Int,
+                            // SQLite has no NaN: it is kept as NULL and loaded back as NaN.
+                            PrefType.Float when float.IsNaN(e.Float) => DBNull.Value,
+                            PrefType.Float => (double)e.Float,
+                            _ => e.Text!,
+                        };
+                        _upsert.ExecuteNonQuery();
+                    }
+                    else if (!clearAll)
+                    {
+                        _deleteKey.Value = key;
+                        _delete.ExecuteNonQuery();
+                    }
+                }
+                tx.Commit();
+            }
+            _undurable = !durable;
+            if (_failing)
+            {
+                _failing = false;
+                Debug.Log($"The save file {DatabasePath} is being written again.");
+            }
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            if (!_failing)
+            {
+                _failing = true;
+                Debug.LogError($"Could not write the save file {DatabasePath} ({e.Message}); will retry.");
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Makes earlier timed (not yet synced) commits survive a power loss.</summary>
+    public void MakeDurable()
+    {
+        if (!_undurable)
+        {
+            return;
+        }
+        try
+        {
+            SetSync(full: true);
+            _checkpoint.ExecuteNonQuery();
+            _undurable = false;
+        }
+        catch (SqliteException e)
+        {
+            Debug.LogError($"Could not sync the save file {DatabasePath} ({e.Message}).");
+        }
+    }
+
+    public void Dispose()
+    {
+        _upsert.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+        _syncFull.Dispose();
+        _syncNormal.Dispose();
+        _checkpoint.Dispose();
+        _conn.Dispose();
+        _lock.Dispose();
+    }
+
+    private SqliteCommand Prepare(string sql)
+    {
+        var cmd = _conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Prepare();
+        return cmd;
+    }
+
+    private void SetSync(bool full)
+    {
+        if (_fullSync == full)
+        {
+            return;
+        }
+        (full ? _syncFull : _syncNormal).ExecuteNonQuery();
+        _fullSync = full;
+    }
+
+    /// <summary>
+    /// Opens the save, checks it and loads it; null with the reason when the file is damaged or is not a
+    /// save. Other failures (permissions, disk) throw: the file is left where it is.
+    /// </summary>
+    private static SqliteConnection? OpenValid(string path, Dictionary<string, PrefEntry> into, out string? damage)
+    {
+        var conn = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = 1,
+        }.ToString());
+        try
+        {
+            conn.Open();
+            damage = Check(conn);
+            if (damage is null)
+            {
+                Load(conn, into);
+                return conn;
+            }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT)
+        {
+            damage = e.Message;
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+        conn.Dispose();
+        return null;
+    }
+
+    /// <summary>Verifies integrity and the table (creating it in an empty file), then switches to WAL.</summary>
+    private static string? Check(SqliteConnection conn)
+    {
+        string integrity = Convert.ToString(Scalar(conn, "PRAGMA integrity_check(1);"), CultureInfo.InvariantCulture) ?? "";
+        if (integrity != "ok")
+        {
+            // Keep the log to one line.
+            integrity = string.Join(' ', integrity.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            return "integrity check failed: " + (integrity.Length > 160 ? integrity[..160] + "..." : integrity);
+        }
+
+        long objects = (long)Scalar(conn, "SELECT count(*) FROM sqlite_schema WHERE name NOT LIKE 'sqlite_%';")!;
+        if (objects == 0)
+        {
+            Scalar(conn, "PRAGMA journal_mode = WAL;");
+            using var tx = conn.BeginTransaction();
+            using (var create = conn.CreateCommand())
+            {
+                create.Transaction = tx;
+                create.CommandText = CreateSql + $"PRAGMA user_version = {SchemaVersion};";
+                create.ExecuteNonQuery();
+            }
+            tx.Commit();
+            return null;
+        }
+
+        var columns = new List<string>();
+        using (var info = conn.CreateCommand())
+        {
+            info.CommandText = "SELECT name, type, pk FROM pragma_table_info('prefs') ORDER BY cid;";
+            using var r = info.ExecuteReader();
+            while (r.Read())
+            {
+                columns.Add($"{r.GetString(0)} {r.GetString(1)} {r.GetInt64(2)}");
+            }
+        }
+        if (string.Join(", ", columns) != "key TEXT 1, type INTEGER 0, value ANY 0")
+        {
+            return "not a Plumfield save";
+        }
+        Scalar(conn, "PRAGMA journal_mode = WAL;");
+        return null;
+    }
+
+    private static void Load(SqliteConnection conn, Dictionary<string, PrefEntry> into)
+    {
+        into.Clear();
+        int skipped = 0;
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT key, type, value FROM prefs;";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            string key = r.GetString(0);
+            object value = r.GetValue(2);
+            PrefEntry? entry = (PrefType)r.GetInt64(1) switch
+            {
+                PrefType.Int when value is long l && l is >= int.MinValue and <= int.MaxValue => PrefEntry.OfInt((int)l),
+                PrefType.Float when value is double d => PrefEntry.OfFloat((float)d),
+                PrefType.Float when value is DBNull => PrefEntry.OfFloat(float.NaN),
+                PrefType.String when value is string s => PrefEntry.OfString(s),
+                _ => null,
+            };
+            if (entry is { } e)
+            {
+                into[key] = e;
+            }
+            else
+            {
+                skipped++;
+            }
+        }
+        if (skipped > 0)
+        {
+            Debug.LogWarning($"Skipped {skipped} unreadable value(s) in the save file.");
+        }
+    }
+
+    private static object? Scalar(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    /// <summary>Renames the file (and its journal files) with a timestamp; returns the new name.</summary>
+    private static string MoveAside(string path)
+    {
+        SqliteConnection.ClearAllPools();
+        string stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.damaged-{stamp}";
+        for (int n = 2; File.Exists(target) || Companions.Any(c => File.Exists(target + c)); n++)
+        {
+            target = $"{path}.damaged-{stamp}-{n}";
+        }
+        File.Move(path, target);
+        foreach (string c in Companions)
+        {
+            if (File.Exists(path + c))
+            {
+                File.Move(path + c, target + c);
+            }
+        }
+        return target;
+    }
+
+    /// <summary>The lock is held by someone else (flock EWOULDBLOCK on Linux/macOS, sharing/lock violation on Windows).</summary>
+    private static bool IsSharingViolation(IOException e) =>
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+}
