@@ -20,7 +20,15 @@ public static class Program
             RegisterScenes = Scenes.Register,
             FirstScene = Scenes.Board,
         };
-        return cl.Headless ? RunHeadless(options, cl.Seconds!.Value) : RunWindow(options, cl);
+        try
+        {
+            return cl.Headless ? RunHeadless(options, cl.Seconds!.Value) : RunWindow(options, cl);
+        }
+        catch (SaveInUseException e)
+        {
+            Console.Error.WriteLine($"Plumfield: {e.Message}");
+            return 1;
+        }
     }
 
     private static int RunHeadless(HostOptions options, float seconds)
@@ -29,6 +37,7 @@ public static class Program
         int objects;
         string scene;
         using (var host = new HeadlessHost(options))
+        using (ShutdownSignals.Register(() => Application.Quit()))
         {
             host.StepSeconds(seconds);
             frames = Time.frameCount;

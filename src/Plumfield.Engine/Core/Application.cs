@@ -53,8 +53,14 @@ public static class Application
 
     public static IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
 
-    /// <summary>Set by Quit; hosts end their loop when they see it.</summary>
-    public static bool quitRequested { get; internal set; }
+    private static volatile bool _quitRequested;
+
+    /// <summary>Set by Quit (also from a signal handler's thread); hosts end their loop when they see it.</summary>
+    public static bool quitRequested
+    {
+        get => _quitRequested;
+        internal set => _quitRequested = value;
+    }
 
     /// <summary>Exit code the host returns once quit is requested.</summary>
     public static int exitCode { get; internal set; }
