@@ -247,6 +247,8 @@ public sealed class GridManager : Behaviour
         return slots[currentSlotIndex];
     }
 
+    public Slot? GetDestination(Vector2 position) => GetDestination(new Vector3(position, 0f));
+
     /// <summary>Marks the units that the dragged unit of this id could merge with.</summary>
     public void HighlightTargets(int id, Slot? currentSlot)
     {
