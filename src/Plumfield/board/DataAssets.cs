@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Plumfield;
+
+/// <summary>The board's authored records, wired to each other.</summary>
+public sealed class BoardData
+{
+    public BoardData(GameData gameData, List<SlotData> slots, List<Unit> units)
+    {
+        this.gameData = gameData;
+        this.slots = slots;
+        this.units = units;
+    }
+
+    public GameData gameData { get; }
+
+    public List<SlotData> slots { get; }
+
+    public List<Unit> units { get; }
+}
+
+/// <summary>A data file that is missing or does not hold what the game needs.</summary>
+public sealed class DataAssetException : Exception
+{
+    public DataAssetException(string message, Exception? inner = null) : base(message, inner)
+    {
+    }
+}
+
+/// <summary>Loads the authored data assets from the data folder next to the executable.</summary>
+public static class DataAssets
+{
+    public const string GameDataFile = "gamedata.json";
+    public const string SlotsFile = "slots.json";
+    public const string UnitsFile = "units.json";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+    };
+
+    public static string Folder => Path.Combine(Application.contentPath, "data");
+
+    /// <summary>Reads one data file as <typeparamref name="T"/>; fails with the file's name and the reason.</summary>
+    public static T Load<T>(string fileName) where T : class
+    {
+        string path = Path.Combine(Folder, fileName);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataAssetException($"Data file {path} could not be read: {e.Message}", e);
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new DataAssetException($"Data file {path} is empty");
+        }
+        catch (JsonException e)
+        {
+            throw new DataAssetException($"Data file {path} is malformed: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Loads the state record, the 40 slot records and the unit catalogue, checks and wires them.</summary>
+    public static BoardData LoadBoard()
+    {
+        var gameData = Load<GameData>(GameDataFile);
+        var slots = Load<List<SlotData>>(SlotsFile);
+        var units = Load<List<Unit>>(UnitsFile);
+        Check(gameData, slots, units);
+        gameData.unitCount = units.Count;
+        foreach (var unit in units)
+        {
+            unit.gameData = gameData;
+        }
+        foreach (var slot in slots)
+        {
+            slot.catalogue = units;
+            slot.gameData = gameData;
+        }
+        return new BoardData(gameData, slots, units);
+    }
+
+    private static void Check(GameData gameData, List<SlotData> slots, List<Unit> units)
+    {
+        static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+        if (string.IsNullOrWhiteSpace(gameData.name))
+        {
+            Fail(GameDataFile, "the state record has no name");
+        }
+        if (units.Count < 2)
+        {
+            Fail(UnitsFile, "the catalogue needs at least two units");
+        }
+        for (int i = 0; i < units.Count; i++)
+        {
+            var u = units[i];
+            if (u.id != i)
+            {
+                Fail(UnitsFile, $"unit at position {N(i)} has id {N(u.id)}");
+            }
+            if (string.IsNullOrWhiteSpace(u.name))
+            {
+                Fail(UnitsFile, $"unit {N(i)} has no name");
+            }
+            if (!(u.rewardTime > 0f) || !(u.rewardMoney >= 0f) || !(u._price > 0f))
+            {
+                Fail(UnitsFile, $"unit {N(i)} needs a positive cycle time and price and a reward of 0 or more");
+            }
+        }
+        if (gameData.boxLevelCount < 1 || gameData.boxLevelCount > units.Count - 1)
+        {
+            Fail(GameDataFile, $"boxLevelCount must be 1 to {N(units.Count - 1)} (a crate level needs the unit above it)");
+        }
+        if (gameData._currentBoxLevel < 0 || gameData._currentBoxLevel >= gameData.boxLevelCount)
+        {
+            Fail(GameDataFile, "_currentBoxLevel is not a crate level");
+        }
+        if (gameData._maxGridSlots < 1 || gameData._maxGridSlots > GameData.MaxGridSlotsLimit)
+        {
+            Fail(GameDataFile, $"_maxGridSlots must be 1 to {N(GameData.MaxGridSlotsLimit)}");
+        }
+        if (slots.Count != GameData.MaxGridSlotsLimit)
+        {
+            Fail(SlotsFile, $"the grid needs {N(GameData.MaxGridSlotsLimit)} slot records, found {N(slots.Count)}");
+        }
+        var names = new HashSet<string>(StringComparer.Ordinal) { gameData.name };
+        foreach (var s in slots)
+        {
+            if (string.IsNullOrWhiteSpace(s.name) || !names.Add(s.name))
+            {
+                Fail(SlotsFile, $"slot record name \"{s.name}\" is empty or not unique");
+            }
+            if (s.TUT_UID < -1 || s.TUT_UID >= units.Count)
+            {
+                Fail(SlotsFile, $"{s.name}: TUT_UID {N(s.TUT_UID)} is not a unit id");
+            }
+            if (s.TUT_Type == SlotType.Unit && s.TUT_UID < 0)
+            {
+                Fail(SlotsFile, $"{s.name}: a starting unit needs a TUT_UID");
+            }
+        }
+    }
+
+    private static void Fail(string file, string reason) => throw new DataAssetException($"Data file {Path.Combine(Folder, file)}: {reason}");
+}

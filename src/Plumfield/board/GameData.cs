@@ -1,0 +1,162 @@
+using System.Text.Json.Serialization;
+
+namespace Plumfield;
+
+/// <summary>
+/// The board's global saved values. Every property reads and writes the preference store directly under
+/// its key literal followed by <see cref="name"/>; the fields are only the defaults of absent keys.
+/// </summary>
+public sealed class GameData
+{
+    /// <summary>Highest number of grid cells that can be open.</summary>
+    public const int MaxGridSlotsLimit = 40;
+
+    public string name = "";
+
+    public float _playerCoins;
+    public int _playerCoinsMultiplier = 1;
+    public int _currentBoxLevel;
+    public int _highestUnitUnlocked;
+    public int _boxIAPMultiplier = 1;
+    public int _giftProbMultiplier = 1;
+    public int _removeAds;
+    public int _currentPlayerLevelIndex;
+    public int _playerLevelValue = 1;
+    public int _maxGridSlots = 6;
+
+    /// <summary>Number of crate levels (crate templates); the crate level is always below it.</summary>
+    public int boxLevelCount = 5;
+
+    /// <summary>Number of unit levels; set when the data is loaded.</summary>
+    [JsonIgnore]
+    public int unitCount = int.MaxValue;
+
+    [JsonIgnore]
+    public float playerCoins
+    {
+        get => PlayerPrefs.GetFloat(Key("playerCoins"), _playerCoins);
+        set => PlayerPrefs.SetFloat(Key("playerCoins"), value);
+    }
+
+    [JsonIgnore]
+    public int playerCoinsMultiplier
+    {
+        get => GetInt("playerCoinsMultiplier", _playerCoinsMultiplier);
+        set => SetInt("playerCoinsMultiplier", value);
+    }
+
+    /// <summary>Level of the crates that appear; a stored level outside the crate levels reads as the nearest one.</summary>
+    [JsonIgnore]
+    public int currentBoxLevel
+    {
+        get => GetClamped("currentBoxLevel", _currentBoxLevel, 0, boxLevelCount - 1, "crate level");
+        set => SetInt("currentBoxLevel", value);
+    }
+
+    /// <summary>Id of the highest unit ever made; a stored id outside the catalogue reads as the nearest one.</summary>
+    [JsonIgnore]
+    public int highestUnitUnlocked
+    {
+        get => GetClamped("highestUnitUnlocked", _highestUnitUnlocked, 0, unitCount - 1, "highest unit id");
+        set => SetInt("highestUnitUnlocked", value);
+    }
+
+    [JsonIgnore]
+    public int boxIAPMultiplier
+    {
+        get => GetInt("boxIAPMultiplier", _boxIAPMultiplier);
+        set => SetInt("boxIAPMultiplier", value);
+    }
+
+    [JsonIgnore]
+    public int giftProbMultiplier
+    {
+        get => GetInt("giftProbMultiplier", _giftProbMultiplier);
+        set => SetInt("giftProbMultiplier", value);
+    }
+
+    [JsonIgnore]
+    public int removeAds
+    {
+        get => GetInt("removeAds", _removeAds);
+        set => SetInt("removeAds", value);
+    }
+
+    [JsonIgnore]
+    public int currentPlayerLevelIndex
+    {
+        get => GetMirrored("currentPlayerLevelIndex", "PollishSDKVer", _currentPlayerLevelIndex);
+        set => SetMirrored("currentPlayerLevelIndex", "PollishSDKVer", value);
+    }
+
+    [JsonIgnore]
+    public int playerLevelValue
+    {
+        get => GetMirrored("playerLevelValue", "PollishSDK", _playerLevelValue);
+        set => SetMirrored("playerLevelValue", "PollishSDK", value);
+    }
+
+    /// <summary>Open grid cells; a stored count outside the starting count and the limit reads as the nearest one.</summary>
+    [JsonIgnore]
+    public int maxGridSlots
+    {
+        get => GetClamped("maxGridSlots", _maxGridSlots, Math.Min(_maxGridSlots, MaxGridSlotsLimit), MaxGridSlotsLimit, "open cell count");
+        set => SetInt("maxGridSlots", value);
+    }
+
+    [JsonIgnore]
+    public int playerBetterGratesVideoCount
+    {
+        get => GetInt("playerBetterGratesVideoCount", 0);
+        set => SetInt("playerBetterGratesVideoCount", value);
+    }
+
+    [JsonIgnore]
+    public int playerFasterCreateVideoCount
+    {
+        get => GetInt("playerFasterCreateVideoCount", 0);
+        set => SetInt("playerFasterCreateVideoCount", value);
+    }
+
+    [JsonIgnore]
+    public int playerMoreMysteryVideoCount
+    {
+        get => GetInt("playerMoreMysteryVideoCount", 0);
+        set => SetInt("playerMoreMysteryVideoCount", value);
+    }
+
+    private string Key(string literal) => literal + name;
+
+    private int GetInt(string literal, int fallback) => PlayerPrefs.GetInt(Key(literal), fallback);
+
+    private void SetInt(string literal, int value) => PlayerPrefs.SetInt(Key(literal), value);
+
+    // The mirror wins whenever it holds something other than 0.
+    private int GetMirrored(string literal, string mirror, int fallback)
+    {
+        int primary = PlayerPrefs.GetInt(Key(literal), fallback);
+        int copy = PlayerPrefs.GetInt(Key(mirror), 0);
+        return copy != 0 ? copy : primary;
+    }
+
+    private void SetMirrored(string literal, string mirror, int value)
+    {
+        PlayerPrefs.SetInt(Key(literal), value);
+        PlayerPrefs.SetInt(Key(mirror), value);
+    }
+
+    // A stored value the game never writes is replaced once by the nearest valid one, with one error line.
+    private int GetClamped(string literal, int fallback, int min, int max, string what)
+    {
+        string key = Key(literal);
+        int value = PlayerPrefs.GetInt(key, fallback);
+        if (max < min || (value >= min && value <= max))
+        {
+            return value;
+        }
+        int fixedValue = Math.Clamp(value, min, max);
+        Debug.LogError($"Saved {what} {value} under \"{key}\" is out of range; using {fixedValue}");
+        PlayerPrefs.SetInt(key, fixedValue);
+        return fixedValue;
+    }
+}

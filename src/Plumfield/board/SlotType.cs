@@ -1,0 +1,9 @@
+namespace Plumfield;
+
+/// <summary>What a grid cell holds.</summary>
+public enum SlotType
+{
+    Empty = 0,
+    Box = 1,
+    Unit = 2,
+}
