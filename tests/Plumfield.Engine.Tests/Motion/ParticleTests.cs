@@ -118,4 +118,24 @@ public class ParticleTests
         Assert.Equal(5f, e.SizeOf(p), 1);
         Assert.Equal(0.5f, e.ColorOf(p).a, 1);
     }
+
+    [Fact]
+    public void QuadsAreBuiltAroundEachParticleInScreenSpace()
+    {
+        using var h = new MotionHost(nameof(QuadsAreBuiltAroundEachParticleInScreenSpace), 0.05f);
+        var go = new GameObject("fx");
+        go.transform.localPosition = new Vector3(50, 20, 0);
+        var e = Burst(go, 2, 1f);
+        e.startSpeed = 0f;
+        e.startSize = 10f;
+        e.Play();
+        var verts = new List<ScreenVertex>();
+        ParticleQuads.Build(e, w => new Vector2(w.X, 100f - w.Y), new RectF(0, 0, 1, 1), Color.white, verts);
+        Assert.Equal(12, verts.Count);
+        Assert.Equal(45f, verts.Min(v => v.position.X), 3);
+        Assert.Equal(55f, verts.Max(v => v.position.X), 3);
+        Assert.Equal(75f, verts.Min(v => v.position.Y), 3);
+        Assert.Equal(85f, verts.Max(v => v.position.Y), 3);
+        Assert.Equal(new Vector2(0, 1), verts[0].uv); // bottom-left corner takes the texture's bottom row
+    }
 }
