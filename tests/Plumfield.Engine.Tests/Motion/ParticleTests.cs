@@ -139,3 +139,35 @@ public class ParticleTests
         Assert.Equal(new Vector2(0, 1), verts[0].uv); // bottom-left corner takes the texture's bottom row
     }
 }
+
+public class UIParticlesTests
+{
+    [Fact]
+    public void CanvasRendererMeshesEachLivingParticle()
+    {
+        using var h = new MotionHost(nameof(CanvasRendererMeshesEachLivingParticle), 0.05f);
+        var root = GameObject.CreateUI("Canvas", null);
+        root.AddComponent<Canvas>();
+        var fx = GameObject.CreateUI("fx", root.transform);
+        var e = fx.AddComponent<ParticleEmitter>();
+        e.playOnAwake = false;
+        e.startSpeed = 0f;
+        e.startSize = 10f;
+        e.startLifetime = 0.3f;
+        e.AddBurst(0f, 3);
+        var ui = fx.AddComponent<UIParticles>();
+        ui.color = new Color(1, 0, 0, 1);
+        Assert.Same(ParticleTextures.SoftDot, ui.mainTexture);
+        Assert.False(ui.raycastTarget);
+
+        e.Play();
+        h.Frames(1);
+        var mesh = ui.GetMesh();
+        Assert.Equal(12, mesh.currentVertCount);
+        Assert.All(mesh.vertices, v => Assert.InRange(MathF.Abs(v.position.X), 4.99f, 5.01f));
+        Assert.All(mesh.vertices, v => Assert.Equal(0f, v.color.g));
+
+        h.Seconds(0.4f);
+        Assert.Equal(0, ui.GetMesh().currentVertCount);
+    }
+}
