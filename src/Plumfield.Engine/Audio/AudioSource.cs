@@ -1,0 +1,328 @@
+namespace Plumfield.Engine;
+
+/// <summary>
+/// Plays clips through the audio backend: one main voice (<see cref="Play"/>) and any number of overlapping
+/// one-shots. Playback is tracked on real time as well, so <see cref="isPlaying"/> tells the truth without a
+/// sound device. Disabling the source stops its sounds.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private sealed class Voice
+    {
+        public int id;
+        public required AudioClip clip;
+        public float volumeScale = 1f;
+        public bool loop;
+        public float elapsed;
+    }
+
+    private Voice? _main;
+    private readonly List<Voice> _oneShots = new();
+    private float _volume = 1f;
+    private float _pitch = 1f;
+    private bool _mute;
+    private bool _playOnStart;
+
+    public AudioClip? clip;
+
+    public bool loop;
+
+    /// <summary>Plays the clip when the source becomes active.</summary>
+    public bool playOnAwake = true;
+
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            RefreshVolume();
+        }
+    }
+
+    public float pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = Math.Clamp(value, 0.05f, 4f);
+            foreach (var v in Voices())
+            {
+                if (v.id != 0)
+                {
+                    Audio.Backend.SetPitch(v.id, _pitch);
+                }
+            }
+        }
+    }
+
+    public bool mute
+    {
+        get => _mute;
+        set
+        {
+            _mute = value;
+            RefreshVolume();
+        }
+    }
+
+    /// <summary>True while the main clip or any one-shot is still sounding.</summary>
+    public bool isPlaying => (_main is not null && Alive(_main)) || _oneShots.Exists(Alive);
+
+    /// <summary>Seconds into the main clip.</summary>
+    public float time => _main is null ? 0f : _main.loop && _main.clip.length > 0f ? _main.elapsed % _main.clip.length : MathF.Min(_main.elapsed, _main.clip.length);
+
+    /// <summary>Starts the clip from the beginning on the main voice (stopping what it played).</summary>
+    public void Play()
+    {
+        StopVoice(_main);
+        _main = null;
+        if (clip is null)
+        {
+            return;
+        }
+        AudioRunner.Ensure();
+        _main = StartVoice(clip, 1f, loop);
+    }
+
+    /// <summary>Plays a clip once on top of whatever plays, at a share of the volume.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot is null)
+        {
+            return;
+        }
+        AudioRunner.Ensure();
+        _oneShots.RemoveAll(v => !Alive(v));
+        _oneShots.Add(StartVoice(oneShot, Math.Clamp(volumeScale, 0f, 1f), false));
+    }
+
+    /// <summary>Stops the main clip and every one-shot.</summary>
+    public void Stop()
+    {
+        StopVoice(_main);
+        _main = null;
+        foreach (var v in _oneShots)
+        {
+            StopVoice(v);
+        }
+        _oneShots.Clear();
+    }
+
+    protected override void OnEnable()
+    {
+        AudioListener.Register(this);
+        _playOnStart = false;
+        if (playOnAwake)
+        {
+            if (clip is not null)
+            {
+                Play();
+            }
+            else
+            {
+                _playOnStart = !started; // a clip given right after the source was added still plays
+            }
+        }
+    }
+
+    protected override void Start()
+    {
+        if (_playOnStart && playOnAwake && clip is not null && !isPlaying)
+        {
+            Play();
+        }
+        _playOnStart = false;
+    }
+
+    protected override void OnDisable()
+    {
+        Stop();
+        AudioListener.Unregister(this);
+    }
+
+    protected override void OnDestroy() => Stop();
+
+    protected override void Update()
+    {
+        if (AudioListener.pause)
+        {
+            return;
+        }
+        float dt = Time.unscaledDeltaTime * _pitch;
+        if (_main is not null)
+        {
+            _main.elapsed += dt;
+            if (!Alive(_main))
+            {
+                StopVoice(_main);
+                _main = null;
+            }
+        }
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            var v = _oneShots[i];
+            v.elapsed += dt;
+            if (!Alive(v))
+            {
+                StopVoice(v);
+                _oneShots.RemoveAt(i);
+            }
+        }
+    }
+
+    internal void RefreshVolume()
+    {
+        foreach (var v in Voices())
+        {
+            if (v.id != 0)
+            {
+                Audio.Backend.SetVolume(v.id, EffectiveVolume(v.volumeScale));
+            }
+        }
+    }
+
+    private IEnumerable<Voice> Voices()
+    {
+        if (_main is not null)
+        {
+            yield return _main;
+        }
+        foreach (var v in _oneShots)
+        {
+            yield return v;
+        }
+    }
+
+    private float EffectiveVolume(float scale) => _mute ? 0f : _volume * scale * AudioListener.volume;
+
+    private Voice StartVoice(AudioClip c, float scale, bool looping)
+    {
+        int id = 0;
+        try
+        {
+            id = Audio.Backend.Play(c.data, EffectiveVolume(scale), _pitch, looping);
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"Could not play {c.name}: {e.Message}");
+        }
+        return new Voice { id = id, clip = c, volumeScale = scale, loop = looping };
+    }
+
+    private static void StopVoice(Voice? v)
+    {
+        if (v is not null && v.id != 0)
+        {
+            Audio.Backend.Stop(v.id);
+            v.id = 0;
+        }
+    }
+
+    // A voice lasts its clip's length on real time (it waits while the listener is paused); a device that
+    // reports an unpaused voice as finished early ends it too.
+    private static bool Alive(Voice v)
+    {
+        if (v.loop)
+        {
+            return true;
+        }
+        if (v.elapsed >= v.clip.length)
+        {
+            return false;
+        }
+        if (v.id != 0 && v.elapsed > 0.1f && !AudioListener.pause && Audio.Backend.Available && !Audio.Backend.IsPlaying(v.id))
+        {
+            return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>The ears of the scene: the global pause and master volume of every audio source.</summary>
+public sealed class AudioListener : Behaviour
+{
+    private static readonly List<AudioSource> Sources = new();
+    private static EngineRuntime? _owner;
+    private static bool _pause;
+    private static float _volume = 1f;
+
+    /// <summary>Pauses every sound (sources keep their place and resume when unpaused).</summary>
+    public static bool pause
+    {
+        get
+        {
+            Sync();
+            return _pause;
+        }
+        set
+        {
+            Sync();
+            _pause = value;
+            Audio.Backend.SetPaused(value);
+        }
+    }
+
+    /// <summary>Master volume, 0 to 1.</summary>
+    public static float volume
+    {
+        get
+        {
+            Sync();
+            return _volume;
+        }
+        set
+        {
+            Sync();
+            _volume = Math.Clamp(value, 0f, 1f);
+            foreach (var s in Sources.ToArray())
+            {
+                s.RefreshVolume();
+            }
+        }
+    }
+
+    internal static void Register(AudioSource s)
+    {
+        Sync();
+        if (!Sources.Contains(s))
+        {
+            Sources.Add(s);
+        }
+    }
+
+    internal static void Unregister(AudioSource s) => Sources.Remove(s);
+
+    // A new runtime starts with the listener unpaused at full volume.
+    private static void Sync()
+    {
+        var rt = EngineRuntime.Current;
+        if (!ReferenceEquals(rt, _owner))
+        {
+            _owner = rt;
+            Sources.Clear();
+            if (_pause)
+            {
+                _pause = false;
+                Audio.Backend.SetPaused(false);
+            }
+            _volume = 1f;
+        }
+    }
+}
+
+/// <summary>Gives the audio backend its once-a-frame update on the current runtime.</summary>
+internal static class AudioRunner
+{
+    private static EngineRuntime? _hooked;
+
+    public static void Ensure()
+    {
+        var rt = EngineRuntime.Current;
+        if (rt is not null && !ReferenceEquals(rt, _hooked))
+        {
+            _hooked = rt;
+            rt.AfterLateUpdate += static () => Audio.Backend.Update();
+        }
+    }
+}

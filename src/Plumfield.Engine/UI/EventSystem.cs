@@ -1,0 +1,284 @@
+using System.Numerics;
+
+namespace Plumfield.Engine;
+
+/// <summary>
+/// Routes the pointer to the UI, once per frame before Update. It raycasts every canvas (highest sorting
+/// order first, and within a canvas the graphic drawn last first) for the topmost raycast target under the
+/// pointer, skipping graphics under a canvas group that does not block raycasts and points outside masks,
+/// then sends down, up, click, enter, exit, begin-drag, drag, end-drag, drop and scroll to the hit object or
+/// its nearest ancestor that handles them. A click needs the release over the object that took the press
+/// with no drag in between; a drag starts once the pointer has moved <see cref="pixelDragThreshold"/> pixels
+/// (scaled by dpi) from the press, goes to the object under the press, and keeps going to it wherever the
+/// pointer moves. One event system exists per runtime; canvases create it.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly UISystem _ui;
+    private readonly List<RaycastResult> _hits = new();
+    private readonly List<GameObject> _newHover = new();
+    private readonly List<(Graphic g, int depth)> _scratch = new();
+    private bool _hasPosition;
+
+    private EventSystem(UISystem ui)
+    {
+        _ui = ui;
+        ui.Runtime.BeforeUpdate += Process;
+    }
+
+    /// <summary>The event system of the current runtime, if one was created.</summary>
+    public static EventSystem? current => UISystem.Peek()?.Events;
+
+    /// <summary>The event system of the current runtime, created on first use.</summary>
+    public static EventSystem Ensure()
+    {
+        var ui = UISystem.Get();
+        return ui.Events ??= new EventSystem(ui);
+    }
+
+    /// <summary>Pointer routing stops while false.</summary>
+    public bool enabled { get; set; } = true;
+
+    /// <summary>Movement in pixels (at 96 dpi) before a press becomes a drag.</summary>
+    public int pixelDragThreshold { get; set; } = 10;
+
+    /// <summary>The live pointer data.</summary>
+    public PointerEventData pointer { get; } = new();
+
+    /// <summary>True when the pointer is over any raycast target of a canvas.</summary>
+    public bool IsPointerOverGameObject() => pointer.pointerEnter is not null && !pointer.pointerEnter.IsDestroyed;
+
+    /// <summary>All raycast targets under a screen point (pixels, y up), topmost first.</summary>
+    public List<RaycastResult> RaycastAll(Vector2 screenPoint)
+    {
+        var list = new List<RaycastResult>();
+        RaycastAll(screenPoint, list);
+        return list;
+    }
+
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        var canvases = _ui.SortedCanvases();
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            var canvas = canvases[c];
+            if (!canvas.isActiveAndEnabled || !canvas.pixelRect.Contains(screenPoint))
+            {
+                continue;
+            }
+            var point = canvas.ScreenToCanvas(screenPoint);
+            _scratch.Clear();
+            int depth = 0;
+            Collect(canvas.transform, point, true, ref depth);
+            for (int i = _scratch.Count - 1; i >= 0; i--)
+            {
+                var (g, d) = _scratch[i];
+                results.Add(new RaycastResult
+                {
+                    gameObject = g.gameObject,
+                    graphic = g,
+                    canvas = canvas,
+                    screenPosition = screenPoint,
+                    canvasPosition = point,
+                    depth = d,
+                });
+            }
+        }
+    }
+
+    private void Collect(Transform t, Vector2 point, bool allowed, ref int depth)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.IsDestroyed)
+        {
+            return;
+        }
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case CanvasGroup g when g.enabled:
+                    allowed = g.ignoreParentGroups ? g.blocksRaycasts : allowed && g.blocksRaycasts;
+                    break;
+                case RectMask2D m when m.enabled && t is RectTransform rt && !rt.ContainsWorldPoint(point):
+                    return;
+                case Mask m when m.enabled && t is RectTransform rt && !rt.ContainsWorldPoint(point):
+                    return;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.enabled && !g.IsDestroyed)
+            {
+                depth++;
+                if (allowed && g.raycastTarget && g.Raycast(point))
+                {
+                    _scratch.Add((g, depth));
+                }
+            }
+        }
+        for (int i = 0; i < t.childCount; i++)
+        {
+            Collect(t.GetChild(i), point, allowed, ref depth);
+        }
+    }
+
+    private float DragThreshold => pixelDragThreshold * MathF.Max(1f, Display.dpi / 96f);
+
+    private void Process()
+    {
+        if (!enabled)
+        {
+            return;
+        }
+        LayoutRebuilder.UpdateAll();
+        var data = pointer;
+        data.Reset();
+        var pos = Input.mousePosition;
+        data.delta = _hasPosition ? pos - data.position : Vector2.Zero;
+        data.position = pos;
+        _hasPosition = true;
+        bool pressed = Input.GetMouseButtonDown(0);
+        bool released = Input.GetMouseButtonUp(0);
+        bool held = Input.GetMouseButton(0);
+
+        RaycastAll(pos, _hits);
+        var top = _hits.Count > 0 ? _hits[0] : default;
+        data.pointerCurrentRaycast = top;
+        var over = top.isValid ? top.gameObject : null;
+
+        if (pressed)
+        {
+            Press(data, over, top);
+        }
+        UpdateHover(data, over);
+        if (held || released)
+        {
+            Drag(data);
+        }
+        if (released)
+        {
+            Release(data, over);
+        }
+        var scroll = Input.mouseScrollDelta;
+        if (scroll != Vector2.Zero && over is not null)
+        {
+            data.scrollDelta = scroll;
+            ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.scroll);
+            data.scrollDelta = Vector2.Zero;
+        }
+        Selectable.TickAll(_ui, Time.unscaledDeltaTime);
+    }
+
+    private static void Press(PointerEventData data, GameObject? over, RaycastResult hit)
+    {
+        data.eligibleForClick = true;
+        data.delta = Vector2.Zero;
+        data.dragging = false;
+        data.useDragThreshold = true;
+        data.pressPosition = data.position;
+        data.pointerPressRaycast = hit;
+        var press = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.pointerDown)
+            ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+        float now = Time.unscaledTime;
+        if (press is not null && press == data.pointerPress && now - data.clickTime < 0.3f)
+        {
+            data.clickCount++;
+        }
+        else
+        {
+            data.clickCount = 1;
+        }
+        data.clickTime = now;
+        data.pointerPress = press;
+        data.rawPointerPress = over;
+        data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
+        if (data.pointerDrag is not null)
+        {
+            ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.initializePotentialDrag);
+        }
+    }
+
+    private void Drag(PointerEventData data)
+    {
+        if (data.pointerDrag is null || data.pointerDrag.IsDestroyed)
+        {
+            return;
+        }
+        bool moved = data.delta != Vector2.Zero;
+        if (!data.dragging && moved)
+        {
+            bool past = !data.useDragThreshold || Vector2.DistanceSquared(data.position, data.pressPosition) >= DragThreshold * DragThreshold;
+            if (past)
+            {
+                data.dragging = true;
+                data.eligibleForClick = false;
+                ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.beginDrag);
+                if (data.pointerPress is not null && data.pointerPress != data.pointerDrag)
+                {
+                    // The press belonged to something else (a button in a scroll view): release it now.
+                    ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerUp);
+                    data.pointerPress = null;
+                    data.rawPointerPress = null;
+                }
+            }
+        }
+        if (data.dragging && moved && data.pointerDrag is not null)
+        {
+            ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.drag);
+        }
+    }
+
+    private static void Release(PointerEventData data, GameObject? over)
+    {
+        ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerUp);
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+        if (data.pointerPress is not null && data.pointerPress == clickHandler && data.eligibleForClick)
+        {
+            ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerClick);
+        }
+        if (data.dragging && data.pointerDrag is not null)
+        {
+            ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.drop);
+            ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.endDrag);
+        }
+        data.eligibleForClick = false;
+        data.pointerPress = null;
+        data.rawPointerPress = null;
+        data.pointerDrag = null;
+        data.dragging = false;
+    }
+
+    private void UpdateHover(PointerEventData data, GameObject? over)
+    {
+        if (over == data.pointerEnter && (over is null || data.hovered.Count > 0))
+        {
+            return;
+        }
+        _newHover.Clear();
+        for (var t = over?.transform; t is not null; t = t.parent)
+        {
+            _newHover.Add(t.gameObject);
+        }
+        var old = data.hovered;
+        foreach (var go in old.ToArray())
+        {
+            if (!_newHover.Contains(go))
+            {
+                ExecuteEvents.Execute(go, data, ExecuteEvents.pointerExit);
+                old.Remove(go);
+            }
+        }
+        data.pointerEnter = over;
+        foreach (var go in _newHover)
+        {
+            if (!old.Contains(go))
+            {
+                old.Add(go);
+                ExecuteEvents.Execute(go, data, ExecuteEvents.pointerEnter);
+            }
+        }
+    }
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+
+namespace Plumfield.Engine;
+
+/// <summary>Per-runtime state of the UI: the canvases, the layout controllers and the event system.</summary>
+internal sealed class UISystem
+{
+    private static UISystem? s_current;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private bool _sortDirty = true;
+    private int _nextOrder;
+
+    private UISystem(EngineRuntime runtime)
+    {
+        Runtime = runtime;
+        runtime.Render += OnRender;
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public UIRenderer Renderer { get; } = new();
+
+    /// <summary>Enabled layout groups and fitters, checked for changes before input and drawing.</summary>
+    public List<ILayoutController> LayoutControllers { get; } = new();
+
+    public EventSystem? Events { get; set; }
+
+    /// <summary>Selectables whose transitions the event system advances.</summary>
+    public List<Selectable> Selectables { get; } = new();
+
+    public static UISystem Get()
+    {
+        var rt = EngineRuntime.Require();
+        if (s_current is null || s_current.Runtime != rt)
+        {
+            s_current = new UISystem(rt);
+        }
+        return s_current;
+    }
+
+    /// <summary>The system of the current runtime, without creating one.</summary>
+    public static UISystem? Peek()
+    {
+        var rt = EngineRuntime.Current;
+        return rt is not null && s_current is not null && s_current.Runtime == rt ? s_current : null;
+    }
+
+    public void Register(Canvas c)
+    {
+        if (!c.isRootCanvas || _canvases.Contains(c))
+        {
+            return;
+        }
+        c.registrationOrder = _nextOrder++;
+        _canvases.Add(c);
+        _sortDirty = true;
+    }
+
+    public void Unregister(Canvas c)
+    {
+        if (_canvases.Remove(c))
+        {
+            _sortDirty = true;
+        }
+    }
+
+    /// <summary>Enabled root canvases in drawing order (lowest sorting order first).</summary>
+    public IReadOnlyList<Canvas> SortedCanvases()
+    {
+        _canvases.RemoveAll(static c => c.IsDestroyed || !c.isRootCanvas);
+        if (_sortDirty || _sorted.Count != _canvases.Count || NeedsResort())
+        {
+            _sorted.Clear();
+            _sorted.AddRange(_canvases);
+            _sorted.Sort(static (a, b) => a.sortingOrder != b.sortingOrder
+                ? a.sortingOrder.CompareTo(b.sortingOrder)
+                : a.registrationOrder.CompareTo(b.registrationOrder));
+            _sortDirty = false;
+        }
+        return _sorted;
+    }
+
+    private bool NeedsResort()
+    {
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            var a = _sorted[i - 1];
+            var b = _sorted[i];
+            if (a.sortingOrder > b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.registrationOrder > b.registrationOrder))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void OnRender()
+    {
+        LayoutRebuilder.UpdateAll();
+        foreach (var c in SortedCanvases())
+        {
+            if (c.isActiveAndEnabled)
+            {
+                Renderer.DrawCanvas(c);
+            }
+        }
+    }
+}
+
+/// <summary>Walks a canvas tree and sends its meshes and texts to the render backend.</summary>
+internal sealed class UIRenderer
+{
+    private readonly List<RectF> _clips = new();
+    private ScreenVertex[] _buffer = new ScreenVertex[256];
+    private float _scale;
+    private Vector2 _offset;
+    private float _screenHeight;
+
+    /// <summary>Opacity of the enclosing canvas groups for the graphic being drawn.</summary>
+    public float alpha { get; private set; } = 1f;
+
+    /// <summary>Extra transform of pressed selectables, applied after the object's own world matrix.</summary>
+    public Matrix4x4 extra { get; private set; } = Matrix4x4.Identity;
+
+    /// <summary>Screen pixels per canvas unit of the canvas being drawn.</summary>
+    public float scale => _scale;
+
+    public void DrawCanvas(Canvas canvas)
+    {
+        _scale = canvas.scaleFactor;
+        _offset = canvas.screenOffset;
+        _screenHeight = Display.height;
+        _clips.Clear();
+        var px = canvas.pixelRect;
+        PushClip(new RectF(px.x, _screenHeight - px.yMax, px.width, px.height));
+        try
+        {
+            DrawNode(canvas.transform, 1f, Matrix4x4.Identity);
+        }
+        finally
+        {
+            while (_clips.Count > 0)
+            {
+                PopClip();
+            }
+            alpha = 1f;
+            extra = Matrix4x4.Identity;
+        }
+    }
+
+    /// <summary>Screen pixel (y down) of a canvas-space point.</summary>
+    public Vector2 ToScreen(Vector3 world) => new(_offset.X + world.X * _scale, _screenHeight - (_offset.Y + world.Y * _scale));
+
+    public Matrix4x4 WorldMatrix(Transform t) => t.localToWorldMatrix * extra;
+
+    private void DrawNode(Transform t, float parentAlpha, Matrix4x4 parentExtra)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.IsDestroyed)
+        {
+            return;
+        }
+        float a = parentAlpha;
+        var ex = parentExtra;
+        bool clip = false;
+        bool hideGraphics = false;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case CanvasGroup cg when cg.enabled:
+                    a = cg.ignoreParentGroups ? cg.alpha : a * cg.alpha;
+                    break;
+                case Selectable s when s.enabled && MathF.Abs(s.visualScale - 1f) > 1e-4f && t is RectTransform srt:
+                    var c = Vector3.Transform(new Vector3(srt.rect.Center, 0), t.localToWorldMatrix * ex);
+                    ex = ex * Matrix4x4.CreateScale(s.visualScale, s.visualScale, 1f, c);
+                    break;
+                case RectMask2D m when m.enabled:
+                    clip = true;
+                    break;
+                case Mask m when m.enabled:
+                    clip = true;
+                    hideGraphics |= !m.showMaskGraphic;
+                    break;
+            }
+        }
+        if (a <= 1e-4f)
+        {
+            return;
+        }
+        if (clip && t is RectTransform crt)
+        {
+            var r = ScreenBounds(crt, ex);
+            PushClip(r);
+            if (_clips[^1].width <= 0f || _clips[^1].height <= 0f)
+            {
+                PopClip();
+                return;
+            }
+        }
+        alpha = a;
+        extra = ex;
+        if (!hideGraphics)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Graphic g && g.enabled && !g.IsDestroyed)
+                {
+                    try
+                    {
+                        g.Draw(this);
+                    }
+                    catch (Exception e)
+                    {
+                        Debug.LogException(e);
+                    }
+                }
+            }
+        }
+        for (int i = 0; i < t.childCount; i++)
+        {
+            DrawNode(t.GetChild(i), a, ex);
+        }
+        if (clip && t is RectTransform)
+        {
+            PopClip();
+        }
+    }
+
+    /// <summary>Axis-aligned screen bounds (y down) of a rect under an extra transform.</summary>
+    private RectF ScreenBounds(RectTransform rt, Matrix4x4 ex)
+    {
+        var r = rt.rect;
+        var m = rt.localToWorldMatrix * ex;
+        Span<Vector2> p = stackalloc Vector2[4];
+        p[0] = ToScreen(Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m));
+        p[1] = ToScreen(Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m));
+        p[2] = ToScreen(Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m));
+        p[3] = ToScreen(Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m));
+        float x0 = MathF.Min(MathF.Min(p[0].X, p[1].X), MathF.Min(p[2].X, p[3].X));
+        float x1 = MathF.Max(MathF.Max(p[0].X, p[1].X), MathF.Max(p[2].X, p[3].X));
+        float y0 = MathF.Min(MathF.Min(p[0].Y, p[1].Y), MathF.Min(p[2].Y, p[3].Y));
+        float y1 = MathF.Max(MathF.Max(p[0].Y, p[1].Y), MathF.Max(p[2].Y, p[3].Y));
+        return RectF.MinMax(x0, y0, x1, y1);
+    }
+
+    // The backend gets one clip at a time: a nested clip ends the outer one and begins the intersection.
+    private void PushClip(RectF r)
+    {
+        if (_clips.Count > 0)
+        {
+            r = r.Intersect(_clips[^1]);
+            Graphics.Backend.EndClip();
+        }
+        _clips.Add(r);
+        Graphics.Backend.BeginClip(r);
+    }
+
+    private void PopClip()
+    {
+        _clips.RemoveAt(_clips.Count - 1);
+        Graphics.Backend.EndClip();
+        if (_clips.Count > 0)
+        {
+            Graphics.Backend.BeginClip(_clips[^1]);
+        }
+    }
+
+    /// <summary>Maps a local mesh to the screen and draws it, triangles counter-clockwise as seen on screen.</summary>
+    public void DrawMesh(Graphic g, VertexHelper mesh, Texture2D? texture)
+    {
+        var idx = mesh.indexList;
+        var verts = mesh.vertexList;
+        int n = idx.Count - idx.Count % 3;
+        if (n == 0)
+        {
+            return;
+        }
+        var mul = g.DrawMultiplier(alpha);
+        if (mul.a <= 0f)
+        {
+            return;
+        }
+        if (_buffer.Length < n)
+        {
+            _buffer = new ScreenVertex[Math.Max(n, _buffer.Length * 2)];
+        }
+        var m = WorldMatrix(g.transform);
+        for (int i = 0; i < n; i++)
+        {
+            var v = verts[idx[i]];
+            var w = Vector3.Transform(new Vector3(v.position, 0f), m);
+            _buffer[i] = new ScreenVertex(ToScreen(w), new Vector2(v.uv.X, 1f - v.uv.Y), v.color * mul);
+        }
+        for (int i = 0; i < n; i += 3)
+        {
+            var a = _buffer[i].position;
+            var b = _buffer[i + 1].position;
+            var c = _buffer[i + 2].position;
+            float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            if (cross > 0f)
+            {
+                (_buffer[i + 1], _buffer[i + 2]) = (_buffer[i + 2], _buffer[i + 1]);
+            }
+        }
+        Graphics.Backend.DrawTriangles(texture, _buffer.AsSpan(0, n));
+    }
+}
