@@ -117,6 +117,15 @@ public static class BoardSeams
         set => _tutorial = value;
     }
 
+    /// <summary>The player's level number; 1 until the level manager registers.</summary>
+    public static Func<int>? PlayerLevelNumber { get; set; }
+
+    /// <summary>Asks the ad facade for a stacked interstitial; nothing while no facade is registered.</summary>
+    public static Action? StackedInterstitial { get; set; }
+
+    /// <summary>Fills the item information card from a unit.</summary>
+    public static Action<GameObject, Unit>? FillItemInformation { get; set; }
+
     /// <summary>Per-second reward of the unit held in the hand, 0 when none.</summary>
     public static Func<float>? DraggedPerSecondReward { get; set; }
 
@@ -127,6 +136,9 @@ public static class BoardSeams
         _screens = null;
         _tutorial = null;
         DraggedPerSecondReward = null;
+        PlayerLevelNumber = null;
+        StackedInterstitial = null;
+        FillItemInformation = null;
     }
 
     private static T? Live<T>(ref T? slot) where T : class

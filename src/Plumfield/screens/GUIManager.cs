@@ -1,0 +1,245 @@
+using Plumfield;
+
+namespace Tallowick.UI;
+
+/// <summary>The board's navigation stack of panels.</summary>
+public sealed class GUIManager : Behaviour, IMessageScreens
+{
+    private static GUIManager? _instance;
+
+    public static GUIManager? Instance => _instance;
+
+    /// <summary>Never assigned: the main screen.</summary>
+    public static readonly ScreenName defaultScreenName = ScreenName.MainMenu;
+
+    public List<GameObject> panels = new();
+
+    public Stack<GameObject> navPanel = new();
+
+    /// <summary>Shown and hidden outside the stack.</summary>
+    public GameObject? itemInformationScreen;
+
+    /// <summary>The button that leads to the stage.</summary>
+    public GameObject? unitGameObj;
+
+    protected override void Awake()
+    {
+        // A second manager in the scene removes itself; the first one stays.
+        if (_instance != null && _instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        _instance = this;
+        BoardSeams.Screens = this;
+        panels = new List<GameObject>();
+        foreach (var canvas in FindObjectsOfType<Canvas>())
+        {
+            var t = canvas.transform;
+            for (int i = 0; i < t.childCount; i++)
+            {
+                var child = t.GetChild(i).gameObject;
+                if (child.GetComponent<Screen>() is not null)
+                {
+                    panels.Add(child);
+                }
+            }
+        }
+    }
+
+    protected override void Start()
+    {
+        StartGUI();
+        InitStackButton();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    public GameObject? CURRENTPANEL
+    {
+        get => navPanel.Count > 0 ? navPanel.Peek() : null;
+        set { }
+    }
+
+    public ScreenName CURRENTSCREENNAME => CURRENTPANEL?.GetComponent<Screen>()?.screenName ?? defaultScreenName;
+
+    private GameObject? FindPanel(ScreenName screenName)
+    {
+        foreach (var p in panels)
+        {
+            if (p.GetComponent<Screen>()?.screenName == screenName)
+            {
+                return p;
+            }
+        }
+        return null;
+    }
+
+    public void StartGUI()
+    {
+        foreach (var p in panels)
+        {
+            p.SetActive(false);
+        }
+        navPanel.Clear();
+        GameObject? first = panels.FirstOrDefault(p => p.GetComponent<Screen>()!.firstScreen);
+        if (first is not null)
+        {
+            navPanel.Push(first);
+            if (first.GetComponent<Screen>()!.screenName != defaultScreenName && FindPanel(defaultScreenName) is { } main)
+            {
+                navPanel.Push(main);
+            }
+        }
+        showCurrentPanel();
+    }
+
+    public void OpenScreenExplicitly(ScreenName screenName)
+    {
+        var found = FindPanel(screenName);
+        if (navPanel.Count == 0)
+        {
+            Debug.LogError("TKERROR - nav panel is null or zero count in OpenScreenExplicitly");
+            return;
+        }
+        if (found is null)
+        {
+            Debug.LogError($"TKERROR - no panel carries the screen {screenName}");
+            return;
+        }
+        if (navPanel.Peek().name == found.name)
+        {
+            return;
+        }
+        OpenScreen(found);
+    }
+
+    public void OpenScreen(GameObject screenToOpen)
+    {
+        var screen = screenToOpen.GetComponent<Screen>();
+        if (screen is null)
+        {
+            Debug.LogError($"TKERROR - {screenToOpen.name} is not a screen");
+            return;
+        }
+        var index = panels.FindIndex(p => p.GetComponent<Screen>()!.screenName == screen.screenName);
+        if (index < 0)
+        {
+            Debug.LogError($"TKERROR - {screenToOpen.name} is not on a canvas");
+            return;
+        }
+        if (screen.fullScreen && navPanel.Count > 0)
+        {
+            navPanel.Peek().SetActive(false);
+        }
+        navPanel.Push(panels[index]);
+        showCurrentPanel();
+        Debug.LogError("OpenScreen success!");
+    }
+
+    public void Back()
+    {
+        if (navPanel.Count > 0)
+        {
+            var top = navPanel.Pop();
+            top.SetActive(false);
+            showCurrentPanel();
+        }
+        else
+        {
+            Debug.LogError("TKERROR - nav panel is null or zero count in BACK");
+        }
+        int r = Random.Range(0, 100);
+        int levelNo = BoardSeams.PlayerLevelNumber?.Invoke() ?? 1;
+        if ((r >= 86 && levelNo >= 17) || (r >= 91 && levelNo >= 13))
+        {
+            BoardSeams.StackedInterstitial?.Invoke();
+        }
+    }
+
+    public void showCurrentPanel()
+    {
+        if (navPanel.Count > 0)
+        {
+            navPanel.Peek().SetActive(true);
+        }
+        else
+        {
+            Debug.LogError("TKERROR - nav panel is null or zero count in ShowCurrentPanel");
+        }
+    }
+
+    public void hideCurrentPanel()
+    {
+        if (navPanel.Count > 0)
+        {
+            navPanel.Peek().SetActive(false);
+        }
+    }
+
+    public void clearStack()
+    {
+        foreach (var p in navPanel)
+        {
+            p.SetActive(false);
+        }
+        navPanel.Clear();
+    }
+
+    public void InitStackButton()
+    {
+        if (unitGameObj is null)
+        {
+            return;
+        }
+        var data = DataProvider.instance?.gameData;
+        unitGameObj.SetActive(data is not null && data.highestUnitUnlocked > 3 && PlayerPrefs.HasKey(Slot.Tutorial1CompleteKey));
+    }
+
+    public void ShowItemInformation(Unit p_unit, float p_posY)
+    {
+        if (itemInformationScreen is null)
+        {
+            return;
+        }
+        BoardSeams.FillItemInformation?.Invoke(itemInformationScreen, p_unit);
+        itemInformationScreen.SetActive(true);
+    }
+
+    public void HideItemInformation() => itemInformationScreen?.SetActive(false);
+
+    public void SwitchToTowerBallScreen()
+    {
+        PlayerPrefs.Save();
+        SceneManager.LoadScene(Scenes.Stage);
+    }
+
+    public void JumpToStackScreen()
+    {
+        if (UnitManager.IsNeedStageEnough() && UnitManager.AlertLoadGameTip())
+        {
+            Debug.LogError("需要先升级等级限制条件才可继续闯关");
+            return;
+        }
+        PlayerPrefs.Save();
+        SceneManager.LoadScene(Scenes.Stage);
+    }
+
+    /// <summary>The offer wall of the ad facade; nothing while no facade exists.</summary>
+    public void ShowTapjoyOfferwall()
+    {
+    }
+
+    /// <summary>Opens the message screen and shows a message on it.</summary>
+    public void ShowMessage(string title, string message, string buttonText, Action? confirmedAction, Action? cancelAction, bool showRays)
+    {
+        OpenScreenExplicitly(ScreenName.MessagePanel);
+        CURRENTPANEL?.GetComponent<MessagePanel>()?.ShowMessage(title, message, buttonText, confirmedAction, cancelAction, showRays);
+    }
+}
