@@ -1,0 +1,404 @@
+using System.Numerics;
+
+namespace Plumfield.Engine;
+
+public enum HorizontalWrapMode
+{
+    /// <summary>Lines break at word boundaries to fit the rect's width.</summary>
+    Wrap,
+
+    /// <summary>Lines run past the rect's sides.</summary>
+    Overflow,
+}
+
+public enum VerticalWrapMode
+{
+    /// <summary>Lines below the rect are dropped (the first line always shows).</summary>
+    Truncate,
+
+    /// <summary>Lines run past the rect's bottom or top.</summary>
+    Overflow,
+}
+
+/// <summary>
+/// A string drawn in a font at <see cref="fontSize"/> canvas units (the line height), aligned in the rect by
+/// one of nine anchors, wrapped at words or overflowing, optionally shrunk to fit (best fit). Measured with
+/// the render backend's text metrics at the size it is drawn on screen.
+/// </summary>
+public class Text : Graphic, ILayoutElement
+{
+    private const string DefaultFontPath = "assets/fonts/Quicksand-Bold.ttf";
+    private static readonly Dictionary<string, Font> Fonts = new();
+    private static readonly HashSet<string> ReportedMissing = new();
+
+    private string _text = "";
+    private Font? _font;
+    private int _fontSize = 40;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode _hWrap = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode _vWrap = VerticalWrapMode.Truncate;
+    private bool _bestFit;
+    private int _minSize = 10;
+    private int _maxSize = 40;
+    private float _lineSpacing = 1f;
+    private float _characterSpacing;
+    private int _version;
+
+    private readonly List<string> _lines = new();
+    private readonly List<float> _widths = new();
+    private (int version, float w, float h, float px) _layoutKey = (-1, 0, 0, 0);
+    private int _usedSize;
+
+    /// <summary>The game's default font, from the content folder.</summary>
+    public static Font defaultFont => GetFont(Path.Combine(Application.contentPath, DefaultFontPath));
+
+    /// <summary>A shared font object per file path (so the backend loads each file once).</summary>
+    public static Font GetFont(string path)
+    {
+        lock (Fonts)
+        {
+            if (!Fonts.TryGetValue(path, out var f))
+            {
+                if (!File.Exists(path) && ReportedMissing.Add(path))
+                {
+                    Debug.LogWarning($"Font file not found: {path}");
+                }
+                f = new Font(path);
+                Fonts[path] = f;
+            }
+            return f;
+        }
+    }
+
+    public string text
+    {
+        get => _text;
+        set => Set(ref _text, value ?? "");
+    }
+
+    public Font font
+    {
+        get => _font ?? defaultFont;
+        set => Set(ref _font, value);
+    }
+
+    /// <summary>Line height in canvas units.</summary>
+    public int fontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, Math.Max(1, value));
+    }
+
+    public TextAnchor alignment
+    {
+        get => _alignment;
+        set => Set(ref _alignment, value);
+    }
+
+    public HorizontalWrapMode horizontalOverflow
+    {
+        get => _hWrap;
+        set => Set(ref _hWrap, value);
+    }
+
+    public VerticalWrapMode verticalOverflow
+    {
+        get => _vWrap;
+        set => Set(ref _vWrap, value);
+    }
+
+    /// <summary>Picks the largest size between the min and max sizes at which the text fits the rect.</summary>
+    public bool resizeTextForBestFit
+    {
+        get => _bestFit;
+        set => Set(ref _bestFit, value);
+    }
+
+    public int resizeTextMinSize
+    {
+        get => _minSize;
+        set => Set(ref _minSize, Math.Max(1, value));
+    }
+
+    public int resizeTextMaxSize
+    {
+        get => _maxSize;
+        set => Set(ref _maxSize, Math.Max(1, value));
+    }
+
+    /// <summary>Distance between line tops as a multiple of the font size.</summary>
+    public float lineSpacing
+    {
+        get => _lineSpacing;
+        set => Set(ref _lineSpacing, value);
+    }
+
+    /// <summary>Extra space between characters, in canvas units.</summary>
+    public float characterSpacing
+    {
+        get => _characterSpacing;
+        set => Set(ref _characterSpacing, value);
+    }
+
+    /// <summary>The size the text is laid out at (differs from <see cref="fontSize"/> under best fit).</summary>
+    public int cachedFontSize
+    {
+        get
+        {
+            EnsureLayout(PixelScale());
+            return _usedSize;
+        }
+    }
+
+    /// <summary>The lines as laid out in the current rect (after wrapping and truncation).</summary>
+    public IReadOnlyList<string> GetLines()
+    {
+        EnsureLayout(PixelScale());
+        return _lines;
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+        field = value;
+        _version++;
+        SetVerticesDirty();
+        if (transform is RectTransform)
+        {
+            SetLayoutDirty();
+        }
+    }
+
+    private float PixelScale() => Canvas.Of(transform)?.scaleFactor ?? 1f;
+
+    /// <summary>Width of a single line in canvas units at a size, measured at the pixel scale it is drawn at.</summary>
+    private float Measure(string s, float size, float px)
+    {
+        if (s.Length == 0)
+        {
+            return 0f;
+        }
+        return Graphics.Backend.MeasureText(font, s, size * px, _characterSpacing * px).X / px;
+    }
+
+    private void EnsureLayout(float px)
+    {
+        var r = rectTransform.rect;
+        var key = (_version, r.width, r.height, px);
+        if (key == _layoutKey)
+        {
+            return;
+        }
+        _layoutKey = key;
+        int size = _fontSize;
+        if (_bestFit && _text.Length > 0)
+        {
+            int lo = Math.Min(_minSize, _maxSize), hi = Math.Max(_minSize, _maxSize);
+            int best = lo;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) / 2;
+                if (Fits(mid, r, px))
+                {
+                    best = mid;
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid - 1;
+                }
+            }
+            size = best;
+        }
+        _usedSize = size;
+        Wrap(size, r.width, px, _lines, _widths);
+        if (_vWrap == VerticalWrapMode.Truncate)
+        {
+            int keep = Math.Max(1, VisibleLineCount(size, r.height));
+            if (_lines.Count > keep)
+            {
+                _lines.RemoveRange(keep, _lines.Count - keep);
+                _widths.RemoveRange(keep, _widths.Count - keep);
+            }
+        }
+    }
+
+    private int VisibleLineCount(int size, float height)
+    {
+        float step = size * _lineSpacing;
+        if (step <= 0f)
+        {
+            return int.MaxValue;
+        }
+        // A line shows while its glyphs (most of the line height) stay inside the rect.
+        return (int)MathF.Floor((height - size * 0.75f) / step + 1e-3f) + 1;
+    }
+
+    private readonly List<string> _fitLines = new();
+    private readonly List<float> _fitWidths = new();
+
+    private bool Fits(int size, RectF r, float px)
+    {
+        Wrap(size, r.width, px, _fitLines, _fitWidths);
+        float block = (_fitLines.Count - 1) * size * _lineSpacing + size;
+        if (block > r.height + 1e-3f)
+        {
+            return false;
+        }
+        foreach (var w in _fitWidths)
+        {
+            if (w > r.width + 1e-3f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Wrap(int size, float width, float px, List<string> lines, List<float> widths)
+    {
+        lines.Clear();
+        widths.Clear();
+        if (_text.Length == 0)
+        {
+            return;
+        }
+        foreach (var paragraph in _text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (_hWrap == HorizontalWrapMode.Overflow)
+            {
+                lines.Add(paragraph);
+                widths.Add(Measure(paragraph, size, px));
+                continue;
+            }
+            string line = "";
+            float lineWidth = 0f;
+            foreach (var word in paragraph.Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                float cw = Measure(candidate, size, px);
+                if (cw <= width + 1e-3f)
+                {
+                    line = candidate;
+                    lineWidth = cw;
+                    continue;
+                }
+                if (line.Length > 0)
+                {
+                    lines.Add(line);
+                    widths.Add(lineWidth);
+                }
+                line = word;
+                lineWidth = Measure(word, size, px);
+                while (lineWidth > width + 1e-3f && line.Length > 1)
+                {
+                    int cut = line.Length - 1;
+                    while (cut > 1 && Measure(line[..cut], size, px) > width + 1e-3f)
+                    {
+                        cut--;
+                    }
+                    lines.Add(line[..cut]);
+                    widths.Add(Measure(line[..cut], size, px));
+                    line = line[cut..];
+                    lineWidth = Measure(line, size, px);
+                }
+            }
+            lines.Add(line);
+            widths.Add(lineWidth);
+        }
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh) => vh.Clear();
+
+    internal override void Draw(UIRenderer renderer)
+    {
+        if (_text.Length == 0)
+        {
+            return;
+        }
+        float px = renderer.scale;
+        EnsureLayout(px);
+        var mul = DrawMultiplier(renderer.alpha);
+        var c = color * mul;
+        if (c.a <= 0f || _lines.Count == 0)
+        {
+            return;
+        }
+        var r = rectTransform.rect;
+        int size = _usedSize;
+        float step = size * _lineSpacing;
+        float block = (_lines.Count - 1) * step + size;
+        float alignX = (int)_alignment % 3 * 0.5f;
+        float alignDown = (int)_alignment / 3 * 0.5f;
+        float top = r.yMax - (r.height - block) * alignDown;
+        var m = renderer.WorldMatrix(transform);
+        float axisScale = Vector3.TransformNormal(Vector3.UnitY, m).Length();
+        float screenSize = size * px * axisScale;
+        if (screenSize < 0.5f)
+        {
+            return;
+        }
+        var f = font;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            float x = r.xMin + (r.width - _widths[i]) * alignX;
+            float y = top - i * step;
+            var p = renderer.ToScreen(Vector3.Transform(new Vector3(x, y, 0f), m));
+            Graphics.Backend.DrawText(f, _lines[i], p, screenSize, _characterSpacing * px * axisScale, c);
+        }
+    }
+
+    // ---- layout ----
+
+    public float minWidth => 0f;
+
+    /// <summary>Width of the widest paragraph, unwrapped.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            float px = PixelScale();
+            float w = 0f;
+            foreach (var p in _text.Replace("\r\n", "\n").Split('\n'))
+            {
+                w = MathF.Max(w, Measure(p, _fontSize, px));
+            }
+            return w;
+        }
+    }
+
+    public float flexibleWidth => -1f;
+
+    public float minHeight => 0f;
+
+    /// <summary>Height of the text wrapped at the current width.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            if (_text.Length == 0)
+            {
+                return 0f;
+            }
+            var lines = new List<string>();
+            var widths = new List<float>();
+            Wrap(_fontSize, rectTransform.rect.width, PixelScale(), lines, widths);
+            return (lines.Count - 1) * _fontSize * _lineSpacing + _fontSize;
+        }
+    }
+
+    public float flexibleHeight => -1f;
+
+    public int layoutPriority => 0;
+
+    public void CalculateLayoutInputHorizontal()
+    {
+    }
+
+    public void CalculateLayoutInputVertical()
+    {
+    }
+}
