@@ -240,6 +240,8 @@ public sealed class GUIManager : Behaviour, IMessageScreens
     public void ShowMessage(string title, string message, string buttonText, Action? confirmedAction, Action? cancelAction, bool showRays)
     {
         OpenScreenExplicitly(ScreenName.MessagePanel);
-        CURRENTPANEL?.GetComponent<MessagePanel>()?.ShowMessage(title, message, buttonText, confirmedAction, cancelAction, showRays);
+        CURRENTPANEL?.GetComponent<MessagePanel>()?.ShowMessage(title, message, buttonText,
+            confirmedAction is null ? null : new ConfirmationActions(confirmedAction),
+            cancelAction is null ? null : new ConfirmationActions(cancelAction), showRays);
     }
 }
