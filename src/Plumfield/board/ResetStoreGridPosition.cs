@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Plumfield;
+
+/// <summary>Puts the store's list back at its top and the tutorial pointer on its target.</summary>
+public sealed class ResetStoreGridPosition : Behaviour
+{
+    public Transform? storeGrid;
+    public Transform? tutorialObject;
+    public Transform? targetObject;
+
+    protected override void OnEnable()
+    {
+        if (storeGrid is not null)
+        {
+            storeGrid.localPosition = Vector3.Zero;
+        }
+        if (tutorialObject is not null && targetObject is not null)
+        {
+            tutorialObject.position = targetObject.position;
+        }
+    }
+}
