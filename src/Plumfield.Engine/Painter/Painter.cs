@@ -566,6 +566,7 @@ public sealed partial class Painter : ICoverageSink
     {
         var m = _matrix;
         int n = Math.Max(8, VectorPath.ArcSegments(r, 2f * MathF.PI, tol));
+        r *= 1f + (1f - MathF.Cos(MathF.PI / n)) * (2f / 3f);
         _ras.BeginContour();
         for (int i = 0; i < n; i++)
         {

@@ -359,12 +359,14 @@ public sealed class VectorPath
                 {
                     float r = MathF.Max(MathF.Abs(c.Rx), MathF.Abs(c.Ry));
                     int n = ArcSegments(r, c.Sweep, tolerance);
-                    var s = EllipsePoint(c.A, c.Rx, c.Ry, c.Rotation, c.Start);
-                    points.Add(s);
-                    for (int i = 1; i <= n; i++)
+                    // Inner points sit a little outside the curve so chords cut as much as they add.
+                    float grow = 1f + (1f - MathF.Cos(c.Sweep / n * 0.5f)) * (2f / 3f);
+                    points.Add(EllipsePoint(c.A, c.Rx, c.Ry, c.Rotation, c.Start));
+                    for (int i = 1; i < n; i++)
                     {
-                        points.Add(EllipsePoint(c.A, c.Rx, c.Ry, c.Rotation, c.Start + c.Sweep * i / n));
+                        points.Add(EllipsePoint(c.A, c.Rx * grow, c.Ry * grow, c.Rotation, c.Start + c.Sweep * i / n));
                     }
+                    points.Add(EllipsePoint(c.A, c.Rx, c.Ry, c.Rotation, c.Start + c.Sweep));
                     cur = points[^1];
                     break;
                 }
