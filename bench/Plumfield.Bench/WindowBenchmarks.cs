@@ -57,20 +57,26 @@ public static class WindowBenchmarks
 
             var empty = new List<double>();
             var full = new List<double>();
-            for (int round = 0; round < 5; round++)
+            var unbatched = new List<double>();
+            const int rounds = 7;
+            for (int round = 0; round < rounds; round++)
             {
                 drawBoard = false;
-                empty.Add(RunFrames(host, frames / 5));
+                empty.Add(RunFrames(host, frames / rounds));
                 drawBoard = true;
-                full.Add(RunFrames(host, frames / 5));
+                full.Add(RunFrames(host, frames / rounds));
+                host.Renderer.Batching = false;
+                unbatched.Add(RunFrames(host, frames / rounds));
+                host.Renderer.Batching = true;
             }
             double e = Median(empty);
             double f = Median(full);
+            double u = Median(unbatched);
             var size = Graphics.Backend.ScreenSize;
-            Console.WriteLine($"Window frame, {size.X}x{size.Y} framebuffer, {frames} frames per case (median of 5 rounds):");
-            Console.WriteLine($"  empty frame             {e * 1000:F3} ms");
-            Console.WriteLine($"  {Cells} textured cells + text {f * 1000:F3} ms");
-            Console.WriteLine($"  ratio                   {f / e:F2}x");
+            Console.WriteLine($"Window frame, {size.X}x{size.Y} framebuffer, {frames / rounds} frames per round, median of {rounds} rounds:");
+            Console.WriteLine($"  empty frame                         {e * 1000,7:F3} ms");
+            Console.WriteLine($"  {Cells} textured cells + text           {f * 1000,7:F3} ms  ({f / e:F2}x)");
+            Console.WriteLine($"  same, draws sent unbatched          {u * 1000,7:F3} ms  ({u / e:F2}x)");
             return 0;
         }
         finally

@@ -17,11 +17,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // Textures drawn at less than this fraction of their size get mipmaps and trilinear filtering.
     private const float MipmapBelowScale = 0.6f;
     private const int SweepEveryFrames = 600;
+    // Draws held back for grouping before they are sent; the grouping cost grows with the square of this.
+    private const int MaxBatchedCommands = 384;
 
     private readonly Dictionary<GpuTexture, WeakReference<Texture2D>> _textures = new();
     private readonly List<(Font font, FontFaces faces)> _fonts = new();
     private readonly ClipStack _clips = new();
     private readonly List<string> _pendingCaptures = new();
+    private readonly List<DrawCommand> _commands = new();
+    private readonly List<ScreenVertex> _vertices = new();
+    private readonly List<(RectF bounds, uint texture)> _keys = new();
+    private readonly List<int> _depths = new();
+    private int[] _order = new int[64];
+    private byte[] _textBytes = new byte[1024];
+    private int _textLength;
     private byte[] _utf8 = new byte[256];
     private int _framesSinceSweep;
     private bool _inFrame;
@@ -31,6 +40,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>Size of the framebuffer in pixels (the window's size times its display scale).</summary>
     public Vector2 ScreenSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>
+    /// Holds draws until a clip change or the end of the frame and sends them grouped by texture, keeping the
+    /// order of every pair that overlaps. Off, each draw goes to Raylib at once.
+    /// </summary>
+    public bool Batching { get; set; } = true;
 
     /// <summary>Number of textures currently on the GPU.</summary>
     public int UploadedTextureCount => _textures.Count;
@@ -55,6 +70,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Called by the host just before EndDrawing: drops unbalanced clips and writes queued captures.</summary>
     internal void EndFrame()
     {
+        Flush();
         if (_clips.Count > 0)
         {
             _clips.Clear();
@@ -76,6 +92,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Clear(Color color)
     {
+        Flush();
+        Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(ToRl(color));
     }
 
@@ -103,13 +121,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             MaybeAddMipmaps(texture, gpu, vertices);
             textureId = gpu.Texture.Id;
         }
+        if (!Batching)
+        {
+            EmitTriangles(textureId, vertices[..count]);
+            return;
+        }
+        var bounds = Bounds(vertices[..count]);
+        int first = _vertices.Count;
+        _vertices.AddRange(vertices[..count]);
+        Record(new DrawCommand { Texture = textureId, Bounds = bounds, Start = first, Length = count });
+    }
 
-        // Raylib's batch only keeps a texture with quads, so each triangle goes out as a quad whose last corner
-        // repeats the third vertex. Triangles are turned counter-clockwise so no culling state can drop them.
+    // Raylib's batch only keeps a texture with quads, so each triangle goes out as a quad whose last corner
+    // repeats the third vertex. Triangles are turned counter-clockwise so no culling state can drop them.
+    private static void EmitTriangles(uint textureId, ReadOnlySpan<ScreenVertex> vertices)
+    {
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(textureId);
-        for (int i = 0; i < count; i += 3)
+        for (int i = 0; i + 2 < vertices.Length; i += 3)
         {
             ref readonly var a = ref vertices[i];
             ref readonly var b = ref vertices[i + 1];
@@ -131,6 +161,84 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static RectF Bounds(ReadOnlySpan<ScreenVertex> vertices)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var v in vertices)
+        {
+            x0 = MathF.Min(x0, v.position.X);
+            y0 = MathF.Min(y0, v.position.Y);
+            x1 = MathF.Max(x1, v.position.X);
+            y1 = MathF.Max(y1, v.position.Y);
+        }
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // ---- deferred drawing ----
+
+    private void Record(in DrawCommand command)
+    {
+        _commands.Add(command);
+        if (_commands.Count >= MaxBatchedCommands)
+        {
+            Flush();
+        }
+    }
+
+    /// <summary>Sends the recorded draws to Raylib, grouped by texture wherever that cannot change the picture.</summary>
+    internal void Flush()
+    {
+        int n = _commands.Count;
+        if (n == 0)
+        {
+            return;
+        }
+        _keys.Clear();
+        foreach (var c in _commands)
+        {
+            _keys.Add((c.Bounds, c.Texture));
+        }
+        if (_order.Length < n)
+        {
+            _order = new int[Math.Max(n, _order.Length * 2)];
+        }
+        var order = _order.AsSpan(0, n);
+        DrawOrder.Compute(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys), order, _depths);
+        var verts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices);
+        fixed (byte* text = _textBytes)
+        {
+            foreach (int i in order)
+            {
+                var c = _commands[i];
+                if (c.IsText)
+                {
+                    Raylib.DrawTextEx(c.Face, (sbyte*)(text + c.Start), c.Position, c.Size, c.Spacing, c.Color);
+                }
+                else
+                {
+                    EmitTriangles(c.Texture, verts.Slice(c.Start, c.Length));
+                }
+            }
+        }
+        _commands.Clear();
+        _vertices.Clear();
+        _textLength = 0;
+    }
+
+    private struct DrawCommand
+    {
+        public uint Texture;
+        public RectF Bounds;
+        public int Start;
+        public int Length;
+        public bool IsText;
+        public RlFont Face;
+        public Vector2 Position;
+        public float Size;
+        public float Spacing;
+        public RlColor Color;
     }
 
     /// <summary>True when a, b, c turn clockwise as seen on a y-down screen.</summary>
@@ -156,6 +264,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             if (existing.Version != texture.Version)
             {
+                Flush(); // draws recorded earlier show the old pixels
+                Rlgl.DrawRenderBatchActive();
                 fixed (byte* p = texture.pixels)
                 {
                     Raylib.UpdateTexture(existing.Texture, p);
@@ -262,6 +372,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (_textures.Remove(gpu))
         {
+            Flush();
             Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(gpu.Texture);
         }
@@ -297,10 +408,48 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         var face = FacesOf(font).Get(size);
         var pos = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
-        fixed (byte* p = Utf8(text))
+        var bytes = Utf8(text, out int length);
+        if (!Batching)
         {
-            Raylib.DrawTextEx(face, (sbyte*)p, pos, size, spacing, ToRl(color));
+            fixed (byte* p = bytes)
+            {
+                Raylib.DrawTextEx(face, (sbyte*)p, pos, size, spacing, ToRl(color));
+            }
+            return;
         }
+        Vector2 extent;
+        fixed (byte* p = bytes)
+        {
+            extent = Raylib.MeasureTextEx(face, (sbyte*)p, size, spacing);
+        }
+        // Glyphs may reach a little past their advance box (padding, overhangs).
+        float margin = 2f + size * 0.25f;
+        var bounds = new RectF(pos.X - margin, pos.Y - margin, extent.X + 2f * margin, MathF.Max(extent.Y, size) + 2f * margin);
+        int start = AppendText(bytes, length + 1);
+        Record(new DrawCommand
+        {
+            IsText = true,
+            Texture = face.Texture.Id,
+            Bounds = bounds,
+            Start = start,
+            Face = face,
+            Position = pos,
+            Size = size,
+            Spacing = spacing,
+            Color = ToRl(color),
+        });
+    }
+
+    private int AppendText(byte[] bytes, int count)
+    {
+        if (_textBytes.Length < _textLength + count)
+        {
+            Array.Resize(ref _textBytes, Math.Max(_textLength + count, _textBytes.Length * 2));
+        }
+        Array.Copy(bytes, 0, _textBytes, _textLength, count);
+        int start = _textLength;
+        _textLength += count;
+        return start;
     }
 
     public Vector2 MeasureText(Font font, string text, float size, float spacing)
@@ -310,7 +459,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return new Vector2(0f, MathF.Max(size, 0f));
         }
         var face = FacesOf(font).Get(size);
-        fixed (byte* p = Utf8(text))
+        fixed (byte* p = Utf8(text, out _))
         {
             var m = Raylib.MeasureTextEx(face, (sbyte*)p, size, spacing);
             return new Vector2(m.X, size);
@@ -333,7 +482,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Path.IsPathRooted(path) ? path : Path.Combine(Application.contentPath, path);
 
     // A null-terminated UTF-8 copy of text in a reused buffer.
-    private byte[] Utf8(string text)
+    private byte[] Utf8(string text, out int length)
     {
         int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < max)
@@ -342,6 +491,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         int n = Encoding.UTF8.GetBytes(text, 0, text.Length, _utf8, 0);
         _utf8[n] = 0;
+        length = n;
         return _utf8;
     }
 
@@ -365,6 +515,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void ApplyScissor()
     {
+        Flush();
         Rlgl.DrawRenderBatchActive();
         if (_clips.Count == 0)
         {
@@ -403,6 +554,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 Directory.CreateDirectory(dir);
             }
+            Flush();
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             try
@@ -620,4 +772,60 @@ internal sealed class ClipStack
         int h = Math.Max(0, y1 - y0);
         return (x0, framebufferHeight - y1, w, h);
     }
+}
+
+/// <summary>
+/// An order for draws that groups equal textures while keeping every overlapping pair with different
+/// textures in its original order (same-texture pairs keep theirs too).
+/// </summary>
+internal static class DrawOrder
+{
+    public static void Compute(ReadOnlySpan<(RectF bounds, uint texture)> draws, Span<int> order, List<int> depths)
+    {
+        int n = draws.Length;
+        depths.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            int depth = 0;
+            var bi = draws[i].bounds;
+            for (int j = 0; j < i; j++)
+            {
+                if (Overlaps(bi, draws[j].bounds))
+                {
+                    int needed = depths[j] + (draws[j].texture == draws[i].texture ? 0 : 1);
+                    if (needed > depth)
+                    {
+                        depth = needed;
+                    }
+                }
+            }
+            depths.Add(depth);
+            order[i] = i;
+        }
+        var keys = depths;
+        // Insertion sort by (depth, texture), stable: runs are mostly sorted already.
+        for (int i = 1; i < n; i++)
+        {
+            int item = order[i];
+            int k = i - 1;
+            while (k >= 0 && Greater(order[k], item, keys, draws))
+            {
+                order[k + 1] = order[k];
+                k--;
+            }
+            order[k + 1] = item;
+        }
+    }
+
+    private static bool Greater(int a, int b, List<int> depths, ReadOnlySpan<(RectF bounds, uint texture)> draws)
+    {
+        if (depths[a] != depths[b])
+        {
+            return depths[a] > depths[b];
+        }
+        return draws[a].texture > draws[b].texture;
+    }
+
+    internal static bool Overlaps(RectF a, RectF b) =>
+        a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 }
