@@ -1,0 +1,396 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Plumfield.Engine;
+
+/// <summary>
+/// The engine loop in a native window: reads the mouse and keyboard, keeps <see cref="Display"/> at the
+/// framebuffer size, reports focus and minimising as a pause, and draws each frame through the runtime's
+/// Render event with <see cref="Graphics.Backend"/> set to Raylib.
+/// </summary>
+public sealed class WindowHost : HostBase
+{
+    public const string DefaultTitle = "Plumfield";
+    public const int MinimumWidth = 270;
+    public const int MinimumHeight = 480;
+
+    // Longest frame handed to the runtime; a stall (window drag, debugger) counts as this much.
+    private const float MaxFrameTime = 0.1f;
+    private const double MinimisedPollSeconds = 0.05;
+
+    private static bool _windowOpen;
+
+    private readonly RaylibRenderBackend? _renderer;
+    private readonly RaylibAudioBackend? _audio;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _paused;
+    private bool _clampNextFrame = true;
+    private bool _running;
+
+    /// <summary>Opens the window at the options' screen size and loads the first scene.</summary>
+    public WindowHost(HostOptions options, string title = DefaultTitle) : base(options)
+    {
+        try
+        {
+            OpenWindow(options.ScreenWidth, options.ScreenHeight, title);
+            _renderer = new RaylibRenderBackend();
+            _audio = new RaylibAudioBackend();
+            Graphics.Backend = _renderer;
+            Audio.Backend = _audio;
+            Application.isHeadless = false;
+            SyncDisplay();
+            ApplyFrameRate();
+            Boot();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Colour the frame is cleared to before the Render event.</summary>
+    public Color ClearColor { get; set; } = Color.Hex("#1D1F27");
+
+    /// <summary>When true (the default), a window without focus runs frames of zero length until it has focus again.</summary>
+    public bool PauseWhenUnfocused { get; set; } = true;
+
+    public RaylibRenderBackend Renderer => _renderer ?? throw new ObjectDisposedException(nameof(WindowHost));
+
+    public RaylibAudioBackend AudioDevice => _audio ?? throw new ObjectDisposedException(nameof(WindowHost));
+
+    /// <summary>Seconds of frames run so far by <see cref="Run"/>.</summary>
+    public float ElapsedSeconds { get; private set; }
+
+    /// <summary>Path of the last screenshot written by F12, if any.</summary>
+    public string? LastScreenshotPath { get; private set; }
+
+    /// <summary>Draws frames as fast as possible regardless of the target frame rate (measurements).</summary>
+    internal bool Uncapped { get; set; }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game quits, or <paramref name="seconds"/> of frames have
+    /// passed. With <paramref name="screenshotPath"/>, the last frame drawn is written there as a PNG.
+    /// Returns 0 when the window was closed, else the game's exit code.
+    /// </summary>
+    public int Run(float? seconds = null, string? screenshotPath = null)
+    {
+        if (_running)
+        {
+            throw new InvalidOperationException("The window loop is already running");
+        }
+        _running = true;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+            {
+                bool last = RunFrame(seconds, screenshotPath);
+                if (last)
+                {
+                    break;
+                }
+            }
+            return Application.quitRequested ? Application.exitCode : 0;
+        }
+        finally
+        {
+            _running = false;
+        }
+    }
+
+    /// <summary>Runs one frame; true when a time limit was reached or the game asked to quit in it.</summary>
+    internal bool RunFrame(float? seconds = null, string? screenshotPath = null)
+    {
+        ApplyFrameRate();
+        UpdatePause();
+        SyncDisplay();
+
+        bool minimised = Raylib.IsWindowMinimized();
+        float frameTime = NextFrameTime();
+        bool lastByTime = seconds is float limit && ElapsedSeconds + frameTime >= limit - 1e-4f;
+
+        if (minimised && !lastByTime)
+        {
+            // Nothing is visible: keep the event loop alive cheaply and run no frames.
+            Raylib.PollInputEvents();
+            Raylib.WaitTime(MinimisedPollSeconds);
+            ElapsedSeconds += frameTime;
+            return false;
+        }
+
+        FeedInput();
+        bool wantScreenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+        Raylib.BeginDrawing();
+        var renderer = Renderer;
+        renderer.BeginFrame();
+        renderer.Clear(ClearColor);
+        Runtime.Step(_paused && PauseWhenUnfocused ? 0f : frameTime);
+        ElapsedSeconds += frameTime;
+        _audio?.Update();
+
+        bool last = lastByTime || Application.quitRequested;
+        if (wantScreenshot)
+        {
+            WriteTimestampedScreenshot();
+        }
+        if (last && !string.IsNullOrWhiteSpace(screenshotPath))
+        {
+            if (renderer.CaptureNow(screenshotPath))
+            {
+                Debug.Log($"Screenshot written to {Path.GetFullPath(screenshotPath)}");
+            }
+        }
+        renderer.EndFrame();
+        Raylib.EndDrawing();
+        return last;
+    }
+
+    private float NextFrameTime()
+    {
+        float dt = Raylib.GetFrameTime();
+        if (!float.IsFinite(dt) || dt < 0f)
+        {
+            dt = 0f;
+        }
+        float nominal = 1f / Math.Max(1, EffectiveFrameRate());
+        if (_clampNextFrame)
+        {
+            // The first frame (and the first after a restore) would otherwise carry the whole gap.
+            _clampNextFrame = false;
+            dt = Math.Min(dt, nominal);
+            if (dt <= 0f)
+            {
+                dt = nominal;
+            }
+        }
+        return Math.Min(dt, MaxFrameTime);
+    }
+
+    private int EffectiveFrameRate() => Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+
+    private void ApplyFrameRate()
+    {
+        int fps = Uncapped ? 0 : EffectiveFrameRate();
+        if (fps != _appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(fps);
+            _appliedFrameRate = fps;
+        }
+    }
+
+    private void UpdatePause()
+    {
+        bool paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (paused == _paused)
+        {
+            return;
+        }
+        _paused = paused;
+        if (paused)
+        {
+            Runtime.SetFocus(false);
+            Runtime.SetPaused(true);
+        }
+        else
+        {
+            Runtime.SetPaused(false);
+            Runtime.SetFocus(true);
+            _clampNextFrame = true;
+        }
+        _audio?.SetHostPaused(paused);
+    }
+
+    private void SyncDisplay()
+    {
+        int w = Raylib.GetRenderWidth();
+        int h = Raylib.GetRenderHeight();
+        if (w > 0 && h > 0 && (w != Display.width || h != Display.height))
+        {
+            Display.SetSize(w, h);
+        }
+        var scale = Raylib.GetWindowScaleDPI();
+        if (scale.X > 0f)
+        {
+            Display.dpi = 96f * scale.X;
+        }
+    }
+
+    private void FeedInput()
+    {
+        var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var pos = WindowInput.ToEnginePointer(Raylib.GetMousePosition(), screen, render);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        foreach (var sample in WindowInput.PointerSamples(pos, down, pressed, released))
+        {
+            Input.Feed(sample);
+        }
+
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            Input.FeedScroll(wheel);
+        }
+
+        foreach (var (key, raylibKey) in WindowInput.Keys)
+        {
+            bool held = Raylib.IsKeyDown(raylibKey);
+            if (!held && Raylib.IsKeyPressed(raylibKey))
+            {
+                Input.FeedKeyPress(key); // pressed and released between two frames
+            }
+            else
+            {
+                Input.FeedKeyState(key, held);
+            }
+        }
+    }
+
+    private void WriteTimestampedScreenshot()
+    {
+        var path = Path.Combine(DataDir, "screenshots", $"plumfield-{Clock.Now:yyyyMMdd-HHmmss-fff}.png");
+        if (Renderer.CaptureNow(path))
+        {
+            LastScreenshotPath = path;
+            Debug.Log($"Screenshot saved to {path}");
+        }
+    }
+
+    private static void OpenWindow(int width, int height, string title)
+    {
+        if (_windowOpen)
+        {
+            throw new InvalidOperationException("A window is already open in this process");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow
+            | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight), title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("Could not open a window; is a graphical display available (DISPLAY or WAYLAND_DISPLAY)?");
+        }
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        FitToMonitor();
+    }
+
+    // A portrait window taller than the screen would lose its lower part: shrink it, keeping its shape.
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor);
+        int mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        var fit = WindowInput.FitInside(w, h, mw, mh, 0.9f, MinimumWidth, MinimumHeight);
+        if (fit.width != w || fit.height != h)
+        {
+            Raylib.SetWindowSize(fit.width, fit.height);
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + (mw - fit.width) / 2, (int)origin.Y + (mh - fit.height) / 2);
+        }
+    }
+
+    protected override void OnDisposed()
+    {
+        if (ReferenceEquals(Graphics.Backend, _renderer))
+        {
+            Graphics.Backend = new NullRenderBackend();
+        }
+        if (ReferenceEquals(Audio.Backend, _audio))
+        {
+            Audio.Backend = new SilentAudioBackend();
+        }
+        _audio?.Dispose();
+        _renderer?.Dispose();
+        if (_windowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+}
+
+/// <summary>Conversions between Raylib's input and the engine's.</summary>
+internal static class WindowInput
+{
+    /// <summary>The keys the engine knows, with Raylib's names for them.</summary>
+    public static readonly (KeyCode key, KeyboardKey raylib)[] Keys = BuildKeys();
+
+    /// <summary>A mouse position in window coordinates (y down) as framebuffer pixels with y up.</summary>
+    public static Vector2 ToEnginePointer(Vector2 mouse, Vector2 screenSize, Vector2 renderSize)
+    {
+        float sx = screenSize.X > 0f ? renderSize.X / screenSize.X : 1f;
+        float sy = screenSize.Y > 0f ? renderSize.Y / screenSize.Y : 1f;
+        return new Vector2(mouse.X * sx, renderSize.Y - mouse.Y * sy);
+    }
+
+    /// <summary>
+    /// Pointer samples for one polled frame. A click that went down and up between two polls (a touchpad
+    /// tap) becomes a press and a release, which the engine takes on consecutive frames.
+    /// </summary>
+    public static IEnumerable<PointerSample> PointerSamples(Vector2 pos, bool down, bool pressed, bool released)
+    {
+        if (pressed && !down)
+        {
+            yield return new PointerSample(pos, true);
+            yield return new PointerSample(pos, false);
+        }
+        else if (released && down)
+        {
+            yield return new PointerSample(pos, false);
+            yield return new PointerSample(pos, true);
+        }
+        else
+        {
+            yield return new PointerSample(pos, down);
+        }
+    }
+
+    /// <summary>The largest size of the same shape within a fraction of the monitor, never below the minimum.</summary>
+    public static (int width, int height) FitInside(int width, int height, int monitorWidth, int monitorHeight,
+        float fraction, int minWidth, int minHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || width <= 0 || height <= 0)
+        {
+            return (width, height);
+        }
+        float scale = MathF.Min(1f, MathF.Min(monitorWidth * fraction / width, monitorHeight * fraction / height));
+        if (scale >= 1f)
+        {
+            return (width, height);
+        }
+        return (Math.Max(minWidth, (int)MathF.Round(width * scale)), Math.Max(minHeight, (int)MathF.Round(height * scale)));
+    }
+
+    private static (KeyCode, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Escape, KeyboardKey.Escape),
+            (KeyCode.F12, KeyboardKey.F12),
+            (KeyCode.Space, KeyboardKey.Space),
+            (KeyCode.Enter, KeyboardKey.Enter),
+            (KeyCode.Backspace, KeyboardKey.Backspace),
+            (KeyCode.Tab, KeyboardKey.Tab),
+            (KeyCode.Left, KeyboardKey.Left),
+            (KeyCode.Right, KeyboardKey.Right),
+            (KeyCode.Up, KeyboardKey.Up),
+            (KeyCode.Down, KeyboardKey.Down),
+        };
+        for (int i = 0; i < 26; i++)
+        {
+            list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        }
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Plumfield.Engine;
+
+namespace Plumfield.Engine.Tests.Window;
+
+public class WindowHostTests
+{
+    private static HostOptions Options(TempDir dir) => new() { DataDir = dir.Path, UseSaveStore = false, LogToFile = false };
+
+    private static ScreenVertex[] Quad(RectF r, Color c) =>
+    [
+        new(new(r.xMin, r.yMin), default, c), new(new(r.xMax, r.yMin), default, c), new(new(r.xMax, r.yMax), default, c),
+        new(new(r.xMin, r.yMin), default, c), new(new(r.xMax, r.yMax), default, c), new(new(r.xMin, r.yMax), default, c),
+    ];
+
+    [WindowFact]
+    public void FrameIsDrawnYDownClippedAndCapturedAtTheEnd()
+    {
+        using var dir = TempDir.Create(nameof(FrameIsDrawnYDownClippedAndCapturedAtTheEnd));
+        var last = Path.Combine(dir.Path, "out", "last.png");
+        var mid = Path.Combine(dir.Path, "mid.png");
+        var font = new Font(RepoFile("assets/fonts/Quicksand-Bold.ttf"));
+        bool? midQueued = null;
+        int exit;
+        Vector2 size;
+        using (var host = new WindowHost(Options(dir)) { PauseWhenUnfocused = false, ClearColor = Color.Hex("#102030") })
+        {
+            Assert.False(Graphics.Backend.SaveScreenshot(mid)); // outside a frame there is nothing to capture
+            host.Runtime.Render += () =>
+            {
+                var b = Graphics.Backend;
+                b.DrawTriangles(null, Quad(new RectF(0, 0, 100, 50), Color.red));
+                b.BeginClip(new RectF(200, 0, 50, 50));
+                b.DrawTriangles(null, Quad(new RectF(150, 0, 150, 100), Color.green));
+                b.EndClip();
+                b.DrawText(font, "Hello", new Vector2(20, 300), 40, 0, Color.white);
+                midQueued ??= b.SaveScreenshot(mid);
+            };
+            exit = host.Run(0.2f, last);
+            size = new Vector2(Display.width, Display.height);
+        }
+
+        Assert.Equal(0, exit);
+        Assert.IsType<NullRenderBackend>(Graphics.Backend);
+        Assert.IsType<SilentAudioBackend>(Audio.Backend);
+        Assert.True(midQueued);
+        Assert.True(File.Exists(mid));
+
+        var png = PngImage.Load(last);
+        Assert.Equal(size, new Vector2(png.Width, png.Height));
+        Assert.Equal((255, 0, 0), Rgb(png[10, 10]));          // top-left is the top of the screen
+        Assert.Equal((16, 32, 48), Rgb(png[10, png.Height - 10]));
+        Assert.Equal((0, 255, 0), Rgb(png[225, 25]));         // inside the clip
+        Assert.Equal((16, 32, 48), Rgb(png[175, 25]));        // drawn, but outside the clip
+        Assert.Equal((16, 32, 48), Rgb(png[275, 75]));
+        int bright = 0;
+        for (int y = 300; y < 340; y++)
+        {
+            for (int x = 20; x < 200; x++)
+            {
+                bright += png[x, y].r > 200 ? 1 : 0;
+            }
+        }
+        Assert.InRange(bright, 300, 4000); // the text's strokes, not a filled box
+    }
+
+    private static string RepoFile(string relative)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, relative);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new FileNotFoundException(relative);
+    }
+
+    private static (int, int, int) Rgb((byte r, byte g, byte b, byte a) p) => (p.r, p.g, p.b);
+
+    private sealed class QuitOnThirdFrame : Behaviour
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames == 3)
+            {
+                Application.Quit(7);
+            }
+        }
+    }
+
+    [WindowFact]
+    public void QuitFromTheGameEndsTheLoopWithItsExitCode()
+    {
+        using var dir = TempDir.Create(nameof(QuitFromTheGameEndsTheLoopWithItsExitCode));
+        using var host = new WindowHost(Options(dir)) { PauseWhenUnfocused = false };
+        new GameObject("quitter").AddComponent<QuitOnThirdFrame>();
+        int exit = host.Run(5f);
+        Assert.Equal(7, exit);
+        Assert.InRange(Time.frameCount, 3, 4);
+    }
+
+    [WindowFact]
+    public void SoundPlaysWhereADeviceExistsAndIsSilentOtherwise()
+    {
+        using var dir = TempDir.Create(nameof(SoundPlaysWhereADeviceExistsAndIsSilentOtherwise));
+        var logged = new List<string>();
+        void OnLog(LogLevel level, string message) => logged.Add(message);
+        Debug.MessageLogged += OnLog;
+        try
+        {
+            using var host = new WindowHost(Options(dir)) { PauseWhenUnfocused = false };
+            var audio = Audio.Backend;
+            var clip = new AudioClipData("blip", Enumerable.Range(0, 2205).Select(i => (short)(Math.Sin(i * 0.1) * 8000)).ToArray());
+            if (!audio.Available)
+            {
+                Assert.Single(logged, m => m.Contains("No audio device", StringComparison.Ordinal));
+                Assert.Equal(0, audio.Play(clip, 1f, 1f, false));
+                return;
+            }
+            int once = audio.Play(clip, 0.5f, 1.2f, false);
+            int looped = audio.Play(clip, 0.5f, 0.8f, true);
+            Assert.NotEqual(0, once);
+            Assert.NotEqual(once, looped);
+            host.Run(0.4f); // the 50 ms clip ends; the loop goes on
+            Assert.False(audio.IsPlaying(once));
+            Assert.True(audio.IsPlaying(looped));
+            audio.SetPaused(true);
+            Assert.True(audio.IsPlaying(looped));
+            audio.SetPaused(false);
+            audio.Stop(looped);
+            Assert.False(audio.IsPlaying(looped));
+            for (int i = 0; i < RaylibAudioBackend.MaxVoicesPerClip + 5; i++)
+            {
+                Assert.NotEqual(0, audio.Play(clip, 0.1f, 1f, false));
+            }
+            Assert.Equal(RaylibAudioBackend.MaxVoicesPerClip, ((RaylibAudioBackend)audio).ActiveVoiceCount);
+        }
+        finally
+        {
+            Debug.MessageLogged -= OnLog;
+        }
+    }
+}

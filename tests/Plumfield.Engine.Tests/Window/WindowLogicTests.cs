@@ -1,0 +1,164 @@
+using System.Numerics;
+using Plumfield.Engine;
+
+namespace Plumfield.Engine.Tests.Window;
+
+public class WindowLogicTests
+{
+    [Theory]
+    [InlineData(100f, 50f, 540f, 960f, 1f, 100f, 910f)]   // y flipped from the bottom
+    [InlineData(0f, 0f, 540f, 960f, 1f, 0f, 960f)]
+    [InlineData(100f, 50f, 540f, 960f, 2f, 200f, 1820f)]  // high-DPI: window units to framebuffer pixels
+    public void PointerIsInFramebufferPixelsWithYUp(float mx, float my, float sw, float sh, float scale, float ex, float ey)
+    {
+        var p = WindowInput.ToEnginePointer(new Vector2(mx, my), new Vector2(sw, sh), new Vector2(sw * scale, sh * scale));
+        Assert.Equal(new Vector2(ex, ey), p);
+    }
+
+    [Fact]
+    public void ClickBetweenTwoPollsReachesTheGameAsPressThenRelease()
+    {
+        using var dir = TempDir.Create(nameof(ClickBetweenTwoPollsReachesTheGameAsPressThenRelease));
+        using var host = new HeadlessHost(new HostOptions { DataDir = dir.Path, UseSaveStore = false, LogToFile = false });
+        var at = new Vector2(30, 40);
+        foreach (var s in WindowInput.PointerSamples(at, down: false, pressed: true, released: true))
+        {
+            Input.Feed(s);
+        }
+        host.StepFrames(1);
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.Equal(at, Input.mousePosition);
+        foreach (var s in WindowInput.PointerSamples(at, down: false, pressed: false, released: false))
+        {
+            Input.Feed(s);
+        }
+        host.StepFrames(1);
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.False(Input.GetMouseButton(0));
+    }
+
+    [Fact]
+    public void ReleaseAndPressBetweenTwoPollsIsNotLost()
+    {
+        var samples = WindowInput.PointerSamples(Vector2.One, down: true, pressed: true, released: true).ToList();
+        Assert.Equal([false, true], samples.Select(s => s.Pressed));
+    }
+
+    [Fact]
+    public void EveryEngineKeyExceptNoneHasARaylibKey()
+    {
+        var mapped = WindowInput.Keys.Select(k => k.key).ToHashSet();
+        var all = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None);
+        Assert.All(all, k => Assert.Contains(k, mapped));
+        Assert.Equal(mapped.Count, WindowInput.Keys.Select(k => k.raylib).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1920, 1080, 540, 960)]   // fits a 1080p screen
+    [InlineData(540, 960, 1366, 768, 389, 691)]    // too tall: shrunk to 90% of the height, same shape
+    [InlineData(540, 960, 0, 0, 540, 960)]         // no monitor information
+    [InlineData(540, 960, 400, 300, 270, 480)]     // never below the minimum
+    public void WindowIsFittedToTheMonitor(int w, int h, int mw, int mh, int ew, int eh)
+    {
+        Assert.Equal((ew, eh), WindowInput.FitInside(w, h, mw, mh, 0.9f, 270, 480));
+    }
+
+    [Theory]
+    [InlineData(14f, 14)]
+    [InlineData(14.5f, 16)]
+    [InlineData(30f, 32)]
+    [InlineData(60f, 64)]
+    [InlineData(120f, 128)]
+    [InlineData(1f, 10)]
+    [InlineData(999f, 256)]
+    public void FontIsRasterisedAtTheNextSizeUp(float drawn, int loaded)
+    {
+        Assert.Equal(loaded, FontSizes.Pick(drawn));
+    }
+
+    [Fact]
+    public void FontLadderNeverScalesDownByMoreThanAFifth()
+    {
+        var ladder = FontSizes.Ladder;
+        for (int i = 1; i < ladder.Length; i++)
+        {
+            Assert.True(ladder[i - 1] / (float)ladder[i] >= 0.8f, $"{ladder[i - 1]} -> {ladder[i]}");
+        }
+        Assert.Contains(0x20AC, FontSizes.Codepoints); // euro sign
+        Assert.Contains(0xE9, FontSizes.Codepoints);   // e acute
+    }
+
+    [Fact]
+    public void NestedClipsIntersectAndPopBack()
+    {
+        var clips = new ClipStack();
+        clips.Push(new RectF(0, 0, 100, 100));
+        clips.Push(new RectF(50, 60, 100, 100));
+        Assert.Equal(new RectF(50, 60, 50, 40), clips.Current);
+        clips.Push(new RectF(200, 200, 10, 10)); // outside: nothing drawable
+        Assert.Equal(0f, clips.Current.width * clips.Current.height);
+        clips.Pop();
+        clips.Pop();
+        Assert.Equal(new RectF(0, 0, 100, 100), clips.Current);
+    }
+
+    [Fact]
+    public void ScissorCoversPartlyTouchedPixelsAndCountsFromTheBottom()
+    {
+        var box = ClipStack.ToScissor(new RectF(10.5f, 20.2f, 30f, 40f), 960);
+        Assert.Equal((10, 960 - 61, 31, 41), box);
+    }
+
+    [Fact]
+    public void WindingIsDetectedOnAYDownScreen()
+    {
+        // top-left, top-right, bottom-right turns clockwise on screen
+        Assert.True(RaylibRenderBackend.IsClockwiseOnScreen(new(0, 0), new(10, 0), new(10, 10)));
+        Assert.False(RaylibRenderBackend.IsClockwiseOnScreen(new(0, 0), new(10, 10), new(10, 0)));
+    }
+
+    [Fact]
+    public void DrawScaleComparesScreenPixelsWithTexels()
+    {
+        var a = new ScreenVertex(new(0, 0), new(0, 0), Color.white);
+        var b = new ScreenVertex(new(32, 0), new(1, 0), Color.white);
+        var c = new ScreenVertex(new(32, 32), new(1, 1), Color.white);
+        Assert.Equal(0.25f, RaylibRenderBackend.DrawScale(a, b, c, 128, 128), 3);
+        Assert.Equal(0f, RaylibRenderBackend.DrawScale(a, a, c, 128, 128));
+    }
+
+    public static TheoryData<string, (RectF, uint)[], int[]> Orders => new()
+    {
+        {
+            "apart: grouped by texture",
+            [(R(0, 0), 1), (R(20, 0), 2), (R(40, 0), 1), (R(60, 0), 2)],
+            [0, 2, 1, 3]
+        },
+        {
+            "cell with its label: labels wait for their cells",
+            [(R(0, 0), 1), (R(2, 2), 2), (R(20, 0), 1), (R(22, 2), 2)],
+            [0, 2, 1, 3]
+        },
+        {
+            "stacked with other textures between: order kept",
+            [(R(0, 0), 1), (R(2, 2), 2), (R(4, 4), 1)],
+            [0, 1, 2]
+        },
+        {
+            "same texture on top of itself: order kept",
+            [(R(0, 0), 3), (R(2, 2), 3), (R(50, 0), 1)],
+            [2, 0, 1]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void DrawsAreGroupedOnlyWhereThePictureCannotChange(string name, (RectF, uint)[] draws, int[] expected)
+    {
+        var order = new int[draws.Length];
+        DrawOrder.Compute(draws, order, new List<int>());
+        Assert.True(expected.SequenceEqual(order), $"{name}: {string.Join(",", order)}");
+    }
+
+    private static RectF R(float x, float y) => new(x, y, 10, 10);
+}
