@@ -142,4 +142,36 @@ public class DrawingTests
             canvasClip, null,
         }, clips);
     }
+
+    [Fact]
+    public void Shadow_and_outline_draw_offset_copies_behind_the_graphic()
+    {
+        using var f = new UiFixture();
+        var text = UiFixture.Box<Text>("label", f.Canvas.transform, 100, 100, 400, 100);
+        text.text = "Hi";
+        text.gameObject.AddComponent<Outline>().effectColor = new Color(0, 0, 0, 0.5f);
+        var img = UiFixture.Box<Image>("img", f.Canvas.transform, 0, 0, 100, 100);
+        img.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(10, -10);
+        f.Frames();
+        Assert.Equal(5, f.Backend.Texts.Count);
+        Assert.All(f.Backend.Texts.Take(4), t => Assert.Equal(new Color(0, 0, 0, 0.5f), t.color));
+        Assert.Equal(Color.white, f.Backend.Texts[4].color);
+        Assert.Equal(2, f.Backend.Triangles.Count);
+        Assert.Equal(f.Backend.Triangles[1].verts.Min(v => v.position.X) + 5f, f.Backend.Triangles[0].verts.Min(v => v.position.X), 3);
+    }
+
+    [Fact]
+    public void Canvases_draw_after_render_handlers_added_later()
+    {
+        using var f = new UiFixture();
+        UiFixture.Box<Image>("img", f.Canvas.transform, 0, 0, 100, 100);
+        f.Frames();
+        var order = new List<string>();
+        f.Host.Runtime.Render += () => order.Add(f.Backend.Triangles.Count == 0 ? "world" : "world-after-ui");
+        f.Frames(); // the new handler ran after the UI this once
+        f.Backend.Reset();
+        order.Clear();
+        f.Frames();
+        Assert.Equal(new[] { "world" }, order);
+    }
 }
