@@ -236,7 +236,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             return;
         }
         LayoutRebuilder.UpdateAll();
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(viewport, eventData.position, out _pointerStartLocal))
+        // From the press point, so the content follows the finger exactly once the drag threshold is passed.
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(viewport, eventData.pressPosition, out _pointerStartLocal))
         {
             return;
         }

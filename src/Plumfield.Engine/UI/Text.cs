@@ -341,13 +341,31 @@ public class Text : Graphic, ILayoutElement
         {
             return;
         }
+        var comps = gameObject.components;
+        for (int e = 0; e < comps.Count; e++)
+        {
+            if (comps[e] is Shadow s && s.enabled && !s.IsDestroyed)
+            {
+                var ec = s.effectColor;
+                var sc = new Color(ec.r * mul.r, ec.g * mul.g, ec.b * mul.b, ec.a * c.a);
+                for (int k = 0; k < s.CopyCount; k++)
+                {
+                    DrawLines(renderer, m, top, step, alignX, r, screenSize, px * axisScale, s.CopyOffset(k), sc);
+                }
+            }
+        }
+        DrawLines(renderer, m, top, step, alignX, r, screenSize, px * axisScale, Vector2.Zero, c);
+    }
+
+    private void DrawLines(UIRenderer renderer, Matrix4x4 m, float top, float step, float alignX, RectF r, float screenSize, float pxScale, Vector2 offset, Color c)
+    {
         var f = font;
         for (int i = 0; i < _lines.Count; i++)
         {
-            float x = r.xMin + (r.width - _widths[i]) * alignX;
-            float y = top - i * step;
+            float x = r.xMin + (r.width - _widths[i]) * alignX + offset.X;
+            float y = top - i * step + offset.Y;
             var p = renderer.ToScreen(Vector3.Transform(new Vector3(x, y, 0f), m));
-            Graphics.Backend.DrawText(f, _lines[i], p, screenSize, _characterSpacing * px * axisScale, c);
+            Graphics.Backend.DrawText(f, _lines[i], p, screenSize, _characterSpacing * pxScale, c);
         }
     }
 

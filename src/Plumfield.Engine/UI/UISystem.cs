@@ -97,6 +97,9 @@ internal sealed class UISystem
 
     private void OnRender()
     {
+        // Stay the last render handler, so the canvases draw over the 3D view and any other drawing.
+        Runtime.Render -= OnRender;
+        Runtime.Render += OnRender;
         LayoutRebuilder.UpdateAll();
         foreach (var c in SortedCanvases())
         {
@@ -271,6 +274,22 @@ internal sealed class UIRenderer
     /// <summary>Maps a local mesh to the screen and draws it, triangles counter-clockwise as seen on screen.</summary>
     public void DrawMesh(Graphic g, VertexHelper mesh, Texture2D? texture)
     {
+        var comps = g.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Shadow s && s.enabled && !s.IsDestroyed)
+            {
+                for (int k = 0; k < s.CopyCount; k++)
+                {
+                    DrawMeshOnce(g, mesh, texture, s.CopyOffset(k), s.effectColor);
+                }
+            }
+        }
+        DrawMeshOnce(g, mesh, texture, Vector2.Zero, null);
+    }
+
+    private void DrawMeshOnce(Graphic g, VertexHelper mesh, Texture2D? texture, Vector2 offset, Color? effect)
+    {
         var idx = mesh.indexList;
         var verts = mesh.vertexList;
         int n = idx.Count - idx.Count % 3;
@@ -291,8 +310,9 @@ internal sealed class UIRenderer
         for (int i = 0; i < n; i++)
         {
             var v = verts[idx[i]];
-            var w = Vector3.Transform(new Vector3(v.position, 0f), m);
-            _buffer[i] = new ScreenVertex(ToScreen(w), new Vector2(v.uv.X, 1f - v.uv.Y), v.color * mul);
+            var w = Vector3.Transform(new Vector3(v.position + offset, 0f), m);
+            var col = effect is Color e ? new Color(e.r, e.g, e.b, e.a * v.color.a) : v.color;
+            _buffer[i] = new ScreenVertex(ToScreen(w), new Vector2(v.uv.X, 1f - v.uv.Y), col * mul);
         }
         for (int i = 0; i < n; i += 3)
         {
