@@ -51,7 +51,8 @@ public static class Program
 
     private static int RunWindow(HostOptions options, CommandLine cl)
     {
-        Console.Error.WriteLine("Plumfield: the window is not available in this build yet");
-        return 1;
+        using var host = new WindowHost(options);
+        using var signals = ShutdownSignals.Register(() => Application.Quit());
+        return host.Run(cl.Seconds, cl.Screenshot);
     }
 }
