@@ -221,9 +221,13 @@ internal static class Coverage
                 {
                     continue;
                 }
+
+                // Partly covered pixels stamp; a covered one only where it touches empty space (next to a
+                // partly covered neighbour it would reach no further than that neighbour does).
+                const float empty = 0.004f;
                 bool edge = c < 1f
                     || x == 0 || y == 0 || x == w - 1 || y == h - 1
-                    || src[y * w + x - 1] < 1f || src[y * w + x + 1] < 1f || src[(y - 1) * w + x] < 1f || src[(y + 1) * w + x] < 1f;
+                    || src[y * w + x - 1] <= empty || src[y * w + x + 1] <= empty || src[(y - 1) * w + x] <= empty || src[(y + 1) * w + x] <= empty;
                 if (!edge)
                 {
                     continue;
