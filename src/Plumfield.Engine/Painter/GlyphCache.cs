@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Plumfield.Engine;
 
 /// <summary>A font file with its glyph bitmaps rasterised per pixel size, loaded on first use.</summary>
@@ -12,6 +10,7 @@ internal sealed class FontFace
     private readonly Dictionary<int, Dictionary<int, GlyphBitmap>> _sizes = new();
     private readonly List<int> _missing = new();
     private readonly List<GlyphBitmap> _loaded = new();
+    private bool _broken;
 
     public FontFace(string path, byte[] data)
     {
@@ -48,9 +47,21 @@ internal sealed class FontFace
             return true;
         }
         _loaded.Clear();
-        if (!RaylibGlyphs.TryLoad(_data, size, _missing.ToArray(), _loaded, out string? error))
+        if (_broken)
         {
-            GlyphCache.Disable($"glyphs of {path} could not be rasterised ({error})");
+            return false;
+        }
+        if (!RaylibGlyphs.TryLoad(_data, size, _missing.ToArray(), _loaded, out string? error, out bool nativeMissing))
+        {
+            if (nativeMissing)
+            {
+                GlyphCache.Disable($"the native glyph rasteriser is unavailable ({error})");
+            }
+            else
+            {
+                _broken = true;
+                Debug.LogWarning($"Font {path} could not be used, text in it is not drawn: {error}");
+            }
             return false;
         }
         foreach (var g in _loaded)
@@ -143,15 +154,5 @@ internal static class GlyphCache
             disabled = true;
             Debug.LogWarning($"Painted text is turned off: {reason}");
         }
-    }
-
-    internal static string Describe(string text)
-    {
-        var sb = new StringBuilder();
-        foreach (var r in text.EnumerateRunes())
-        {
-            sb.Append($"U+{r.Value:X4} ");
-        }
-        return sb.ToString();
     }
 }

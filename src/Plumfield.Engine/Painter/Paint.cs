@@ -55,12 +55,12 @@ public readonly record struct GradientStop(float offset, Color color)
 }
 
 /// <summary>Shared ramp of a gradient: colours interpolated in premultiplied space, padded past the ends.</summary>
-public abstract class Gradient : Paint
+public abstract class GradientPaint : Paint
 {
     private const int RampSize = 1024;
     private readonly Vector4[] _ramp = new Vector4[RampSize];
 
-    protected Gradient(GradientStop[] stops)
+    protected GradientPaint(GradientStop[] stops)
     {
         if (stops is null || stops.Length == 0)
         {
@@ -113,7 +113,7 @@ public abstract class Gradient : Paint
 }
 
 /// <summary>Colours along the line from p0 (offset 0) to p1 (offset 1).</summary>
-public sealed class LinearGradient : Gradient
+public sealed class LinearGradient : GradientPaint
 {
     public LinearGradient(Vector2 p0, Vector2 p1, params GradientStop[] stops)
         : base(stops)
@@ -159,7 +159,7 @@ public sealed class LinearGradient : Gradient
 /// Colours by distance from the centre (offset 0) to the radius (offset 1). A focus inside the circle moves
 /// the offset-0 point off centre, which makes glossy highlights.
 /// </summary>
-public sealed class RadialGradient : Gradient
+public sealed class RadialGradient : GradientPaint
 {
     public RadialGradient(Vector2 center, float radius, params GradientStop[] stops)
         : base(stops)
@@ -234,7 +234,6 @@ public sealed class ImagePaint : Paint
 {
     private readonly Vector4[] _src;
     private readonly int _w;
-    private readonly int _h;
     private readonly RectF _srcRect;
     private readonly RectF _dest;
     private readonly float _opacity;
@@ -249,7 +248,6 @@ public sealed class ImagePaint : Paint
     {
         _src = premultiplied;
         _w = width;
-        _h = height;
         var full = new RectF(0, 0, width, height);
         _srcRect = (source ?? full).Intersect(full);
         _dest = dest;

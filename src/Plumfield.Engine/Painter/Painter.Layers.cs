@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Plumfield.Engine;
@@ -17,7 +18,8 @@ public sealed partial class Painter
     public void BeginLayer()
     {
         _layers.Add(new LayerFrame { Pixels = _target, X0 = _dirtyX0, Y0 = _dirtyY0, X1 = _dirtyX1, Y1 = _dirtyY1 });
-        _target = new Vector4[width * height];
+        _target = ArrayPool<Vector4>.Shared.Rent(width * height);
+        Array.Clear(_target, 0, width * height);
         (_dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1) = (0, 0, 0, 0);
     }
 
@@ -65,11 +67,22 @@ public sealed partial class Painter
         _layers.RemoveAt(_layers.Count - 1);
         _target = frame.Pixels;
         (_dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1) = (frame.X0, frame.Y0, frame.X1, frame.Y1);
-        opacity = Math.Clamp(opacity, 0f, 1f) * _opacity;
-        if (bx1 <= bx0 || by1 <= by0 || opacity <= 0f)
+        try
         {
-            return;
+            opacity = Math.Clamp(opacity, 0f, 1f) * _opacity;
+            if (bx1 > bx0 && by1 > by0 && opacity > 0f)
+            {
+                CompositeLayer(layer, bx0, by0, bx1, by1, opacity, shadow, outline, drawContent);
+            }
         }
+        finally
+        {
+            ArrayPool<Vector4>.Shared.Return(layer);
+        }
+    }
+
+    private void CompositeLayer(Vector4[] layer, int bx0, int by0, int bx1, int by1, float opacity, DropShadow? shadow, LayerOutline? outline, bool drawContent)
+    {
         float scale = DeviceScale();
 
         if (outline is { } o && o.width > 0f && o.color.a > 0f)
@@ -78,7 +91,7 @@ public sealed partial class Painter
             int pad = (int)MathF.Ceiling(r) + 1;
             int ex0 = Math.Max(0, bx0 - pad), ey0 = Math.Max(0, by0 - pad), ex1 = Math.Min(width, bx1 + pad), ey1 = Math.Min(height, by1 + pad);
             int rw = ex1 - ex0, rh = ey1 - ey0;
-            var alpha = new float[rw * rh];
+            var alpha = ArrayPool<float>.Shared.Rent(rw * rh);
             for (int y = 0; y < rh; y++)
             {
                 for (int x = 0; x < rw; x++)
@@ -86,7 +99,8 @@ public sealed partial class Painter
                     alpha[y * rw + x] = layer[(ey0 + y) * width + ex0 + x].W;
                 }
             }
-            var band = Coverage.Dilate(alpha, rw, rh, r);
+            var band = ArrayPool<float>.Shared.Rent(rw * rh);
+            Coverage.Dilate(alpha, band, rw, rh, r);
             var oc = Paint.Premultiply(o.color);
             for (int y = 0; y < rh; y++)
             {
@@ -101,6 +115,8 @@ public sealed partial class Painter
                     p += oc * k * (1f - p.W);
                 }
             }
+            ArrayPool<float>.Shared.Return(alpha);
+            ArrayPool<float>.Shared.Return(band);
             (bx0, by0, bx1, by1) = (ex0, ey0, ex1, ey1);
         }
 
@@ -112,7 +128,8 @@ public sealed partial class Painter
             int pad = radius * 3 + 1;
             int ex0 = bx0 - pad, ey0 = by0 - pad, ex1 = bx1 + pad, ey1 = by1 + pad;
             int rw = ex1 - ex0, rh = ey1 - ey0;
-            var mask = new float[rw * rh];
+            var mask = ArrayPool<float>.Shared.Rent(rw * rh);
+            Array.Clear(mask, 0, rw * rh);
             for (int y = by0; y < by1; y++)
             {
                 for (int x = bx0; x < bx1; x++)
@@ -140,6 +157,7 @@ public sealed partial class Painter
                     d = c + d * (1f - c.W);
                 }
             }
+            ArrayPool<float>.Shared.Return(mask);
             if (dx1 > dx0 && dy1 > dy0)
             {
                 Touch(dx0, dy0, dx1, dy1);
@@ -176,14 +194,24 @@ internal static class Coverage
     /// Grows a mask by radius pixels with round corners, keeping anti-aliased edges: each edge pixel stamps
     /// a soft disc whose size follows its own coverage. The mask should have room for the growth.
     /// </summary>
-    public static float[] Dilate(float[] src, int w, int h, float radius)
+    public static void Dilate(float[] src, float[] dst, int w, int h, float radius)
     {
-        var dst = (float[])src.Clone();
+        int n = w * h;
+        Array.Copy(src, dst, n);
         if (!(radius > 0f))
         {
-            return dst;
+            return;
         }
         int reach = (int)MathF.Ceiling(radius + 1f);
+        int side = 2 * reach + 1;
+        Span<float> dist = side * side <= 4096 ? stackalloc float[side * side] : new float[side * side];
+        for (int dy = -reach; dy <= reach; dy++)
+        {
+            for (int dx = -reach; dx <= reach; dx++)
+            {
+                dist[(dy + reach) * side + dx + reach] = MathF.Sqrt(dx * dx + dy * dy);
+            }
+        }
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
@@ -193,9 +221,13 @@ internal static class Coverage
                 {
                     continue;
                 }
+
+                // Partly covered pixels stamp; a covered one only where it touches empty space (next to a
+                // partly covered neighbour it would reach no further than that neighbour does).
+                const float empty = 0.004f;
                 bool edge = c < 1f
                     || x == 0 || y == 0 || x == w - 1 || y == h - 1
-                    || src[y * w + x - 1] < 1f || src[y * w + x + 1] < 1f || src[(y - 1) * w + x] < 1f || src[(y + 1) * w + x] < 1f;
+                    || src[y * w + x - 1] <= empty || src[y * w + x + 1] <= empty || src[(y - 1) * w + x] <= empty || src[(y + 1) * w + x] <= empty;
                 if (!edge)
                 {
                     continue;
@@ -205,29 +237,19 @@ internal static class Coverage
                 int xa = Math.Max(0, x - reach), xb = Math.Min(w - 1, x + reach);
                 for (int py = ya; py <= yb; py++)
                 {
-                    float dy = py - y;
                     int row = py * w;
+                    int drow = (py - y + reach) * side + reach - x;
                     for (int px = xa; px <= xb; px++)
                     {
-                        float dx = px - x;
-                        float v = rq - MathF.Sqrt(dx * dx + dy * dy);
-                        if (v <= 0f)
-                        {
-                            continue;
-                        }
-                        if (v > 1f)
-                        {
-                            v = 1f;
-                        }
+                        float v = rq - dist[drow + px];
                         if (v > dst[row + px])
                         {
-                            dst[row + px] = v;
+                            dst[row + px] = v > 1f ? 1f : v;
                         }
                     }
                 }
             }
         }
-        return dst;
     }
 
     /// <summary>Repeated separable box blur (three passes look close to a Gaussian); outside counts as empty.</summary>

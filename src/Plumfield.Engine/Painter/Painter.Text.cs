@@ -94,7 +94,9 @@ public sealed partial class Painter
             }
             if (outline > 0f)
             {
-                DrawMask(Coverage.Dilate(mask, mw, mh, outline), mw, mh, mx0, my0, x, y, 1f / k, outlineColor);
+                var band = new float[mw * mh];
+                Coverage.Dilate(mask, band, mw, mh, outline);
+                DrawMask(band, mw, mh, mx0, my0, x, y, 1f / k, outlineColor);
             }
             DrawMask(mask, mw, mh, mx0, my0, x, y, 1f / k, paint);
         }

@@ -594,6 +594,11 @@ public sealed partial class Painter : ICoverageSink
             }
         }
         BeginPaint(paint);
+        if (_isSolid && _solid == Vector4.Zero)
+        {
+            _paint = null;
+            return;
+        }
         _ras.Fill(rule, x0, y0, x1, y1, this);
         _paint = null;
     }
@@ -633,6 +638,40 @@ public sealed partial class Painter : ICoverageSink
         var target = _target;
         float alpha = _alpha;
         int first = -1, last = -1;
+        if (_isSolid && clip == null)
+        {
+            // Plain colour: covered pixels of an opaque colour are simply replaced.
+            var solid = _solid;
+            bool opaque = solid.W >= 1f && alpha >= 1f;
+            for (int i = 0; i < count; i++)
+            {
+                float c = coverage[i];
+                if (c <= 0f)
+                {
+                    continue;
+                }
+                ref var d = ref target[rowBase + i];
+                if (opaque && c >= 1f)
+                {
+                    d = solid;
+                }
+                else
+                {
+                    var s = solid * (c * alpha);
+                    d = s + d * (1f - s.W);
+                }
+                if (first < 0)
+                {
+                    first = i;
+                }
+                last = i;
+            }
+            if (first >= 0)
+            {
+                Touch(x0 + first, y, x0 + last + 1, y + 1);
+            }
+            return;
+        }
         for (int i = 0; i < count; i++)
         {
             float c = coverage[i] * alpha;

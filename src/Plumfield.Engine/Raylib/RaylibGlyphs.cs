@@ -21,15 +21,21 @@ internal static class RaylibGlyphs
 {
     /// <summary>
     /// Rasterises the given codepoints at a pixel size (the line height, ascent minus descent).
-    /// Returns false, with a reason, when the native library cannot be used or the font is unreadable.
+    /// Returns false, with a reason, when the font is unreadable or (nativeMissing) the native library cannot be used.
     /// </summary>
-    public static unsafe bool TryLoad(byte[] fontFile, int pixelSize, ReadOnlySpan<int> codepoints, List<GlyphBitmap> output, out string? error)
+    public static unsafe bool TryLoad(byte[] fontFile, int pixelSize, ReadOnlySpan<int> codepoints, List<GlyphBitmap> output, out string? error, out bool nativeMissing)
     {
         error = null;
-        if (fontFile.Length == 0 || codepoints.Length == 0)
+        nativeMissing = false;
+        if (codepoints.Length == 0)
         {
-            error = fontFile.Length == 0 ? "empty font file" : null;
-            return fontFile.Length != 0;
+            return true;
+        }
+        // The native parser trusts its input: hand it only files that start like a TrueType/OpenType font.
+        if (fontFile.Length < 12 || !HasFontSignature(fontFile))
+        {
+            error = "not a font file";
+            return false;
         }
         try
         {
@@ -60,8 +66,15 @@ internal static class RaylibGlyphs
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
         {
             error = e.Message;
+            nativeMissing = true;
             return false;
         }
+    }
+
+    private static bool HasFontSignature(byte[] f)
+    {
+        uint tag = (uint)(f[0] << 24 | f[1] << 16 | f[2] << 8 | f[3]);
+        return tag is 0x00010000u or 0x74727565u /* true */ or 0x4F54544Fu /* OTTO */ or 0x74746366u /* ttcf */;
     }
 
     private static unsafe GlyphBitmap Convert(in GlyphInfo info, int codepoint)

@@ -36,7 +36,7 @@ internal static class PainterSheet
         // Row 3: gradients, fill rules, image, clip, layer effects.
         p.FillRoundedRect(20, 210, 120, 80, 16, new LinearGradient(20, 210, 140, 290, Color.Hex("#FF6F00"), Color.Hex("#FFEB3B")));
         p.FillCircle(200, 250, 40, new RadialGradient(new Vector2(200, 250), 40, (0f, Color.white), (0.6f, Color.Hex("#64B5F6")), (1f, Color.Hex("#0D47A1"))) { focus = new Vector2(186, 236) });
-        var star = new VectorPath().AddStar(300, 250, 5, 40, 40, 0).AddCircle(300, 250, 22);
+        var star = new VectorPath().AddStar(300, 250, 5, 42, 24, 0, 3).AddCircle(300, 250, 22);
         p.FillPath(star, Color.Hex("#7E57C2"), FillRule.EvenOdd);
         Span<Vector2> pent = [new(360, 290), new(390, 210), new(420, 290), new(350, 240), new(430, 240)];
         p.FillPolygon(pent, Color.Hex("#26A69A"), FillRule.NonZero);
@@ -66,6 +66,15 @@ internal static class PainterSheet
         p.DrawText("Rotated!", 440, 360, 24, Color.Hex("#1A237E"), TextAlign.Center, null, TextBaseline.Middle);
         p.Restore();
         p.DrawText("Right\naligned", 560, 320, 16, Color.Hex("#004D40"), TextAlign.Right);
+
+        // A badge drawn in a unit box, text included.
+        p.Save();
+        p.Translate(470, 420);
+        p.Scale(80);
+        p.FillRoundedRect(0, 0, 1, 0.6f, 0.3f, new LinearGradient(0, 0, 0, 0.6f, Color.Hex("#66BB6A"), Color.Hex("#2E7D32")));
+        p.StrokeRoundedRect(0, 0, 1, 0.6f, 0.3f, 0.05f, Color.white);
+        p.DrawText("x3", 0.5f, 0.3f, 0.4f, Color.white, TextAlign.Center, null, TextBaseline.Middle, 0.04f, Color.Hex("#1B5E20"));
+        p.Restore();
 
         // An animal face drawn in a unit box and scaled.
         p.Save();

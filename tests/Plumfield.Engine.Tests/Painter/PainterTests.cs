@@ -281,6 +281,7 @@ public class PainterTests
     public void Missing_font_logs_and_draws_nothing()
     {
         var messages = new List<string>();
+        string bogus = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"painter-bogus-{Guid.NewGuid():N}.ttf");
         void OnLog(LogLevel level, string text) => messages.Add(text);
         Debug.MessageLogged += OnLog;
         try
@@ -289,10 +290,21 @@ public class PainterTests
             p.DrawText("Hi", 0, 0, 20, Color.black, TextAlign.Left, "/nonexistent/font.ttf");
             Assert.Equal(0f, p.GetPixel(5, 10).a);
             Assert.Contains(messages, m => m.Contains("font.ttf"));
+
+            File.WriteAllText(bogus, "This is not a font file at all.");
+            p.DrawText("Hi", 0, 0, 20, Color.black, TextAlign.Left, bogus);
+            Assert.Equal(0f, p.GetPixel(5, 10).a);
+            Assert.Contains(messages, m => m.Contains(System.IO.Path.GetFileName(bogus)));
+
+            // A bad font does not turn text off for the others.
+            p.DrawText("Hi", 0, 0, 20, Color.black);
+            Assert.True(p.MeasureText("Hi", 20).X > 0f);
+            Assert.Contains(Enumerable.Range(0, 40 * 40), i => p.GetPixel(i % 40, i / 40).a > 0.5f);
         }
         finally
         {
             Debug.MessageLogged -= OnLog;
+            File.Delete(bogus);
         }
     }
 
