@@ -1,10 +1,213 @@
+using System.Numerics;
+using Tallowick.UI;
+
 namespace Plumfield;
 
-/// <summary>The merge board's object tree.</summary>
+/// <summary>The merge board's object tree: managers, the main screen with its grid, and the shared panels.</summary>
 public static class BoardScene
 {
+    /// <summary>Height of the top bar and of the room kept free at the bottom, in canvas units.</summary>
+    public const float TopBarHeight = 170f;
+    public const float BottomRoom = 260f;
+
     public static void Build()
     {
-        new GameObject("Board");
+        var board = DataAssets.LoadBoard();
+        var layout = DataAssets.Load<GridLayoutData>(GridLayoutData.File);
+        EventSystem.Ensure();
+
+        var managers = new GameObject("Managers");
+        var provider = managers.AddComponent<DataProvider>();
+        provider.gameData = board.gameData;
+        provider.slots = board.slots;
+        provider.units = board.units;
+
+        var unitManager = managers.AddComponent<UnitManager>();
+        unitManager.units = board.units;
+        unitManager.unitPrefab = UnitTemplate();
+        unitManager.offset = new Vector2(0f, 6f);
+        for (int id = 0; id < board.units.Count; id++)
+        {
+            unitManager.unitItemObjects.Add(IconTemplate(id));
+        }
+
+        var boxes = managers.AddComponent<BoxManager>();
+        for (int level = 0; level < board.gameData.boxLevelCount; level++)
+        {
+            boxes.boxes.Add(CrateTemplate("Box_" + level, BoardArt.Crate(level), BoxType.Normal, level));
+        }
+        boxes.mystryBox = CrateTemplate("MystryBox", BoardArt.Present("mystery", Color.Hex("#8E6CE0"), Color.Hex("#FFD54A"), BoardArt.PresentMark.Question), BoxType.Mystry, 0);
+        boxes.giftBox = CrateTemplate("GiftBox", BoardArt.Present("gift", Color.Hex("#EF5D6F"), Color.Hex("#FFF2C4"), BoardArt.PresentMark.Star), BoxType.Gift, 0);
+        boxes.freeVideoBox = CrateTemplate("FreeVideoBox", BoardArt.Present("video", Color.Hex("#3FB6A8"), Color.Hex("#FFFFFF"), BoardArt.PresentMark.Play), BoxType.FreeVideo, 0);
+
+        var grid = managers.AddComponent<GridManager>();
+        var gui = managers.AddComponent<GUIManager>();
+
+        var main = Ui.Canvas("MainCanvas", 0);
+        BuildMainMenu(main.transform, board, layout, grid);
+        var popups = Ui.Canvas("PopupCanvas", 10);
+        BuildMessagePanel(popups.transform);
+        BuildNewUnitPanel(popups.transform);
+        _ = gui;
+    }
+
+    private static void BuildMainMenu(Transform canvas, BoardData board, GridLayoutData layout, GridManager grid)
+    {
+        var panel = Ui.Node("MainMenu", canvas).Fill();
+        var screen = panel.gameObject.AddComponent<Screen>();
+        screen.screenName = ScreenName.MainMenu;
+        screen.firstScreen = true;
+        screen.fullScreen = true;
+
+        Ui.Picture("Backdrop", panel, BoardArt.Backdrop()).rectTransform.Fill();
+
+        // Top bar: balance on the left, income on the right.
+        var top = Ui.Node("TopBar", panel);
+        top.anchorMin = new Vector2(0f, 1f);
+        top.anchorMax = new Vector2(1f, 1f);
+        top.pivot = new Vector2(0.5f, 1f);
+        top.sizeDelta = new Vector2(0f, TopBarHeight);
+        top.anchoredPosition = Vector2.Zero;
+        var display = top.gameObject.AddComponent<PlayerCoinsDisplay>();
+
+        var coinsPill = Ui.Panel("CoinsPill", top, Color.Hex("#3B2A1E").WithAlpha(0.55f), 50f).rectTransform
+            .Place(new Vector2(0f, 0.5f), new Vector2(500f, 104f), new Vector2(36f, -6f));
+        Ui.Picture("Coin", coinsPill, BoardArt.Coin()).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(118f, 118f), new Vector2(-14f, 0f));
+        display.coins_Text = Ui.Label("Coins", coinsPill, "0", 64, Color.white, TextAnchor.MiddleLeft);
+        display.coins_Text.resizeTextForBestFit = true;
+        display.coins_Text.resizeTextMinSize = 30;
+        display.coins_Text.resizeTextMaxSize = 64;
+        display.coins_Text.rectTransform.Fill().Stretch(118f, 0f, 24f, 0f);
+
+        var ratePill = Ui.Panel("IncomePill", top, Color.Hex("#3B2A1E").WithAlpha(0.55f), 50f).rectTransform
+            .Place(new Vector2(1f, 0.5f), new Vector2(380f, 104f), new Vector2(-36f, -6f));
+        display.coinsPerSec_Text = Ui.Label("CoinsPerSec", ratePill, "0 /s", 54, Color.Hex("#FFE27A"));
+        display.coinsPerSec_Text.resizeTextForBestFit = true;
+        display.coinsPerSec_Text.resizeTextMinSize = 28;
+        display.coinsPerSec_Text.resizeTextMaxSize = 54;
+        display.coinsPerSec_Text.rectTransform.Fill(14f);
+
+        // The board between the bars.
+        float areaHeight = 1920f - TopBarHeight - BottomRoom;
+        var area = Ui.Sliced("BoardArea", panel, BoardArt.Sliced(BoardArt.BoardFrame(), 60f)).rectTransform
+            .Place(new Vector2(0.5f, 0f), new Vector2(1060f, areaHeight), new Vector2(0f, BottomRoom), new Vector2(0.5f, 0f));
+        var container = Ui.Node("Grid", area).Fill(10f);
+        var gridLayout = container.gameObject.AddComponent<CustomGridLayout>();
+        gridLayout.layoutClass = layout.ToLayoutClasses();
+        gridLayout.spacing = new Vector2(layout.spacingX, layout.spacingY);
+        gridLayout.startCorner = layout.startCorner;
+        gridLayout.childAlignment = TextAnchor.MiddleCenter;
+
+        var tile = BoardArt.Sliced(BoardArt.CellTile(), 36f);
+        var destination = BoardArt.Sliced(BoardArt.DestinationMarker(), 36f);
+        var highlight = BoardArt.Sliced(BoardArt.HighlightMarker(), 36f);
+        for (int i = 0; i < board.slots.Count; i++)
+        {
+            var cell = Ui.Sliced("Cell_" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture), container, tile, raycast: true);
+            var dest = Ui.Sliced("Destination", cell.transform, destination);
+            dest.rectTransform.Fill(-4f);
+            dest.gameObject.SetActive(false);
+            var glow = Ui.Sliced("Highlight", cell.transform, highlight);
+            glow.rectTransform.Fill(-4f);
+            glow.gameObject.SetActive(false);
+            var slot = cell.gameObject.AddComponent<Slot>();
+            slot.slotData = board.slots[i];
+            cell.gameObject.SetActive(false);
+            grid.gridSlots.Add(slot);
+        }
+    }
+
+    private static Prefab UnitTemplate() => new("Unit", parent =>
+    {
+        var rt = Ui.Node("Unit", parent!);
+        var unit = rt.gameObject.AddComponent<DragableUnit>();
+        unit.model = Ui.Picture("Model", rt, UnitArt.Board(0));
+        unit.model.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), Vector2.Zero);
+        return rt.gameObject;
+    });
+
+    private static Prefab IconTemplate(int id) => new("UnitIcon_" + id, parent =>
+    {
+        var rt = Ui.Node("UnitIcon", parent!);
+        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 400f), Vector2.Zero);
+        Ui.Picture("RawImage", rt, UnitArt.Icon(id)).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 400f), Vector2.Zero);
+        return rt.gameObject;
+    });
+
+    private static Prefab CrateTemplate(string name, Texture2D picture, BoxType type, int level) => new(name, parent =>
+    {
+        var rt = Ui.Node(name, parent!);
+        var box = rt.gameObject.AddComponent<Box>();
+        box.boxType = type;
+        box.boxlevel = level;
+        box.picture = Ui.Picture("Picture", rt, picture).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), Vector2.Zero);
+        return rt.gameObject;
+    });
+
+    private static RectTransform Overlay(Transform canvas, string name, ScreenName screenName)
+    {
+        var panel = Ui.Node(name, canvas).Fill();
+        var screen = panel.gameObject.AddComponent<Screen>();
+        screen.screenName = screenName;
+        screen.fullScreen = false;
+        // The dim layer takes every touch so the board below stays still.
+        Ui.Panel("Dim", panel, Color.black.WithAlpha(0.55f), raycast: true).rectTransform.Fill();
+        return panel;
+    }
+
+    private static GameObject Rays(RectTransform parent, float size)
+    {
+        var rays = Ui.Picture("Rays", parent, BoardArt.Rays());
+        rays.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(0f, 120f));
+        var spin = rays.gameObject.AddComponent<TweenRotation>();
+        spin.from = Vector3.Zero;
+        spin.to = new Vector3(0f, 0f, -360f);
+        spin.duration = 12f;
+        spin.style = TweenStyle.Loop;
+        return rays.gameObject;
+    }
+
+    private static void BuildMessagePanel(Transform canvas)
+    {
+        var panel = Overlay(canvas, "MessagePanel", ScreenName.MessagePanel);
+        var message = panel.gameObject.AddComponent<MessagePanel>();
+        message.rays = Rays(panel, 1300f);
+        var box = Ui.Panel("Box", panel, Ui.Cream, 56f, raycast: true).rectTransform
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(880f, 720f), new Vector2(0f, 40f));
+        message.title_Text = Ui.Label("Title", box, "", 72, Ui.Ink);
+        message.title_Text.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780f, 120f), new Vector2(0f, -40f));
+        message.message_Text = Ui.Label("Message", box, "", 48, Ui.Ink);
+        message.message_Text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        message.message_Text.resizeTextForBestFit = true;
+        message.message_Text.resizeTextMinSize = 30;
+        message.message_Text.resizeTextMaxSize = 48;
+        message.message_Text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 300f), new Vector2(0f, 20f));
+
+        var buttonPos = new Vector2(0f, 70f);
+        var buttonSize = new Vector2(460f, 130f);
+        message.defaultButton = Ui.Button("DefaultButton", box, "OK", Ui.Leaf, () => message.Button_Confirm()).gameObject.rectTransform
+            .Place(new Vector2(0.5f, 0f), buttonSize, buttonPos, new Vector2(0.5f, 0f)).gameObject;
+        var textButton = Ui.Button("TextButton", box, "", Ui.Leaf, () => message.Button_Confirm());
+        textButton.gameObject.rectTransform.Place(new Vector2(0.5f, 0f), buttonSize, buttonPos, new Vector2(0.5f, 0f));
+        message.textButton = textButton.gameObject;
+        message.button_Text = textButton.GetComponentInChildren<Text>();
+        message.backButton = Ui.CloseButton("BackButton", box, () => message.Button_Cancel()).gameObject.rectTransform
+            .Place(new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(20f, 20f)).gameObject;
+    }
+
+    private static void BuildNewUnitPanel(Transform canvas)
+    {
+        var panel = Overlay(canvas, "NewUnit", ScreenName.NewUnit);
+        var announce = panel.gameObject.AddComponent<NewUnitMessage>();
+        Rays(panel, 1400f);
+        var card = Ui.Panel("Card", panel, Ui.Cream, 60f, raycast: true).rectTransform
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(860f, 1000f), new Vector2(0f, 20f));
+        Ui.Label("Title", card, "NEW ANIMAL!", 80, Color.Hex("#E8833A")).rectTransform
+            .Place(new Vector2(0.5f, 1f), new Vector2(800f, 130f), new Vector2(0f, -40f));
+        announce.unit_Image = Ui.Node("UnitImage", card).Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 400f), new Vector2(0f, 70f));
+        announce.unitName_Text = Ui.Label("UnitName", card, "", 72, Ui.Ink);
+        announce.unitName_Text.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800f, 110f), new Vector2(0f, 250f), new Vector2(0.5f, 0f));
+        Ui.Button("ConfirmButton", card, "GREAT!", Ui.Leaf, () => announce.ClickConfirmBack()).gameObject.rectTransform
+            .Place(new Vector2(0.5f, 0f), new Vector2(460f, 130f), new Vector2(0f, 70f), new Vector2(0.5f, 0f));
     }
 }

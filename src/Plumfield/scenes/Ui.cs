@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Plumfield;
+
+/// <summary>Small builders for the scenes' interface objects.</summary>
+public static class Ui
+{
+    public static readonly Color Ink = Color.Hex("#4A3B2F");
+    public static readonly Color Cream = Color.Hex("#FFF8EC");
+    public static readonly Color Leaf = Color.Hex("#4CB860");
+    public static readonly Color Sky = Color.Hex("#48A9E6");
+    public static readonly Color Berry = Color.Hex("#E85D75");
+
+    public static Canvas Canvas(string name, int sortingOrder)
+    {
+        var go = GameObject.CreateUI(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        return canvas;
+    }
+
+    public static RectTransform Node(string name, Transform parent)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        return go.rectTransform;
+    }
+
+    /// <summary>A rectangle of a size at a position relative to an anchor point of the parent.</summary>
+    public static RectTransform Place(this RectTransform rt, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    {
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.pivot = pivot ?? anchor;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
+    }
+
+    public static RectTransform Fill(this RectTransform rt, float inset = 0f)
+    {
+        rt.Stretch(inset, inset, inset, inset);
+        return rt;
+    }
+
+    public static Image Panel(string name, Transform parent, Color color, float radius = 0f, bool raycast = false)
+    {
+        var img = Node(name, parent).gameObject.AddComponent<Image>();
+        img.color = color;
+        if (radius > 0f)
+        {
+            img.SetRounded(radius);
+        }
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    public static RawImage Picture(string name, Transform parent, Texture2D texture)
+    {
+        var img = Node(name, parent).gameObject.AddComponent<RawImage>();
+        img.texture = texture;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    public static Image Sliced(string name, Transform parent, Sprite sprite, bool raycast = false)
+    {
+        var img = Node(name, parent).gameObject.AddComponent<Image>();
+        img.sprite = sprite;
+        img.type = Image.Type.Sliced;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    public static Text Label(string name, Transform parent, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var t = Node(name, parent).gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = alignment;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A rounded button with a centred label; the click runs the action.</summary>
+    public static Button Button(string name, Transform parent, string label, Color color, Action onClick, int fontSize = 56)
+    {
+        var bg = Panel(name, parent, color, 44f, raycast: true);
+        var button = bg.gameObject.AddComponent<Button>();
+        button.targetGraphic = bg;
+        button.onClick.AddListener(onClick);
+        var text = Label("Label", bg.transform, label, fontSize, Color.white);
+        text.rectTransform.Fill(8f);
+        return button;
+    }
+
+    /// <summary>A round close button marked with a cross.</summary>
+    public static Button CloseButton(string name, Transform parent, Action onClick)
+    {
+        var bg = Panel(name, parent, Berry, 0f, raycast: true);
+        bg.sprite = UISprites.Circle;
+        var button = bg.gameObject.AddComponent<Button>();
+        button.targetGraphic = bg;
+        button.onClick.AddListener(onClick);
+        var text = Label("X", bg.transform, "X", 56, Color.white);
+        text.rectTransform.Fill();
+        return button;
+    }
+}

@@ -1,0 +1,54 @@
+using Plumfield.Engine;
+
+namespace Plumfield.Tests;
+
+/// <summary>A headless host for game tests on its own temporary data folder; collects error lines.</summary>
+internal sealed class GameHost : IDisposable
+{
+    public GameHost(string testName, Action? registerScenes = null, int? firstScene = null)
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "plumfield-tests", testName + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Debug.ToConsole = false;
+        Debug.MessageLogged += OnLog;
+        BoardSeams.Clear();
+        Host = new HeadlessHost(new HostOptions
+        {
+            DataDir = Dir,
+            UseSaveStore = false,
+            LogToFile = false,
+            Seed = 1,
+            RegisterScenes = registerScenes,
+            FirstScene = firstScene,
+        });
+        PlayerPrefs.DeleteAll();
+    }
+
+    public string Dir { get; }
+
+    public HeadlessHost Host { get; }
+
+    public List<string> Errors { get; } = new();
+
+    private void OnLog(LogLevel level, string text)
+    {
+        if (level == LogLevel.Error)
+        {
+            Errors.Add(text);
+        }
+    }
+
+    public void Dispose()
+    {
+        Debug.MessageLogged -= OnLog;
+        Host.Dispose();
+        PlayerPrefs.DeleteAll();
+        BoardSeams.Clear();
+        try
+        {
+            Directory.Delete(Dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
