@@ -556,7 +556,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
             Flush();
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
+            // Read at the framebuffer's size: LoadImageFromScreen derives it from the window size and display
+            // scale, which disagree after a high-DPI window is resized.
+            var size = ScreenSize;
+            var image = new RlImage
+            {
+                Data = Rlgl.ReadScreenPixels((int)size.X, (int)size.Y),
+                Width = (int)size.X,
+                Height = (int)size.Y,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
             try
             {
                 if (image.Data == null || !Raylib.ExportImage(image, full))

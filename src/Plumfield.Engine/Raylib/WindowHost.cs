@@ -26,6 +26,8 @@ public sealed class WindowHost : HostBase
     private bool _paused;
     private bool _clampNextFrame = true;
     private bool _running;
+    private long _lastFrameStart;
+    private readonly HashSet<KeyboardKey> _pressedKeys = new();
 
     /// <summary>Opens the window at the options' screen size and loads the first scene.</summary>
     public WindowHost(HostOptions options, string title = DefaultTitle) : base(options)
@@ -119,7 +121,7 @@ public sealed class WindowHost : HostBase
         }
 
         FeedInput();
-        bool wantScreenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        bool wantScreenshot = _pressedKeys.Contains(KeyboardKey.F12);
 
         Raylib.BeginDrawing();
         var renderer = Renderer;
@@ -146,13 +148,13 @@ public sealed class WindowHost : HostBase
         return last;
     }
 
+    // Seconds since the previous frame began. Measured here rather than taken from Raylib, whose figure lags a
+    // frame behind: the gap after a restore would land on the second frame, past the clamp.
     private float NextFrameTime()
     {
-        float dt = Raylib.GetFrameTime();
-        if (!float.IsFinite(dt) || dt < 0f)
-        {
-            dt = 0f;
-        }
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float dt = _lastFrameStart == 0 ? 0f : (float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameStart, now).TotalSeconds;
+        _lastFrameStart = now;
         float nominal = 1f / Math.Max(1, EffectiveFrameRate());
         if (_clampNextFrame)
         {
@@ -219,15 +221,10 @@ public sealed class WindowHost : HostBase
     private void FeedInput()
     {
         var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var pos = WindowInput.ToEnginePointer(Raylib.GetMousePosition(), screen, render);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        foreach (var sample in WindowInput.PointerSamples(pos, down, pressed, released))
-        {
-            Input.Feed(sample);
-        }
+        var pos = WindowInput.ToEnginePointer(Raylib.GetMousePosition(), PixelsPerWindowUnit(), render.Y);
+        // Raylib keeps only the button state at each poll: a click that goes down and up between two frames
+        // is not seen. At 60 frames a second that takes a press shorter than 17 ms.
+        Input.Feed(new PointerSample(pos, Raylib.IsMouseButtonDown(MouseButton.Left)));
 
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
@@ -235,16 +232,30 @@ public sealed class WindowHost : HostBase
             Input.FeedScroll(wheel);
         }
 
+        // Presses are queued by Raylib, so a key that went down and up within one frame is still seen.
+        _pressedKeys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            _pressedKeys.Add((KeyboardKey)k);
+        }
         foreach (var (key, raylibKey) in WindowInput.Keys)
         {
             bool held = Raylib.IsKeyDown(raylibKey);
-            if (!held && Raylib.IsKeyPressed(raylibKey))
+            if (!_pressedKeys.Contains(raylibKey))
             {
-                Input.FeedKeyPress(key); // pressed and released between two frames
+                Input.FeedKeyState(key, held);
+            }
+            else if (!held)
+            {
+                Input.FeedKeyPress(key); // down and up again since the last frame
             }
             else
             {
-                Input.FeedKeyState(key, held);
+                if (Input.GetKey(key))
+                {
+                    Input.FeedKeyState(key, false); // released and pressed again since the last frame
+                }
+                Input.FeedKeyState(key, true);
             }
         }
     }
@@ -276,7 +287,24 @@ public sealed class WindowHost : HostBase
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        // The mouse is read in window coordinates and converted here; Raylib's own scale is set only at start
+        // and goes stale when a high-DPI window is resized.
+        Raylib.SetMouseScale(1f, 1f);
         FitToMonitor();
+    }
+
+    /// <summary>
+    /// Framebuffer pixels per window coordinate: 1 where window coordinates are pixels (X11, Windows, where a
+    /// high-DPI window is simply made larger), the display scale on macOS.
+    /// </summary>
+    private static float PixelsPerWindowUnit()
+    {
+        if (!OperatingSystem.IsMacOS())
+        {
+            return 1f;
+        }
+        var scale = Raylib.GetWindowScaleDPI();
+        return scale.X > 0f ? scale.X : 1f;
     }
 
     // A portrait window taller than the screen would lose its lower part: shrink it, keeping its shape.
@@ -285,8 +313,9 @@ public sealed class WindowHost : HostBase
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor);
         int mh = Raylib.GetMonitorHeight(monitor);
-        int w = Raylib.GetScreenWidth();
-        int h = Raylib.GetScreenHeight();
+        float unit = PixelsPerWindowUnit();
+        int w = (int)(Raylib.GetRenderWidth() / unit);
+        int h = (int)(Raylib.GetRenderHeight() / unit);
         var fit = WindowInput.FitInside(w, h, mw, mh, 0.9f, MinimumWidth, MinimumHeight);
         if (fit.width != w || fit.height != h)
         {
@@ -323,34 +352,8 @@ internal static class WindowInput
     public static readonly (KeyCode key, KeyboardKey raylib)[] Keys = BuildKeys();
 
     /// <summary>A mouse position in window coordinates (y down) as framebuffer pixels with y up.</summary>
-    public static Vector2 ToEnginePointer(Vector2 mouse, Vector2 screenSize, Vector2 renderSize)
-    {
-        float sx = screenSize.X > 0f ? renderSize.X / screenSize.X : 1f;
-        float sy = screenSize.Y > 0f ? renderSize.Y / screenSize.Y : 1f;
-        return new Vector2(mouse.X * sx, renderSize.Y - mouse.Y * sy);
-    }
-
-    /// <summary>
-    /// Pointer samples for one polled frame. A click that went down and up between two polls (a touchpad
-    /// tap) becomes a press and a release, which the engine takes on consecutive frames.
-    /// </summary>
-    public static IEnumerable<PointerSample> PointerSamples(Vector2 pos, bool down, bool pressed, bool released)
-    {
-        if (pressed && !down)
-        {
-            yield return new PointerSample(pos, true);
-            yield return new PointerSample(pos, false);
-        }
-        else if (released && down)
-        {
-            yield return new PointerSample(pos, false);
-            yield return new PointerSample(pos, true);
-        }
-        else
-        {
-            yield return new PointerSample(pos, down);
-        }
-    }
+    public static Vector2 ToEnginePointer(Vector2 mouse, float pixelsPerUnit, float framebufferHeight) =>
+        new(mouse.X * pixelsPerUnit, framebufferHeight - mouse.Y * pixelsPerUnit);
 
     /// <summary>The largest size of the same shape within a fraction of the monitor, never below the minimum.</summary>
     public static (int width, int height) FitInside(int width, int height, int monitorWidth, int monitorHeight,
