@@ -29,12 +29,16 @@ public sealed class WindowHost : HostBase
     private long _lastFrameStart;
     private readonly HashSet<KeyboardKey> _pressedKeys = new();
 
-    /// <summary>Opens the window at the options' screen size and loads the first scene.</summary>
-    public WindowHost(HostOptions options, string title = DefaultTitle) : base(options)
+    /// <summary>
+    /// Opens the window at the options' screen size and loads the first scene. With
+    /// <paramref name="fitToMonitor"/>, a window taller or wider than 90% of the monitor is shrunk to fit,
+    /// keeping its shape; scripted runs that need an exact size pass false.
+    /// </summary>
+    public WindowHost(HostOptions options, string title = DefaultTitle, bool fitToMonitor = true) : base(options)
     {
         try
         {
-            OpenWindow(options.ScreenWidth, options.ScreenHeight, title);
+            OpenWindow(options.ScreenWidth, options.ScreenHeight, title, fitToMonitor);
             _renderer = new RaylibRenderBackend();
             _audio = new RaylibAudioBackend();
             Graphics.Backend = _renderer;
@@ -270,11 +274,16 @@ public sealed class WindowHost : HostBase
         }
     }
 
-    private static void OpenWindow(int width, int height, string title)
+    private static void OpenWindow(int width, int height, string title, bool fitToMonitor)
     {
         if (_windowOpen)
         {
             throw new InvalidOperationException("A window is already open in this process");
+        }
+        // Raylib goes on after its platform fails to start and crashes the process; ask X11 first.
+        if (OperatingSystem.IsLinux() && X11Display.Problem() is string problem)
+        {
+            throw new InvalidOperationException($"Could not open a window: {problem}");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow
@@ -282,7 +291,7 @@ public sealed class WindowHost : HostBase
         Raylib.InitWindow(Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight), title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("Could not open a window; is a graphical display available (DISPLAY or WAYLAND_DISPLAY)?");
+            throw new InvalidOperationException("Could not open a window; is a graphical display available?");
         }
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -290,7 +299,10 @@ public sealed class WindowHost : HostBase
         // The mouse is read in window coordinates and converted here; Raylib's own scale is set only at start
         // and goes stale when a high-DPI window is resized.
         Raylib.SetMouseScale(1f, 1f);
-        FitToMonitor();
+        if (fitToMonitor)
+        {
+            FitToMonitor();
+        }
     }
 
     /// <summary>
@@ -396,4 +408,38 @@ internal static class WindowInput
         }
         return list.ToArray();
     }
+}
+
+/// <summary>Checks that the X server Raylib's GLFW will use can be reached.</summary>
+internal static partial class X11Display
+{
+    /// <summary>Null when a display opens; otherwise why not.</summary>
+    public static string? Problem()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            return "no X display (DISPLAY is not set)";
+        }
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return $"the X display {name} cannot be opened";
+            }
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 library (libX11.so.6) is not installed";
+        }
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -132,3 +132,28 @@ public class WindowLogicTests
 
     private static RectF R(float x, float y) => new(x, y, 10, 10);
 }
+
+public class EdgeBleedTests
+{
+    [Fact]
+    public void ClearPixelsTakeTheColourOfVisibleNeighboursWithoutChangingTheSource()
+    {
+        // 4x1: red opaque, then three clear black pixels
+        byte[] px = [255, 0, 0, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+        var original = (byte[])px.Clone();
+        var output = EdgeBleed.Prepare(px, 4, 1);
+        Assert.Equal(original, px);
+        Assert.Equal(new byte[] { 255, 0, 0, 0 }, output[4..8]);   // neighbour filled, still clear
+        Assert.Equal(new byte[] { 255, 0, 0, 0 }, output[8..12]);  // second ring
+        Assert.Equal(new byte[] { 0, 0, 0, 0 }, output[12..16]);   // beyond the rings: untouched
+    }
+
+    [Fact]
+    public void FullyOpaqueOrFullyClearPixelsAreUploadedAsTheyAre()
+    {
+        byte[] opaque = [1, 2, 3, 255, 4, 5, 6, 128];
+        byte[] clear = [0, 0, 0, 0, 0, 0, 0, 0];
+        Assert.Same(opaque, EdgeBleed.Prepare(opaque, 2, 1));
+        Assert.Same(clear, EdgeBleed.Prepare(clear, 2, 1));
+    }
+}
