@@ -38,7 +38,7 @@ public static class WindowBenchmarks
         var dir = Directory.CreateTempSubdirectory("plumfield-bench-").FullName;
         try
         {
-            using var host = new WindowHost(Options(dir)) { PauseWhenUnfocused = false, Uncapped = true };
+            using var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false, Uncapped = true };
             var board = new Board();
             bool drawBoard = false;
             host.Runtime.Render += () =>
@@ -107,7 +107,7 @@ public static class WindowBenchmarks
         var dir = Directory.CreateTempSubdirectory("plumfield-shot-").FullName;
         try
         {
-            using var host = new WindowHost(Options(dir)) { PauseWhenUnfocused = false };
+            using var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false };
             var picture = new TestPicture();
             host.Runtime.Render += picture.Draw;
             int code = host.Run(0.5f, path);
@@ -140,6 +140,10 @@ public static class WindowBenchmarks
                 px[i + 1] = (byte)(y < size / 8 ? 40 : checker ? 210 : 170);
                 px[i + 2] = (byte)(y < size / 8 ? 40 : checker ? 90 : 230);
                 px[i + 3] = (byte)Math.Clamp((int)((r - d) * 255f), 0, 255);
+                if (px[i + 3] == 0)
+                {
+                    px[i] = px[i + 1] = px[i + 2] = 0; // clear black, as most drawing tools leave it
+                }
             }
         }
         return new Texture2D(size, size, px) { name = "tile" };

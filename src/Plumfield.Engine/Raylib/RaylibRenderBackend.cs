@@ -266,7 +266,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 Flush(); // draws recorded earlier show the old pixels
                 Rlgl.DrawRenderBatchActive();
-                fixed (byte* p = texture.pixels)
+                fixed (byte* p = EdgeBleed.Prepare(texture.pixels, texture.width, texture.height))
                 {
                     Raylib.UpdateTexture(existing.Texture, p);
                 }
@@ -286,7 +286,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         RlTexture uploaded;
-        fixed (byte* p = texture.pixels)
+        fixed (byte* p = EdgeBleed.Prepare(texture.pixels, texture.width, texture.height))
         {
             var image = new RlImage
             {
@@ -556,7 +556,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
             Flush();
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
+            // Read at the framebuffer's size: LoadImageFromScreen derives it from the window size and display
+            // scale, which disagree after a high-DPI window is resized.
+            var size = ScreenSize;
+            var image = new RlImage
+            {
+                Data = Rlgl.ReadScreenPixels((int)size.X, (int)size.Y),
+                Width = (int)size.X,
+                Height = (int)size.Y,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
             try
             {
                 if (image.Data == null || !Raylib.ExportImage(image, full))
@@ -828,4 +838,98 @@ internal static class DrawOrder
 
     internal static bool Overlaps(RectF a, RectF b) =>
         a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+}
+
+/// <summary>
+/// Gives fully transparent pixels the colour of their visible neighbours before upload. Filtering mixes the
+/// colour of transparent texels into edges; left black they would draw a dark fringe round every sprite.
+/// </summary>
+internal static class EdgeBleed
+{
+    private const int Passes = 2;
+
+    /// <summary>The pixels to upload: the originals when nothing needs filling, else a filled copy.</summary>
+    public static byte[] Prepare(byte[] rgba, int width, int height)
+    {
+        bool anyClear = false;
+        bool anyVisible = false;
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] == 0)
+            {
+                anyClear = true;
+            }
+            else
+            {
+                anyVisible = true;
+            }
+            if (anyClear && anyVisible)
+            {
+                break;
+            }
+        }
+        if (!anyClear || !anyVisible)
+        {
+            return rgba;
+        }
+        var output = (byte[])rgba.Clone();
+        var known = new bool[width * height];
+        for (int p = 0; p < known.Length; p++)
+        {
+            known[p] = rgba[p * 4 + 3] != 0;
+        }
+        var filled = new List<int>();
+        for (int pass = 0; pass < Passes; pass++)
+        {
+            filled.Clear();
+            for (int y = 0; y < height; y++)
+            {
+                for (int x = 0; x < width; x++)
+                {
+                    int p = y * width + x;
+                    if (known[p])
+                    {
+                        continue;
+                    }
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                    {
+                        int ny = y + dy;
+                        if (ny < 0 || ny >= height)
+                        {
+                            continue;
+                        }
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx;
+                            if (nx < 0 || nx >= width || (dx == 0 && dy == 0))
+                            {
+                                continue;
+                            }
+                            int q = ny * width + nx;
+                            if (known[q])
+                            {
+                                r += output[q * 4];
+                                g += output[q * 4 + 1];
+                                b += output[q * 4 + 2];
+                                n++;
+                            }
+                        }
+                    }
+                    if (n > 0)
+                    {
+                        output[p * 4] = (byte)(r / n);
+                        output[p * 4 + 1] = (byte)(g / n);
+                        output[p * 4 + 2] = (byte)(b / n);
+                        filled.Add(p);
+                    }
+                }
+            }
+            foreach (int p in filled)
+            {
+                known[p] = true;
+            }
+        }
+        return output;
+    }
 }

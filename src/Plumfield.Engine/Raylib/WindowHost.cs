@@ -26,13 +26,19 @@ public sealed class WindowHost : HostBase
     private bool _paused;
     private bool _clampNextFrame = true;
     private bool _running;
+    private long _lastFrameStart;
+    private readonly HashSet<KeyboardKey> _pressedKeys = new();
 
-    /// <summary>Opens the window at the options' screen size and loads the first scene.</summary>
-    public WindowHost(HostOptions options, string title = DefaultTitle) : base(options)
+    /// <summary>
+    /// Opens the window at the options' screen size and loads the first scene. With
+    /// <paramref name="fitToMonitor"/>, a window taller or wider than 90% of the monitor is shrunk to fit,
+    /// keeping its shape; scripted runs that need an exact size pass false.
+    /// </summary>
+    public WindowHost(HostOptions options, string title = DefaultTitle, bool fitToMonitor = true) : base(options)
     {
         try
         {
-            OpenWindow(options.ScreenWidth, options.ScreenHeight, title);
+            OpenWindow(options.ScreenWidth, options.ScreenHeight, title, fitToMonitor);
             _renderer = new RaylibRenderBackend();
             _audio = new RaylibAudioBackend();
             Graphics.Backend = _renderer;
@@ -119,7 +125,7 @@ public sealed class WindowHost : HostBase
         }
 
         FeedInput();
-        bool wantScreenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        bool wantScreenshot = _pressedKeys.Contains(KeyboardKey.F12);
 
         Raylib.BeginDrawing();
         var renderer = Renderer;
@@ -146,13 +152,13 @@ public sealed class WindowHost : HostBase
         return last;
     }
 
+    // Seconds since the previous frame began. Measured here rather than taken from Raylib, whose figure lags a
+    // frame behind: the gap after a restore would land on the second frame, past the clamp.
     private float NextFrameTime()
     {
-        float dt = Raylib.GetFrameTime();
-        if (!float.IsFinite(dt) || dt < 0f)
-        {
-            dt = 0f;
-        }
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float dt = _lastFrameStart == 0 ? 0f : (float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameStart, now).TotalSeconds;
+        _lastFrameStart = now;
         float nominal = 1f / Math.Max(1, EffectiveFrameRate());
         if (_clampNextFrame)
         {
@@ -219,15 +225,10 @@ public sealed class WindowHost : HostBase
     private void FeedInput()
     {
         var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var pos = WindowInput.ToEnginePointer(Raylib.GetMousePosition(), screen, render);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        foreach (var sample in WindowInput.PointerSamples(pos, down, pressed, released))
-        {
-            Input.Feed(sample);
-        }
+        var pos = WindowInput.ToEnginePointer(Raylib.GetMousePosition(), PixelsPerWindowUnit(), render.Y);
+        // Raylib keeps only the button state at each poll: a click that goes down and up between two frames
+        // is not seen. At 60 frames a second that takes a press shorter than 17 ms.
+        Input.Feed(new PointerSample(pos, Raylib.IsMouseButtonDown(MouseButton.Left)));
 
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
@@ -235,16 +236,30 @@ public sealed class WindowHost : HostBase
             Input.FeedScroll(wheel);
         }
 
+        // Presses are queued by Raylib, so a key that went down and up within one frame is still seen.
+        _pressedKeys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            _pressedKeys.Add((KeyboardKey)k);
+        }
         foreach (var (key, raylibKey) in WindowInput.Keys)
         {
             bool held = Raylib.IsKeyDown(raylibKey);
-            if (!held && Raylib.IsKeyPressed(raylibKey))
+            if (!_pressedKeys.Contains(raylibKey))
             {
-                Input.FeedKeyPress(key); // pressed and released between two frames
+                Input.FeedKeyState(key, held);
+            }
+            else if (!held)
+            {
+                Input.FeedKeyPress(key); // down and up again since the last frame
             }
             else
             {
-                Input.FeedKeyState(key, held);
+                if (Input.GetKey(key))
+                {
+                    Input.FeedKeyState(key, false); // released and pressed again since the last frame
+                }
+                Input.FeedKeyState(key, true);
             }
         }
     }
@@ -259,11 +274,16 @@ public sealed class WindowHost : HostBase
         }
     }
 
-    private static void OpenWindow(int width, int height, string title)
+    private static void OpenWindow(int width, int height, string title, bool fitToMonitor)
     {
         if (_windowOpen)
         {
             throw new InvalidOperationException("A window is already open in this process");
+        }
+        // Raylib goes on after its platform fails to start and crashes the process; ask X11 first.
+        if (OperatingSystem.IsLinux() && X11Display.Problem() is string problem)
+        {
+            throw new InvalidOperationException($"Could not open a window: {problem}");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow
@@ -271,12 +291,32 @@ public sealed class WindowHost : HostBase
         Raylib.InitWindow(Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight), title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("Could not open a window; is a graphical display available (DISPLAY or WAYLAND_DISPLAY)?");
+            throw new InvalidOperationException("Could not open a window; is a graphical display available?");
         }
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        FitToMonitor();
+        // The mouse is read in window coordinates and converted here; Raylib's own scale is set only at start
+        // and goes stale when a high-DPI window is resized.
+        Raylib.SetMouseScale(1f, 1f);
+        if (fitToMonitor)
+        {
+            FitToMonitor();
+        }
+    }
+
+    /// <summary>
+    /// Framebuffer pixels per window coordinate: 1 where window coordinates are pixels (X11, Windows, where a
+    /// high-DPI window is simply made larger), the display scale on macOS.
+    /// </summary>
+    private static float PixelsPerWindowUnit()
+    {
+        if (!OperatingSystem.IsMacOS())
+        {
+            return 1f;
+        }
+        var scale = Raylib.GetWindowScaleDPI();
+        return scale.X > 0f ? scale.X : 1f;
     }
 
     // A portrait window taller than the screen would lose its lower part: shrink it, keeping its shape.
@@ -285,8 +325,9 @@ public sealed class WindowHost : HostBase
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor);
         int mh = Raylib.GetMonitorHeight(monitor);
-        int w = Raylib.GetScreenWidth();
-        int h = Raylib.GetScreenHeight();
+        float unit = PixelsPerWindowUnit();
+        int w = (int)(Raylib.GetRenderWidth() / unit);
+        int h = (int)(Raylib.GetRenderHeight() / unit);
         var fit = WindowInput.FitInside(w, h, mw, mh, 0.9f, MinimumWidth, MinimumHeight);
         if (fit.width != w || fit.height != h)
         {
@@ -323,34 +364,8 @@ internal static class WindowInput
     public static readonly (KeyCode key, KeyboardKey raylib)[] Keys = BuildKeys();
 
     /// <summary>A mouse position in window coordinates (y down) as framebuffer pixels with y up.</summary>
-    public static Vector2 ToEnginePointer(Vector2 mouse, Vector2 screenSize, Vector2 renderSize)
-    {
-        float sx = screenSize.X > 0f ? renderSize.X / screenSize.X : 1f;
-        float sy = screenSize.Y > 0f ? renderSize.Y / screenSize.Y : 1f;
-        return new Vector2(mouse.X * sx, renderSize.Y - mouse.Y * sy);
-    }
-
-    /// <summary>
-    /// Pointer samples for one polled frame. A click that went down and up between two polls (a touchpad
-    /// tap) becomes a press and a release, which the engine takes on consecutive frames.
-    /// </summary>
-    public static IEnumerable<PointerSample> PointerSamples(Vector2 pos, bool down, bool pressed, bool released)
-    {
-        if (pressed && !down)
-        {
-            yield return new PointerSample(pos, true);
-            yield return new PointerSample(pos, false);
-        }
-        else if (released && down)
-        {
-            yield return new PointerSample(pos, false);
-            yield return new PointerSample(pos, true);
-        }
-        else
-        {
-            yield return new PointerSample(pos, down);
-        }
-    }
+    public static Vector2 ToEnginePointer(Vector2 mouse, float pixelsPerUnit, float framebufferHeight) =>
+        new(mouse.X * pixelsPerUnit, framebufferHeight - mouse.Y * pixelsPerUnit);
 
     /// <summary>The largest size of the same shape within a fraction of the monitor, never below the minimum.</summary>
     public static (int width, int height) FitInside(int width, int height, int monitorWidth, int monitorHeight,
@@ -393,4 +408,38 @@ internal static class WindowInput
         }
         return list.ToArray();
     }
+}
+
+/// <summary>Checks that the X server Raylib's GLFW will use can be reached.</summary>
+internal static partial class X11Display
+{
+    /// <summary>Null when a display opens; otherwise why not.</summary>
+    public static string? Problem()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            return "no X display (DISPLAY is not set)";
+        }
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return $"the X display {name} cannot be opened";
+            }
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 library (libX11.so.6) is not installed";
+        }
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -23,7 +23,7 @@ public class WindowHostTests
         bool? midQueued = null;
         int exit;
         Vector2 size;
-        using (var host = new WindowHost(Options(dir)) { PauseWhenUnfocused = false, ClearColor = Color.Hex("#102030") })
+        using (var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false, ClearColor = Color.Hex("#102030") })
         {
             Assert.False(Graphics.Backend.SaveScreenshot(mid)); // outside a frame there is nothing to capture
             host.Runtime.Render += () =>
@@ -41,6 +41,7 @@ public class WindowHostTests
         }
 
         Assert.Equal(0, exit);
+        Assert.Equal(new Vector2(540, 960), size);
         Assert.IsType<NullRenderBackend>(Graphics.Backend);
         Assert.IsType<SilentAudioBackend>(Audio.Backend);
         Assert.True(midQueued);
@@ -79,6 +80,29 @@ public class WindowHostTests
 
     private static (int, int, int) Rgb((byte r, byte g, byte b, byte a) p) => (p.r, p.g, p.b);
 
+    [Fact]
+    public void WithoutADisplayTheHostFailsClearlyAndLeavesNothingRunning()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        using var dir = TempDir.Create(nameof(WithoutADisplayTheHostFailsClearlyAndLeavesNothingRunning));
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        try
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => new WindowHost(Options(dir)));
+            Assert.Contains("DISPLAY", e.Message, StringComparison.Ordinal);
+            Assert.Null(EngineRuntime.Current);
+            Assert.IsType<NullRenderBackend>(Graphics.Backend);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
+        }
+    }
+
     private sealed class QuitOnThirdFrame : Behaviour
     {
         private int _frames;
@@ -96,7 +120,7 @@ public class WindowHostTests
     public void QuitFromTheGameEndsTheLoopWithItsExitCode()
     {
         using var dir = TempDir.Create(nameof(QuitFromTheGameEndsTheLoopWithItsExitCode));
-        using var host = new WindowHost(Options(dir)) { PauseWhenUnfocused = false };
+        using var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false };
         new GameObject("quitter").AddComponent<QuitOnThirdFrame>();
         int exit = host.Run(5f);
         Assert.Equal(7, exit);
@@ -112,7 +136,7 @@ public class WindowHostTests
         Debug.MessageLogged += OnLog;
         try
         {
-            using var host = new WindowHost(Options(dir)) { PauseWhenUnfocused = false };
+            using var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false };
             var audio = Audio.Backend;
             var clip = new AudioClipData("blip", Enumerable.Range(0, 2205).Select(i => (short)(Math.Sin(i * 0.1) * 8000)).ToArray());
             if (!audio.Available)

@@ -6,42 +6,12 @@ namespace Plumfield.Engine.Tests.Window;
 public class WindowLogicTests
 {
     [Theory]
-    [InlineData(100f, 50f, 540f, 960f, 1f, 100f, 910f)]   // y flipped from the bottom
-    [InlineData(0f, 0f, 540f, 960f, 1f, 0f, 960f)]
-    [InlineData(100f, 50f, 540f, 960f, 2f, 200f, 1820f)]  // high-DPI: window units to framebuffer pixels
-    public void PointerIsInFramebufferPixelsWithYUp(float mx, float my, float sw, float sh, float scale, float ex, float ey)
+    [InlineData(100f, 50f, 1f, 960f, 100f, 910f)]    // y flipped from the bottom
+    [InlineData(0f, 0f, 1f, 960f, 0f, 960f)]
+    [InlineData(100f, 50f, 2f, 1920f, 200f, 1820f)]  // window points to framebuffer pixels (macOS)
+    public void PointerIsInFramebufferPixelsWithYUp(float mx, float my, float unit, float height, float ex, float ey)
     {
-        var p = WindowInput.ToEnginePointer(new Vector2(mx, my), new Vector2(sw, sh), new Vector2(sw * scale, sh * scale));
-        Assert.Equal(new Vector2(ex, ey), p);
-    }
-
-    [Fact]
-    public void ClickBetweenTwoPollsReachesTheGameAsPressThenRelease()
-    {
-        using var dir = TempDir.Create(nameof(ClickBetweenTwoPollsReachesTheGameAsPressThenRelease));
-        using var host = new HeadlessHost(new HostOptions { DataDir = dir.Path, UseSaveStore = false, LogToFile = false });
-        var at = new Vector2(30, 40);
-        foreach (var s in WindowInput.PointerSamples(at, down: false, pressed: true, released: true))
-        {
-            Input.Feed(s);
-        }
-        host.StepFrames(1);
-        Assert.True(Input.GetMouseButtonDown(0));
-        Assert.Equal(at, Input.mousePosition);
-        foreach (var s in WindowInput.PointerSamples(at, down: false, pressed: false, released: false))
-        {
-            Input.Feed(s);
-        }
-        host.StepFrames(1);
-        Assert.True(Input.GetMouseButtonUp(0));
-        Assert.False(Input.GetMouseButton(0));
-    }
-
-    [Fact]
-    public void ReleaseAndPressBetweenTwoPollsIsNotLost()
-    {
-        var samples = WindowInput.PointerSamples(Vector2.One, down: true, pressed: true, released: true).ToList();
-        Assert.Equal([false, true], samples.Select(s => s.Pressed));
+        Assert.Equal(new Vector2(ex, ey), WindowInput.ToEnginePointer(new Vector2(mx, my), unit, height));
     }
 
     [Fact]
@@ -161,4 +131,29 @@ public class WindowLogicTests
     }
 
     private static RectF R(float x, float y) => new(x, y, 10, 10);
+}
+
+public class EdgeBleedTests
+{
+    [Fact]
+    public void ClearPixelsTakeTheColourOfVisibleNeighboursWithoutChangingTheSource()
+    {
+        // 4x1: red opaque, then three clear black pixels
+        byte[] px = [255, 0, 0, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+        var original = (byte[])px.Clone();
+        var output = EdgeBleed.Prepare(px, 4, 1);
+        Assert.Equal(original, px);
+        Assert.Equal(new byte[] { 255, 0, 0, 0 }, output[4..8]);   // neighbour filled, still clear
+        Assert.Equal(new byte[] { 255, 0, 0, 0 }, output[8..12]);  // second ring
+        Assert.Equal(new byte[] { 0, 0, 0, 0 }, output[12..16]);   // beyond the rings: untouched
+    }
+
+    [Fact]
+    public void FullyOpaqueOrFullyClearPixelsAreUploadedAsTheyAre()
+    {
+        byte[] opaque = [1, 2, 3, 255, 4, 5, 6, 128];
+        byte[] clear = [0, 0, 0, 0, 0, 0, 0, 0];
+        Assert.Same(opaque, EdgeBleed.Prepare(opaque, 2, 1));
+        Assert.Same(clear, EdgeBleed.Prepare(clear, 2, 1));
+    }
 }
