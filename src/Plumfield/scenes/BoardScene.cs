@@ -4,7 +4,7 @@ using Tallowick.UI;
 namespace Plumfield;
 
 /// <summary>The merge board's object tree: managers, the main screen with its grid, and the shared panels.</summary>
-public static class BoardScene
+public static partial class BoardScene
 {
     /// <summary>Height of the top bar and of the room kept free at the bottom, in canvas units.</summary>
     public const float TopBarHeight = 170f;
@@ -22,38 +22,28 @@ public static class BoardScene
         provider.slots = board.slots;
         provider.units = board.units;
 
-        var unitManager = managers.AddComponent<UnitManager>();
-        unitManager.units = board.units;
-        unitManager.unitPrefab = UnitTemplate();
-        unitManager.offset = new Vector2(0f, 6f);
-        for (int id = 0; id < board.units.Count; id++)
-        {
-            unitManager.unitItemObjects.Add(IconTemplate(id));
-        }
-
-        var boxes = managers.AddComponent<BoxManager>();
-        for (int level = 0; level < board.gameData.boxLevelCount; level++)
-        {
-            boxes.boxes.Add(CrateTemplate("Box_" + level, BoardArt.Crate(level), BoxType.Normal, level));
-        }
-        boxes.mystryBox = CrateTemplate("MystryBox", BoardArt.Present("mystery", Color.Hex("#8E6CE0"), Color.Hex("#FFD54A"), BoardArt.PresentMark.Question), BoxType.Mystry, 0);
-        boxes.giftBox = CrateTemplate("GiftBox", BoardArt.Present("gift", Color.Hex("#EF5D6F"), Color.Hex("#FFF2C4"), BoardArt.PresentMark.Star), BoxType.Gift, 0);
-        boxes.freeVideoBox = CrateTemplate("FreeVideoBox", BoardArt.Present("video", Color.Hex("#3FB6A8"), Color.Hex("#FFFFFF"), BoardArt.PresentMark.Play), BoxType.FreeVideo, 0);
-
         var grid = managers.AddComponent<GridManager>();
-        var gui = managers.AddComponent<GUIManager>();
+        managers.AddComponent<GUIManager>();
+        managers.AddComponent<LevelManager>();
+        managers.AddComponent<SFXManager>();
+        managers.AddComponent<ParticleManager>();
+        managers.AddComponent<TutorialManager>();
 
         var main = Ui.Canvas("MainCanvas", 0);
-        BuildMainMenu(main.transform, board, layout, grid);
         var popups = Ui.Canvas("PopupCanvas", 10);
+        var scene = new BoardSceneParts(board, managers, main, popups);
+        BuildMainMenu(scene, layout, grid);
         BuildMessagePanel(popups.transform);
         BuildNewUnitPanel(popups.transform);
-        _ = gui;
+        BuildUnits(scene);
+        BuildCrates(scene);
     }
 
-    private static void BuildMainMenu(Transform canvas, BoardData board, GridLayoutData layout, GridManager grid)
+    private static void BuildMainMenu(BoardSceneParts scene, GridLayoutData layout, GridManager grid)
     {
-        var panel = Ui.Node("MainMenu", canvas).Fill();
+        var board = scene.Board;
+        var panel = Ui.Node("MainMenu", scene.MainCanvas.transform).Fill();
+        scene.MainMenu = panel;
         var screen = panel.gameObject.AddComponent<Screen>();
         screen.screenName = ScreenName.MainMenu;
         screen.firstScreen = true;
@@ -68,6 +58,7 @@ public static class BoardScene
         top.pivot = new Vector2(0.5f, 1f);
         top.sizeDelta = new Vector2(0f, TopBarHeight);
         top.anchoredPosition = Vector2.Zero;
+        scene.TopBar = top;
         var display = top.gameObject.AddComponent<PlayerCoinsDisplay>();
 
         var coinsPill = Ui.Panel("CoinsPill", top, Color.Hex("#3B2A1E").WithAlpha(0.55f), 50f).rectTransform
@@ -91,6 +82,7 @@ public static class BoardScene
         float areaHeight = 1920f - TopBarHeight - BottomRoom;
         var area = Ui.Sliced("BoardArea", panel, BoardArt.Sliced(BoardArt.BoardFrame(), 60f)).rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(1060f, areaHeight), new Vector2(0f, BottomRoom), new Vector2(0.5f, 0f));
+        scene.BoardArea = area;
         var container = Ui.Node("Grid", area).Fill(10f);
         var gridLayout = container.gameObject.AddComponent<CustomGridLayout>();
         gridLayout.layoutClass = layout.ToLayoutClasses();
@@ -116,33 +108,6 @@ public static class BoardScene
             grid.gridSlots.Add(slot);
         }
     }
-
-    private static Prefab UnitTemplate() => new("Unit", parent =>
-    {
-        var rt = Ui.Node("Unit", parent!);
-        var unit = rt.gameObject.AddComponent<DragableUnit>();
-        unit.model = Ui.Picture("Model", rt, UnitArt.Board(0));
-        unit.model.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), Vector2.Zero);
-        return rt.gameObject;
-    });
-
-    private static Prefab IconTemplate(int id) => new("UnitIcon_" + id, parent =>
-    {
-        var rt = Ui.Node("UnitIcon", parent!);
-        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 400f), Vector2.Zero);
-        Ui.Picture("RawImage", rt, UnitArt.Icon(id)).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 400f), Vector2.Zero);
-        return rt.gameObject;
-    });
-
-    private static Prefab CrateTemplate(string name, Texture2D picture, BoxType type, int level) => new(name, parent =>
-    {
-        var rt = Ui.Node(name, parent!);
-        var box = rt.gameObject.AddComponent<Box>();
-        box.boxType = type;
-        box.boxlevel = level;
-        box.picture = Ui.Picture("Picture", rt, picture).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), Vector2.Zero);
-        return rt.gameObject;
-    });
 
     private static RectTransform Overlay(Transform canvas, string name, ScreenName screenName)
     {
