@@ -235,6 +235,8 @@ public sealed class Box : Behaviour, IBoardCrate
         while (true)
         {
             yield return new WaitForSeconds(IdlePause);
+            // A template adds its animation after the crate component, so it may be missing when first enabled.
+            animator ??= GetComponent<Animator>();
             animator?.Play(IdleState);
         }
     }

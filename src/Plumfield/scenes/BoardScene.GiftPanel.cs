@@ -13,6 +13,8 @@ public static partial class BoardScene
     {
         var panel = Overlay(canvas, "MystryGiftBox", ScreenName.MystryGiftBox);
         var gift = panel.gameObject.AddComponent<GiftboxPanel>();
+        // Below the other pop-ups: the messages it opens show over it.
+        panel.SetSiblingIndex(0);
 
         var card = Ui.Panel("Card", panel, Ui.Cream, 60f, raycast: true).rectTransform
             .Place(new Vector2(0.5f, 0.5f), new Vector2(880f, 1120f), new Vector2(0f, -10f));
