@@ -75,6 +75,16 @@ public sealed class Box : Behaviour, IBoardCrate
         }
     }
 
+    // A new crate pops into its cell.
+    protected override void Start()
+    {
+        if (picture is not null)
+        {
+            picture.localScale = new Vector3(0.5f, 0.5f, 1f);
+            Tween.Scale(picture.gameObject, Vector3.One, 0.3f).SetEase(Ease.OutBack);
+        }
+    }
+
     protected override void OnDisable()
     {
         _idle = null;
@@ -116,10 +126,11 @@ public sealed class Box : Behaviour, IBoardCrate
         switch (boxType)
         {
             case BoxType.Normal:
+                var at = transform.position;
                 OpenInto(boxlevel);
                 if (boxlevel > 0 && _opened)
                 {
-                    ParticleManager.instance?.LevelIncShowParticle(transform.position, boxlevel);
+                    ParticleManager.instance?.LevelIncShowParticle(at, boxlevel);
                 }
                 break;
             case BoxType.Mystry:

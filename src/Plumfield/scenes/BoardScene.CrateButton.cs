@@ -4,7 +4,7 @@ namespace Plumfield;
 
 public static partial class BoardScene
 {
-    public const float CrateButtonSize = 232f;
+    public const float CrateButtonSize = 220f;
 
     private static readonly Color TintedCrate = new(0.42f, 0.38f, 0.36f, 0.5f);
 
@@ -14,7 +14,7 @@ public static partial class BoardScene
     /// </summary>
     private static void BuildCrateButton(BoardSceneParts scene, BoxManager boxes)
     {
-        var centre = new Vector2(0f, BottomRoom * 0.5f);
+        var centre = new Vector2(0f, BottomRoom * 0.5f + 6f);
         var holder = Ui.Node("CrateButtonRoom", scene.MainMenu)
             .Place(new Vector2(0.5f, 0f), new Vector2(640f, BottomRoom), new Vector2(0f, 0f), new Vector2(0.5f, 0f));
 
@@ -50,12 +50,12 @@ public static partial class BoardScene
         boxes.timebar_Image = bar;
 
         var levelPill = Ui.Panel("LevelPill", disk, Color.Hex("#7A4A22"), 26f).rectTransform
-            .Place(new Vector2(0.5f, 0f), new Vector2(124f, 52f), new Vector2(0f, -14f), new Vector2(0.5f, 0f));
+            .Place(new Vector2(0.5f, 0f), new Vector2(120f, 50f), new Vector2(0f, 2f), new Vector2(0.5f, 0f));
         boxes.boxLevel_Text = Ui.Label("Level", levelPill, "LV 1", 34, Color.white);
         boxes.boxLevel_Text.rectTransform.Fill();
 
         // The countdown group (the seconds text's parent) and the full label share the place right of the button.
-        var side = new Vector2(CrateButtonSize * 0.5f + 96f, 0f);
+        var side = new Vector2(CrateButtonSize * 0.5f + 120f, 0f);
         var group = Ui.Panel("Countdown", holder, Color.Hex("#3B2A1E").WithAlpha(0.6f), 38f).rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(170f, 80f), centre + side);
         Ui.Picture("Clock", group, CrateArt.Clock()).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(14f, 0f));
@@ -69,8 +69,8 @@ public static partial class BoardScene
         boxes.fullText = full.gameObject;
 
         var hand = Ui.Picture("HintHand", holder, CrateArt.HintHand());
-        var handAt = centre + new Vector2(CrateButtonSize * 0.32f, -CrateButtonSize * 0.36f);
-        hand.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(104f, 130f), handAt, new Vector2(0.3f, 0.9f));
+        var handAt = centre + new Vector2(CrateButtonSize * 0.3f, -CrateButtonSize * 0.1f);
+        hand.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(84f, 105f), handAt, new Vector2(0.3f, 0.9f));
         var bob = hand.gameObject.AddComponent<TweenPosition>();
         bob.from = hand.transform.localPosition;
         bob.to = bob.from + new Vector3(-14f, 18f, 0f);

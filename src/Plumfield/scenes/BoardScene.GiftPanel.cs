@@ -17,14 +17,14 @@ public static partial class BoardScene
         panel.SetSiblingIndex(0);
 
         var card = Ui.Panel("Card", panel, Ui.Cream, 60f, raycast: true).rectTransform
-            .Place(new Vector2(0.5f, 0.5f), new Vector2(880f, 1120f), new Vector2(0f, -10f));
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(880f, 1160f), new Vector2(0f, -10f));
 
         var ribbon = Ui.Picture("Ribbon", card, CrateArt.TitleRibbon()).rectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(800f, 218f), new Vector2(0f, 70f), new Vector2(0.5f, 1f));
         gift.title_Text = Ui.Label("Title", ribbon, "", 70, Color.white);
         gift.title_Text.rectTransform.Fill().Stretch(90f, 60f, 90f, 20f);
 
-        var stage = Ui.Node("Stage", card).Place(new Vector2(0.5f, 0.5f), new Vector2(560f, 560f), new Vector2(0f, 110f));
+        var stage = Ui.Node("Stage", card).Place(new Vector2(0.5f, 0.5f), new Vector2(560f, 560f), new Vector2(0f, 150f));
 
         var rays = Ui.Node("Rays", stage).Fill();
         var spin = Ui.Picture("Spin", rays, BoardArt.Rays());
@@ -63,12 +63,12 @@ public static partial class BoardScene
         gift.maxButton = maxMark.gameObject;
 
         gift.unitName_Text = Ui.Label("UnitName", card, "", 72, Ui.Ink);
-        gift.unitName_Text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800f, 100f), new Vector2(0f, -210f));
+        gift.unitName_Text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800f, 100f), new Vector2(0f, -140f));
         gift.message_Text = Ui.Label("Message", card, "", 38, Color.Hex("#8A7560"));
-        gift.message_Text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800f, 60f), new Vector2(0f, -282f));
+        gift.message_Text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800f, 60f), new Vector2(0f, -215f));
 
         var upgrade = Ui.Button("UpgradeButton", card, "UPGRADE", Ui.Leaf, gift.Button_Confirm, 56);
-        upgrade.gameObject.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(560f, 130f), new Vector2(0f, 190f), new Vector2(0.5f, 0f));
+        upgrade.gameObject.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(560f, 130f), new Vector2(0f, 180f), new Vector2(0.5f, 0f));
         var label = upgrade.GetComponentInChildren<Text>()!;
         label.rectTransform.Stretch(120f, 8f, 20f, 8f);
         Ui.Picture("Video", upgrade.transform, CrateArt.VideoMark()).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(96f, 64f), new Vector2(40f, 0f));
@@ -77,18 +77,5 @@ public static partial class BoardScene
         var take = Ui.Button("TakeButton", card, "TAKE", Ui.Sky, gift.Button_Cancel, 56);
         take.gameObject.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(420f, 120f), new Vector2(0f, 50f), new Vector2(0.5f, 0f));
         gift.take_Button = take.gameObject;
-    }
-}
-
-/// <summary>Restarts the present's shake and swell each time the reveal shows it again.</summary>
-public sealed class GiftShakeRestart : Behaviour
-{
-    protected override void OnEnable()
-    {
-        foreach (var tween in GetComponentsInChildren<UITweener>())
-        {
-            tween.ResetToBeginning();
-            tween.PlayForward();
-        }
     }
 }
