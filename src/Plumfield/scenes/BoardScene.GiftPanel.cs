@@ -58,8 +58,8 @@ public static partial class BoardScene
         gift.unit_Image = Ui.Node("UnitImage", stage).Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 400f), Vector2.Zero);
 
         var maxMark = Ui.Picture("MaxMark", stage, CrateArt.MaxStar());
-        maxMark.rectTransform.Place(new Vector2(1f, 1f), new Vector2(150f, 150f), new Vector2(-40f, -40f));
-        Ui.Label("Max", maxMark.rectTransform, "MAX", 34, Color.Hex("#6B3A00")).rectTransform.Fill().Stretch(0f, 8f, 0f, 0f);
+        maxMark.rectTransform.Place(new Vector2(1f, 1f), new Vector2(190f, 190f), new Vector2(-30f, -30f));
+        Ui.Label("Max", maxMark.rectTransform, "MAX", 42, Color.Hex("#6B3A00")).rectTransform.Fill().Stretch(0f, 8f, 0f, 0f);
         gift.maxButton = maxMark.gameObject;
 
         gift.unitName_Text = Ui.Label("UnitName", card, "", 72, Ui.Ink);
