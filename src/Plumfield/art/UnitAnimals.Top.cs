@@ -9,27 +9,28 @@ internal static partial class UnitAnimals
     {
         var sand = H("#E0B47A");
         var dark = Darken(sand, 0.2f);
-        k.Tube([V(44f, 74f), V(44f, 88f)], 6f, dark);
-        k.Tube([V(72f, 74f), V(72f, 88f)], 6f, dark);
-        k.Tube([V(80f, 66f), V(88f, 76f)], 2.6f, sand);
-        k.Circle(46f, 54f, 11f, sand);
-        k.Circle(67f, 54f, 11f, sand);
-        k.Tube([V(34f, 70f), V(26f, 56f), V(28f, 40f)], 11f, sand);
-        k.Ellipse(56f, 67f, 27f, 13f, sand);
-        k.Tube([V(36f, 76f), V(36f, 89f)], 6.5f, sand);
-        k.Tube([V(64f, 76f), V(64f, 89f)], 6.5f, sand);
-        k.Ellipse(36f, 90f, 4.5f, 2.4f, dark);
-        k.Ellipse(64f, 90f, 4.5f, 2.4f, dark);
-        k.EarOval(35f, 27f, 3f, 5f, 30f, sand, Pink);
-        k.Ellipse(28f, 35f, 12f, 10f, sand);
-        k.Ellipse(19f, 40f, 8f, 6.5f, Lighten(sand, 0.3f));
-        k.Nostrils(16f, 39f, 5f, 0.9f, 1.3f, Darken(sand, 0.55f));
-        k.Cloud([new(26f, 25f, 3.6f), new(30f, 24f, 3.4f), new(33.5f, 26.5f, 3f)], Darken(sand, 0.25f));
-        k.Eyes(27f, 33f, 10f, 3.6f);
-        k.p.StrokeArc(22f, 33f, 4f, 200f, 340f, 1.2f, Darken(sand, 0.5f));
-        k.p.StrokeArc(32f, 33f, 4f, 200f, 340f, 1.2f, Darken(sand, 0.5f));
-        k.Smile(19f, 45f, 2.2f);
-        k.Blush(27f, 40f, 20f, 2.8f, 1.8f);
+        k.Tube([V(30f, 74f), V(30f, 88f)], 6f, dark);
+        k.Tube([V(60f, 74f), V(60f, 88f)], 6f, dark);
+        k.Tube([V(18f, 64f), V(10f, 76f)], 2.6f, sand);
+        k.Circle(33f, 54f, 12f, sand);
+        k.Circle(55f, 54f, 12f, sand);
+        k.Tube([V(64f, 70f), V(76f, 56f), V(74f, 38f)], 12f, sand);
+        k.Ellipse(44f, 67f, 28f, 14f, sand);
+        k.Flat(44f, 74f, 18f, 5f, Lighten(sand, 0.3f));
+        k.Tube([V(24f, 76f), V(24f, 89f)], 6.5f, sand);
+        k.Tube([V(54f, 76f), V(54f, 89f)], 6.5f, sand);
+        k.Ellipse(24f, 90f, 4.5f, 2.4f, dark);
+        k.Ellipse(54f, 90f, 4.5f, 2.4f, dark);
+        k.EarOval(66f, 26f, 3.4f, 5.5f, -30f, sand, Pink);
+        k.Ellipse(74f, 34f, 14f, 12f, sand);
+        k.Ellipse(84f, 40f, 9f, 7f, Lighten(sand, 0.3f));
+        k.Nostrils(87f, 38.5f, 5f, 0.9f, 1.3f, Darken(sand, 0.55f));
+        k.Cloud([new(70f, 23f, 3.8f), new(74.5f, 22f, 3.8f), new(78.5f, 24f, 3.2f)], Darken(sand, 0.25f));
+        k.Eyes(74f, 33f, 11f, 3.8f);
+        k.p.StrokeArc(68.5f, 33f, 4.2f, 200f, 340f, 1.2f, Darken(sand, 0.5f));
+        k.p.StrokeArc(79.5f, 33f, 4.2f, 200f, 340f, 1.2f, Darken(sand, 0.5f));
+        k.Smile(84f, 46f, 2.2f);
+        k.Blush(75f, 40f, 20f, 2.8f, 1.8f);
     }
 
     private static void Flamingo(AnimalKit k)
@@ -304,7 +305,6 @@ internal static partial class UnitAnimals
         k.Flat(46f, 66f, 3.4f, 3f, patch);
         k.Flat(56f, 44f, 2f, 2.6f, patch);
         k.p.Restore();
-        k.Tube([V(50f, 38f), V(50f, 74f)], 3f, H("#A65E23"));
         k.Ellipse(50f, 80f, 18f, 9f, y);
         k.Inside(50f, 80f, 18f, 9f, () =>
         {
