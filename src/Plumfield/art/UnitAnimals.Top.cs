@@ -217,15 +217,20 @@ internal static partial class UnitAnimals
         var y = H("#F6D07A");
         var spot = H("#5A3A28");
         k.Tube([V(64f, 84f), V(88f, 88f), V(90f, 66f), V(82f, 58f)], 5f, y);
+        foreach (var s in new[] { V(76f, 87.5f), V(87f, 80f), V(89.5f, 70f), V(85f, 61f) })
+        {
+            k.p.FillCircle(s.X, s.Y, 1.5f, spot);
+        }
         k.EarRound(31f, 31f, 6.5f, y, Cream);
         k.EarRound(69f, 31f, 6.5f, y, Cream);
         k.Body(y, Cream, y, 78f, 18f, 12f);
         k.Inside(50f, 78f, 18f, 12f, () =>
         {
-            Rosette(k, 36f, 74f, spot);
-            Rosette(k, 64f, 73f, spot);
-            Rosette(k, 60f, 85f, spot);
-            Rosette(k, 39f, 85f, spot);
+            Rosette(k, 36f, 73f, spot);
+            Rosette(k, 64f, 72f, spot);
+            Rosette(k, 61f, 84f, spot);
+            Rosette(k, 38f, 84f, spot);
+            Rosette(k, 50f, 88f, spot);
         });
         k.Ellipse(50f, 49f, 24f, 20f, y);
         k.Inside(50f, 49f, 24f, 20f, () =>
@@ -238,6 +243,8 @@ internal static partial class UnitAnimals
             k.p.FillCircle(53f, 38.5f, 1.3f, spot);
             Rosette(k, 29f, 50f, spot);
             Rosette(k, 71f, 50f, spot);
+            Rosette(k, 33f, 38f, spot);
+            Rosette(k, 67f, 38f, spot);
         });
         k.Eyes(50f, 46f, 19f, 4.8f);
         k.NoseTri(50f, 53.5f, 2.8f, H("#D9737E"));
