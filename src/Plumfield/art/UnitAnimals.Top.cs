@@ -67,6 +67,9 @@ internal static partial class UnitAnimals
         }
         k.BirdFeet(12f, 90f, H("#9A8E86"));
         k.Ellipse(50f, 72f, 14f, 16f, blue);
+        k.Flat(50f, 76f, 7f, 9f, Lighten(blue, 0.3f));
+        k.Wing(38f, 72f, 5f, 11f, 20f, H("#2563B0"));
+        k.Wing(62f, 72f, 5f, 11f, -20f, H("#2563B0"));
         k.Tube([V(50f, 28f), V(44f, 18f)], 1f, H("#1C3A7A"));
         k.Tube([V(50f, 28f), V(50f, 16f)], 1f, H("#1C3A7A"));
         k.Tube([V(50f, 28f), V(56f, 18f)], 1f, H("#1C3A7A"));
