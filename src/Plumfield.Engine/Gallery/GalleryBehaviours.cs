@@ -2,10 +2,11 @@ using System.Collections;
 
 namespace Plumfield.Engine;
 
-/// <summary>Emits a burst from the emitter on its object now and then every interval seconds.</summary>
+/// <summary>Emits a burst from the emitter on its object after a first delay, then every interval seconds.</summary>
 internal sealed class RepeatingBurst : Behaviour
 {
     public int count = 36;
+    public float firstDelay = 0.5f;
     public float interval = 2f;
 
     protected override void Start() => StartCoroutine(Run());
@@ -13,6 +14,7 @@ internal sealed class RepeatingBurst : Behaviour
     private IEnumerator Run()
     {
         var emitter = GetComponent<ParticleEmitter>();
+        yield return new WaitForSeconds(firstDelay);
         while (emitter is not null && !emitter.IsDestroyed)
         {
             emitter.Emit(count);
