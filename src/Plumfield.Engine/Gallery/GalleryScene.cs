@@ -313,7 +313,7 @@ public static class GalleryScene
         var fade = fading.gameObject.AddComponent<TweenAlpha>();
         fade.target = group;
         fade.from = 1f;
-        fade.to = 0.15f;
+        fade.to = 0.3f;
         fade.duration = 1.6f;
         fade.style = TweenStyle.PingPong;
         fade.easing = Ease.InOutSine;
