@@ -12,6 +12,7 @@ internal static class GalleryKit
     public static readonly Color Muted = Color.Hex("#8C819B");
     public static readonly Color Soft = Color.Hex("#EEE6F7");
     public static readonly Color SoftLine = Color.Hex("#DCD0EA");
+    public static readonly Color Frame = Color.Hex("#C9B6E0");
     public static readonly Color Plum = Color.Hex("#8E5CC4");
     public static readonly Color Peach = Color.Hex("#FF9F7A");
     public static readonly Color Mint = Color.Hex("#4FBF9F");

@@ -207,14 +207,16 @@ public static class GalleryScene
         float bx = Pad + 600, bw = InnerWidth - 600;
         var fitA = Box("BestFitLong", card, bx, y2, bw, 110, Color.white, 14f);
         var oa = fitA.gameObject.AddComponent<Outline>();
-        oa.effectColor = SoftLine;
+        oa.effectColor = Frame;
+        oa.effectDistance = new Vector2(2.5f, 2.5f);
         var longFit = Label("Text", fitA.transform, 10, 8, bw - 20, 94, "Best fit shrinks a long sentence until it fits inside its box.", 64, Ink, TextAnchor.MiddleCenter);
         longFit.resizeTextForBestFit = true;
         longFit.resizeTextMinSize = 10;
         longFit.resizeTextMaxSize = 64;
         var fitB = Box("BestFitShort", card, bx, y2 + 126, bw, 70, Color.white, 14f);
         var ob = fitB.gameObject.AddComponent<Outline>();
-        ob.effectColor = SoftLine;
+        ob.effectColor = Frame;
+        ob.effectDistance = new Vector2(2.5f, 2.5f);
         var shortFit = Label("Text", fitB.transform, 10, 6, bw - 20, 58, "Short text grows", 64, Plum, TextAnchor.MiddleCenter);
         shortFit.resizeTextForBestFit = true;
         shortFit.resizeTextMinSize = 10;
