@@ -89,29 +89,29 @@ public static partial class BoardScene
         particles.levelPointsParent = layer;
         particles.levelPointsTarget = badge;
         particles.levelPointsAddParticle = LevelPointsTemplate();
-        particles.boxOpenedParticle = BurstTemplate("BoxOpened", 26, new FloatRange(380f, 720f), new FloatRange(26f, 44f));
-        particles.boxOpenedParticle_Small = BurstTemplate("BoxOpenedSmall", 16, new FloatRange(260f, 480f), new FloatRange(18f, 30f));
+        particles.boxOpenedParticle = BurstTemplate("BoxOpened", 30, new FloatRange(500f, 900f), new FloatRange(48f, 80f));
+        particles.boxOpenedParticle_Small = BurstTemplate("BoxOpenedSmall", 20, new FloatRange(320f, 600f), new FloatRange(32f, 54f));
         particles.newLand = NewLandTemplate();
     }
 
     private static Prefab LevelPointsTemplate() => new("LevelPoints", parent =>
     {
         var rt = Ui.Node("LevelPoints", parent!);
-        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(80f, 80f), Vector2.Zero);
+        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), Vector2.Zero);
         var trail = rt.gameObject.AddComponent<ParticleEmitter>();
         trail.simulationSpace = ParticleSpace.World;
         trail.loop = true;
         trail.emissionRate = 45f;
         trail.startLifetime = new FloatRange(0.25f, 0.45f);
         trail.startSpeed = new FloatRange(10f, 40f);
-        trail.startSize = new FloatRange(18f, 30f);
+        trail.startSize = new FloatRange(26f, 44f);
         trail.startColor = Color.Hex("#FFE27A");
         trail.colorOverLifeEnd = Color.white.WithAlpha(0f);
         trail.sizeOverLifeEnd = 0.2f;
         rt.gameObject.AddComponent<UIParticles>();
-        Ui.Picture("Star", rt, SettingsArt.PointStar()).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(72f, 72f), Vector2.Zero);
-        var label = Ui.Label("Points", rt, "", 40, Color.white);
-        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(120f, 50f), new Vector2(0f, 48f));
+        Ui.Picture("Star", rt, SettingsArt.PointStar()).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), Vector2.Zero);
+        var label = Ui.Label("Points", rt, "", 52, Color.white);
+        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(140f, 64f), new Vector2(0f, 66f));
         label.gameObject.AddComponent<Outline>().effectColor = Color.Hex("#B8650A");
         var flight = rt.gameObject.AddComponent<TweenPosition>();
         flight.worldSpace = true;
@@ -161,14 +161,14 @@ public static partial class BoardScene
         sparkle.radial = true;
         sparkle.startLifetime = new FloatRange(0.8f, 1.5f);
         sparkle.startSpeed = new FloatRange(60f, 160f);
-        sparkle.startSize = new FloatRange(20f, 38f);
+        sparkle.startSize = new FloatRange(34f, 60f);
         sparkle.gravity = new Vector3(0f, 120f, 0f);
         sparkle.drag = 1.5f;
-        sparkle.startColor = Color.Hex("#8EE07A");
-        sparkle.startColorAlt = Color.Hex("#FFF4A8");
+        sparkle.startColor = Color.Hex("#5CCB4E");
+        sparkle.startColorAlt = Color.Hex("#FFD54A");
         sparkle.colorOverLifeEnd = Color.white.WithAlpha(0f);
         sparkle.sizeOverLifeEnd = 0.4f;
-        rt.gameObject.AddComponent<UIParticles>();
+        rt.gameObject.AddComponent<UIParticles>().texture = SettingsArt.PointStar();
         return rt.gameObject;
     });
 
