@@ -231,9 +231,13 @@ public sealed class Box : Behaviour, IBoardCrate
         }
         _opened = true;
         StopAllCoroutines();
-        ParticleManager.instance?.ShowBoxOpenedParticle(transform.position);
-        float size = transform is RectTransform rt ? rt.rect.width : 0f;
-        CrateOpenEffect.Play(transform, size);
+        var effects = ParticleManager.instance;
+        effects?.ShowBoxOpenedParticle(transform.position);
+        if (effects?.boxOpenedParticle is null)
+        {
+            // Without the effect manager's burst the crate shows its own.
+            CrateOpenEffect.Play(transform, transform is RectTransform rt ? rt.rect.width : 0f);
+        }
         units.SpawnUnit(cell, unitID);
         Slot.Discard(gameObject);
     }

@@ -13,9 +13,9 @@ public class CratesOpeningTests
     }
 
     [Fact]
-    public void A_tap_opens_normal_unit_and_video_crates_into_their_units_with_the_burst()
+    public void A_tap_opens_normal_unit_and_video_crates_into_their_units_and_only_normal_ones_give_points()
     {
-        using var rig = new CratesRig(nameof(A_tap_opens_normal_unit_and_video_crates_into_their_units_with_the_burst), () =>
+        using var rig = new CratesRig(nameof(A_tap_opens_normal_unit_and_video_crates_into_their_units_and_only_normal_ones_give_points), () =>
         {
             CratesRig.SeedCrate(0, "Normal", 0);
             CratesRig.SeedCrate(1, "Normal", 3);
@@ -28,13 +28,24 @@ public class CratesOpeningTests
         Assert.Equal(7, rig.CrateOn(3)!.unit!.id);
         Assert.Equal(BoxType.FreeVideo, rig.CrateOn(4)!.boxType);
 
-        foreach (var (cell, unit) in new[] { (0, 0), (1, 3), (3, 7), (4, 9) })
+        var level = LevelManager.instance!;
+        int points = level.currentLevelValue;
+        foreach (var (cell, unit, gained) in new[] { (0, 0, 0), (1, 3, 3), (3, 7, 0) })
         {
             rig.TapCrate(cell);
             Assert.Null(rig.CrateOn(cell));
             Assert.Equal(unit, rig.UnitOn(cell));
             Assert.Equal(SlotType.Unit, rig.Cell(cell).slotData!.type);
+            rig.Host.StepSeconds(2f);
+            Assert.Equal(points + gained, level.currentLevelValue);
+            points = level.currentLevelValue;
         }
+        Assert.Null(EngineObject.FindObjectOfType<CrateOpenEffect>());
+
+        // Without the effect manager's burst the crate shows its own.
+        ParticleManager.instance!.boxOpenedParticle = null;
+        rig.TapCrate(4);
+        Assert.Equal(9, rig.UnitOn(4));
         Assert.NotNull(EngineObject.FindObjectOfType<CrateOpenEffect>());
         rig.Host.StepSeconds(CrateOpenEffect.Lifetime + 0.2f);
         Assert.Null(EngineObject.FindObjectOfType<CrateOpenEffect>());
