@@ -1,34 +1,65 @@
-using System.Globalization;
-
 namespace Plumfield;
 
-/// <summary>The top bar's coin balance and income per second.</summary>
+/// <summary>
+/// The balance or the income per second in short form, on the text of its own object. It waits 240 frames
+/// after it starts, then refreshes every frame; the income shows green while double income runs.
+/// </summary>
 public sealed class PlayerCoinsDisplay : Behaviour
 {
-    public Text? coins_Text;
-    public Text? coinsPerSec_Text;
+    public const int StartDelayFrames = 240;
 
-    private float _shownCoins = float.NaN;
-    private float _shownRate = float.NaN;
+    public enum Display
+    {
+        totalCoins = 0,
+        coinPerSec = 1,
+    }
+
+    public Display display;
+
+    public Text? coinsText;
+
+    /// <summary>Frames waited since the widget started.</summary>
+    public int delayCount;
+
+    // The last amount shown, so an unchanged amount makes no new text.
+    private float _shown = float.NaN;
+
+    protected override void Start()
+    {
+        coinsText = GetComponent<Text>();
+    }
 
     protected override void Update()
     {
-        var data = DataProvider.instance?.gameData;
-        if (data is null)
+        if (delayCount < StartDelayFrames)
+        {
+            delayCount++;
+            return;
+        }
+        if (coinsText is null)
         {
             return;
         }
-        float coins = data.playerCoins;
-        if (coins_Text is not null && coins != _shownCoins)
+        var data = DataProvider.instance?.gameData;
+        if (display == Display.totalCoins)
         {
-            _shownCoins = coins;
-            coins_Text.text = MathF.Floor(coins).ToString("0", CultureInfo.InvariantCulture);
+            if (data is not null)
+            {
+                Show(data.playerCoins);
+            }
+            return;
         }
-        float rate = GridManager.instance?.CoinsPerSec ?? 0f;
-        if (coinsPerSec_Text is not null && rate != _shownRate)
+        Show(GridManager.instance?.CoinsPerSec ?? 0f);
+        coinsText.color = (data?.playerCoinsMultiplier ?? 1) < 2 ? new Color(1f, 1f, 1f, 1f) : new Color(0f, 1f, 0f, 1f);
+    }
+
+    private void Show(float amount)
+    {
+        if (amount == _shown && coinsText!.text.Length > 0)
         {
-            _shownRate = rate;
-            coinsPerSec_Text.text = rate.ToString("0.#", CultureInfo.InvariantCulture) + " /s";
+            return;
         }
+        _shown = amount;
+        coinsText!.text = CurrencyShortHand.ToShortHandString(amount);
     }
 }

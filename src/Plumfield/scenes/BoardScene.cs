@@ -52,32 +52,7 @@ public static partial class BoardScene
 
         Ui.Picture("Backdrop", panel, BoardArt.Backdrop()).rectTransform.Fill();
 
-        // Top bar: balance on the left, income on the right.
-        var top = Ui.Node("TopBar", panel);
-        top.anchorMin = new Vector2(0f, 1f);
-        top.anchorMax = new Vector2(1f, 1f);
-        top.pivot = new Vector2(0.5f, 1f);
-        top.sizeDelta = new Vector2(0f, TopBarHeight);
-        top.anchoredPosition = Vector2.Zero;
-        scene.TopBar = top;
-        var display = top.gameObject.AddComponent<PlayerCoinsDisplay>();
-
-        var coinsPill = Ui.Panel("CoinsPill", top, Color.Hex("#3B2A1E").WithAlpha(0.55f), 50f).rectTransform
-            .Place(new Vector2(0f, 0.5f), new Vector2(500f, 104f), new Vector2(36f, -6f));
-        Ui.Picture("Coin", coinsPill, BoardArt.Coin()).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(118f, 118f), new Vector2(-14f, 0f));
-        display.coins_Text = Ui.Label("Coins", coinsPill, "0", 64, Color.white, TextAnchor.MiddleLeft);
-        display.coins_Text.resizeTextForBestFit = true;
-        display.coins_Text.resizeTextMinSize = 30;
-        display.coins_Text.resizeTextMaxSize = 64;
-        display.coins_Text.rectTransform.Fill().Stretch(118f, 0f, 24f, 0f);
-
-        var ratePill = Ui.Panel("IncomePill", top, Color.Hex("#3B2A1E").WithAlpha(0.55f), 50f).rectTransform
-            .Place(new Vector2(1f, 0.5f), new Vector2(380f, 104f), new Vector2(-36f, -6f));
-        display.coinsPerSec_Text = Ui.Label("CoinsPerSec", ratePill, "0 /s", 54, Color.Hex("#FFE27A"));
-        display.coinsPerSec_Text.resizeTextForBestFit = true;
-        display.coinsPerSec_Text.resizeTextMinSize = 28;
-        display.coinsPerSec_Text.resizeTextMaxSize = 54;
-        display.coinsPerSec_Text.rectTransform.Fill(14f);
+        BuildTopBar(scene, panel);
 
         // The board between the bars.
         float areaHeight = 1920f - TopBarHeight - BottomRoom;
