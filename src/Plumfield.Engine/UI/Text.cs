@@ -50,7 +50,23 @@ public class Text : Graphic, ILayoutElement
     private int _usedSize;
 
     /// <summary>The game's default font, from the content folder.</summary>
-    public static Font defaultFont => GetFont(Path.Combine(Application.contentPath, DefaultFontPath));
+    public static Font defaultFont
+    {
+        get
+        {
+            // Every drawn text asks for its font each frame: the path is joined again only when the content folder changes.
+            string root = Application.contentPath;
+            if (!ReferenceEquals(root, s_defaultFontRoot))
+            {
+                s_defaultFontFile = Path.Combine(root, DefaultFontPath);
+                s_defaultFontRoot = root;
+            }
+            return GetFont(s_defaultFontFile);
+        }
+    }
+
+    private static string? s_defaultFontRoot;
+    private static string s_defaultFontFile = "";
 
     /// <summary>A shared font object per file path (so the backend loads each file once).</summary>
     public static Font GetFont(string path)

@@ -189,7 +189,24 @@ public sealed class SlotData
 
     private GameData? State => gameData ?? DataProvider.instance?.gameData;
 
-    private string Key(string literal) => literal + name;
+    // Keys are built once per literal (and again only if the name changes): cells are read every frame.
+    private Dictionary<string, string>? _keys;
+    private string? _keysName;
+
+    private string Key(string literal)
+    {
+        if (_keys is null || !ReferenceEquals(_keysName, name))
+        {
+            _keys = new Dictionary<string, string>(StringComparer.Ordinal);
+            _keysName = name;
+        }
+        if (!_keys.TryGetValue(literal, out var key))
+        {
+            key = literal + name;
+            _keys[literal] = key;
+        }
+        return key;
+    }
 
     private void DropUnknownUnit(string key, int id)
     {
