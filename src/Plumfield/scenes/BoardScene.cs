@@ -38,6 +38,7 @@ public static partial class BoardScene
         BuildUnits(scene);
         BuildCrates(scene);
         BuildLevel(scene);
+        BuildTutorialAndInfo(scene);
     }
 
     private static void BuildMainMenu(BoardSceneParts scene, GridLayoutData layout, GridManager grid)

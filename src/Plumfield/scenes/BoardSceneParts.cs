@@ -26,6 +26,9 @@ public sealed class BoardSceneParts
 
     public RectTransform TopBar { get; set; } = null!;
 
+    /// <summary>The bar of buttons in the room under the board (the crate button is not part of it); none until built.</summary>
+    public RectTransform? BottomBar { get; set; }
+
     /// <summary>The framed area that holds the grid.</summary>
     public RectTransform BoardArea { get; set; } = null!;
 }

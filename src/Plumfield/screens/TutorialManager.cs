@@ -1,17 +1,84 @@
+using System.Collections;
+using Tallowick.UI;
+
 namespace Plumfield;
 
-/// <summary>The first-run tutorials.</summary>
+/// <summary>
+/// The two first-run tutorials. Each is a sequence of hint panels; a panel stays until the board reports
+/// that its task is done. The first one starts from a fresh game; the second waits until the player has
+/// saved 1000 coins, has a free cell and is on the main screen.
+/// </summary>
 public sealed class TutorialManager : Behaviour, ITutorialTasks
 {
+    public const string Tut1CompleteKey = "TUT_1_COMPLETE";
+    public const string Tut2CompleteKey = "TUT_2_COMPLETE";
+    public const float Tut2Coins = 1000f;
+
+    /// <summary>Seconds the notification permission routine waits.</summary>
+    public const float NotificationPermissionWait = 5f;
+
     public static TutorialManager? instance;
 
     /// <summary>True while the first tutorial runs.</summary>
     public static bool TUT_1_Inprogress { get; set; }
 
+    /// <summary>True while the second tutorial runs (its waits included).</summary>
+    public static bool TUT_2_Inprogress { get; set; }
+
+    /// <summary>The board's bottom bar, hidden during most of the first tutorial.</summary>
+    public GameObject? BottomUI;
+
+    public GameObject[] Tut1_Panel = Array.Empty<GameObject>();
+    public GameObject[] Tut2_Panel = Array.Empty<GameObject>();
+
+    /// <summary>One entry per panel: its task is done.</summary>
+    public bool[] Tut1_Part = Array.Empty<bool>();
+    public bool[] Tut2_Part = Array.Empty<bool>();
+
+    public int TUT1_PID;
+    public int TUT2_PID;
+
+    /// <summary>The first tutorial's new-unit announcement has been dealt with.</summary>
+    public bool newUnitDLGClosed;
+
+    /// <summary>Set while the notification permission routine waits.</summary>
+    public bool notificationPermissionRunning;
+
+    public static bool TUT_1_COMPLETE
+    {
+        get => PlayerPrefs.HasKey(Tut1CompleteKey);
+        set => SetFlag(Tut1CompleteKey, value);
+    }
+
+    public static bool TUT_2_COMPLETE
+    {
+        get => PlayerPrefs.HasKey(Tut2CompleteKey);
+        set => SetFlag(Tut2CompleteKey, value);
+    }
+
+    public static bool TUTCompleted => TUT_1_COMPLETE && TUT_2_COMPLETE;
+
     protected override void Awake()
     {
         instance = this;
         BoardSeams.Tutorial = this;
+        // The flags belong to this scene's routines; a new scene starts without them.
+        TUT_1_Inprogress = false;
+        TUT_2_Inprogress = false;
+    }
+
+    protected override void Start()
+    {
+        Tut1_Part = FitParts(Tut1_Part, Tut1_Panel.Length);
+        Tut2_Part = FitParts(Tut2_Part, Tut2_Panel.Length);
+        foreach (var panel in Tut1_Panel.Concat(Tut2_Panel))
+        {
+            panel?.SetActive(false);
+        }
+        if (!TUTCompleted)
+        {
+            StartTUT_1();
+        }
     }
 
     protected override void OnDestroy()
@@ -19,11 +86,155 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
         if (instance == this)
         {
             instance = null;
+            TUT_1_Inprogress = false;
+            TUT_2_Inprogress = false;
+            // A scene left while a panel froze the game must not leave the next one frozen.
+            Time.timeScale = 1f;
         }
     }
 
-    /// <summary>Reports the current task of the first tutorial as done.</summary>
+    public void StartTUT_1()
+    {
+        if (TUT_1_COMPLETE)
+        {
+            StartTUT_2();
+            return;
+        }
+        Debug.LogError("StartTUT_1 ResetData");
+        DataProvider.instance?.ResetData();
+        RefreshAfterReset();
+        StartCoroutine(RunTUT1());
+    }
+
+    public void StartTUT_2()
+    {
+        if (!TUT_2_COMPLETE)
+        {
+            StartCoroutine(RunTUT2());
+        }
+    }
+
+    /// <summary>The current panel of the first tutorial is done; game time runs again.</summary>
     public void CompleteTask_TUT1()
     {
+        Time.timeScale = 1f;
+        if (TUT1_PID >= 0 && TUT1_PID < Tut1_Part.Length)
+        {
+            Tut1_Part[TUT1_PID] = true;
+        }
+    }
+
+    /// <summary>The current panel of the second tutorial is done; game time runs again.</summary>
+    public void CompleteTask_TUT2()
+    {
+        Time.timeScale = 1f;
+        if (TUT2_PID >= 0 && TUT2_PID < Tut2_Part.Length)
+        {
+            Tut2_Part[TUT2_PID] = true;
+        }
+    }
+
+    public void CloseNewUnitDLG()
+    {
+        if (!TUT_1_COMPLETE)
+        {
+            newUnitDLGClosed = true;
+        }
+    }
+
+    private IEnumerator RunTUT1()
+    {
+        TUT_1_Inprogress = true;
+        TUT1_PID = 0;
+        newUnitDLGClosed = false;
+        Array.Clear(Tut1_Part);
+        BottomUI?.SetActive(false);
+
+        int last = Tut1_Panel.Length - 1;
+        for (int i = 0; i < last; i++)
+        {
+            int index = i;
+            Tut1_Panel[index].SetActive(true);
+            yield return new WaitUntil(() => Tut1_Part[index]);
+            Tut1_Panel[index].SetActive(false);
+            TUT1_PID++;
+        }
+
+        BottomUI?.SetActive(true);
+        BoardSeams.Crates?.FreeSlotCheck();
+        yield return new WaitUntil(() => newUnitDLGClosed);
+
+        TUT_1_COMPLETE = true;
+        if (last >= 0)
+        {
+            Tut1_Panel[last].SetActive(true);
+            Time.timeScale = 0f;
+            yield return new WaitUntil(() => Tut1_Part[last]);
+            // A report that came before the panel showed passes it at once; time must not stay frozen.
+            Time.timeScale = 1f;
+            Tut1_Panel[last].SetActive(false);
+        }
+
+        StartCoroutine(NotificationPermission());
+        TUT_1_Inprogress = false;
+        if (!TUT_2_COMPLETE)
+        {
+            yield return RunTUT2();
+        }
+    }
+
+    private IEnumerator RunTUT2()
+    {
+        TUT_2_Inprogress = true;
+        TUT2_PID = 0;
+        Array.Clear(Tut2_Part);
+
+        yield return new WaitUntil(static () => (DataProvider.instance?.gameData.playerCoins ?? 0f) >= Tut2Coins);
+        yield return new WaitUntil(static () => GridManager.instance?.hasFreeSlot() == true);
+        yield return new WaitUntil(static () => GUIManager.Instance is { } gui && gui.CURRENTSCREENNAME == ScreenName.MainMenu);
+
+        for (int i = 0; i < Tut2_Panel.Length; i++)
+        {
+            int index = i;
+            Tut2_Panel[index].SetActive(true);
+            Time.timeScale = 0f;
+            yield return new WaitUntil(() => Tut2_Part[index]);
+            Time.timeScale = 1f;
+            Tut2_Panel[index].SetActive(false);
+            TUT2_PID++;
+        }
+
+        TUT_2_COMPLETE = true;
+        TUT_2_Inprogress = false;
+    }
+
+    // Where the platform would ask for permission to send reminders; the desktop asks nothing.
+    private IEnumerator NotificationPermission()
+    {
+        notificationPermissionRunning = true;
+        yield return new WaitForSeconds(NotificationPermissionWait);
+        notificationPermissionRunning = false;
+    }
+
+    // The managers that showed the old state at their start show the fresh one.
+    private static void RefreshAfterReset()
+    {
+        GridManager.instance?.PopulateGrid();
+        LevelManager.instance?.UpdateLevelValUI();
+        BoxManager.instance?.UpdateBoxSprite();
+    }
+
+    private static bool[] FitParts(bool[] parts, int count) => parts.Length == count ? parts : new bool[count];
+
+    private static void SetFlag(string key, bool value)
+    {
+        if (value)
+        {
+            PlayerPrefs.SetInt(key, 1);
+        }
+        else
+        {
+            PlayerPrefs.DeleteKey(key);
+        }
     }
 }

@@ -1,0 +1,7 @@
+namespace Plumfield;
+
+/// <summary>An authored list of indexes.</summary>
+public sealed class ArrayIndexes
+{
+    public int[] indexes = Array.Empty<int>();
+}

@@ -1,0 +1,6 @@
+namespace Plumfield;
+
+/// <summary>Marks the gift box result panel.</summary>
+public sealed class Script_GiftBoxSuccess : Behaviour
+{
+}

@@ -1,0 +1,170 @@
+using Plumfield.Engine;
+using Tallowick.UI;
+using Xunit;
+
+namespace Plumfield.Tests.Tutorial;
+
+public sealed class TutorialFlowTests
+{
+    [Fact]
+    public void A_fresh_game_plays_the_first_tutorial_to_its_end_with_real_taps_and_a_drag()
+    {
+        using var rig = new TutorialRig(nameof(A_fresh_game_plays_the_first_tutorial_to_its_end_with_real_taps_and_a_drag));
+        Assert.True(TutorialManager.TUT_1_Inprogress);
+        Assert.Equal(0, rig.ShownTut1);
+        Assert.False(rig.Find("MainCanvas/MainMenu/BottomBar").gameObject.activeSelf);
+
+        var crateButton = rig.Find("MainCanvas/MainMenu/CrateButtonRoom/CrateButton");
+        for (int round = 0; round < 2; round++)
+        {
+            // The hint's tap area lies over the crate button and presses it.
+            rig.Tap(crateButton);
+            Assert.Equal(round * 2 + 1, rig.ShownTut1);
+            var crateCell = rig.Grid.slots.Single(s => s.item?.GetComponent<Box>() is not null);
+
+            // A tap elsewhere is caught by the hint and changes nothing.
+            rig.Tap(rig.Find("MainCanvas/MainMenu/TopBar"));
+            Assert.Equal(round * 2 + 1, rig.ShownTut1);
+
+            rig.Tap(crateCell);
+            Assert.Equal(0, crateCell.CurrentUnit?.id);
+            Assert.Equal(round * 2 + 2, rig.ShownTut1);
+        }
+
+        var chicks = rig.Grid.slots.Where(s => s.CurrentUnit?.id == 0).ToArray();
+        Assert.Equal(2, chicks.Length);
+        rig.Host.Drag(TutorialRig.ScreenOf(chicks[0]), TutorialRig.ScreenOf(chicks[1]), steps: 12);
+        rig.Host.StepFrames(2);
+        Assert.Equal(1, chicks[1].CurrentUnit?.id);
+        Assert.Equal(ScreenName.NewUnit, rig.Gui.CURRENTSCREENNAME);
+        Assert.Equal(-1, rig.ShownTut1);
+        Assert.True(rig.Find("MainCanvas/MainMenu/BottomBar").gameObject.activeSelf);
+        Assert.False(TutorialManager.TUT_1_COMPLETE);
+
+        rig.Tap("PopupCanvas/NewUnit/Card/ConfirmButton");
+        Assert.True(TutorialManager.TUT_1_COMPLETE);
+        Assert.Equal(5, rig.ShownTut1);
+        Assert.Equal(0f, Time.timeScale);
+
+        rig.Tap(rig.Tutorial.Tut1_Panel[5].transform.Find("Bubble/Button")!);
+        Assert.Equal(-1, rig.ShownTut1);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(TutorialManager.TUT_1_Inprogress);
+        Assert.True(TutorialManager.TUT_2_Inprogress);
+        Assert.True(rig.Tutorial.notificationPermissionRunning);
+        Assert.Equal(ScreenName.MainMenu, rig.Gui.CURRENTSCREENNAME);
+    }
+
+    [Fact]
+    public void A_first_tutorial_left_halfway_restarts_from_a_fresh_game()
+    {
+        using var rig = new TutorialRig(nameof(A_first_tutorial_left_halfway_restarts_from_a_fresh_game), () =>
+        {
+            PlayerPrefs.SetFloat("playerCoinsGameData", 500f);
+            PlayerPrefs.SetInt("slotType" + "SlotData_00", 1);
+            PlayerPrefs.SetInt("slotUnitID" + "SlotData_00", 4);
+        });
+        Assert.Equal(0f, rig.State.playerCoins);
+        Assert.Equal(0, rig.ShownTut1);
+        Assert.Contains("StartTUT_1 ResetData", rig.Game.Errors);
+        Assert.All(rig.Grid.slots, s => Assert.Null(s.item));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void With_the_first_tutorial_done_nothing_is_reset(bool first, bool second)
+    {
+        using var rig = new TutorialRig(nameof(With_the_first_tutorial_done_nothing_is_reset) + second, () =>
+        {
+            TutorialRig.SeedTutorialsDone(first, second);
+            PlayerPrefs.SetFloat("playerCoinsGameData", 500f);
+        });
+        Assert.Equal(500f, rig.State.playerCoins);
+        Assert.DoesNotContain("StartTUT_1 ResetData", rig.Game.Errors);
+        Assert.Equal(-1, rig.ShownTut1);
+        Assert.Equal(-1, rig.ShownTut2);
+        Assert.False(TutorialManager.TUT_1_Inprogress);
+        // The second tutorial, when due, waits for its coins.
+        Assert.Equal(!second, TutorialManager.TUT_2_Inprogress);
+        Assert.True(rig.Find("MainCanvas/MainMenu/BottomBar").gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_report_during_the_new_unit_wait_lets_the_last_panel_pass_and_time_runs()
+    {
+        using var rig = new TutorialRig(nameof(A_report_during_the_new_unit_wait_lets_the_last_panel_pass_and_time_runs));
+        var tut = rig.Tutorial;
+        for (int i = 0; i < tut.Tut1_Panel.Length - 1; i++)
+        {
+            // Each report completes whichever panel is current, whoever sends it.
+            tut.CompleteTask_TUT1();
+            rig.Host.StepFrames(1);
+        }
+        Assert.Equal(-1, rig.ShownTut1);
+        Assert.Equal(tut.Tut1_Panel.Length - 1, tut.TUT1_PID);
+
+        tut.CompleteTask_TUT1();
+        rig.Host.StepFrames(2);
+        Assert.Equal(-1, rig.ShownTut1);
+        Assert.False(TutorialManager.TUT_1_COMPLETE);
+
+        tut.CloseNewUnitDLG();
+        rig.Host.StepFrames(3);
+        Assert.True(TutorialManager.TUT_1_COMPLETE);
+        Assert.Equal(-1, rig.ShownTut1);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(TutorialManager.TUT_1_Inprogress);
+
+        // Once complete, the new-unit close no longer counts.
+        tut.newUnitDLGClosed = false;
+        tut.CloseNewUnitDLG();
+        Assert.False(tut.newUnitDLGClosed);
+    }
+
+    [Fact]
+    public void The_second_tutorial_waits_for_coins_a_free_cell_and_the_main_screen()
+    {
+        using var rig = new TutorialRig(nameof(The_second_tutorial_waits_for_coins_a_free_cell_and_the_main_screen),
+            () => TutorialRig.SeedTutorialsDone(second: false));
+        var boxes = BoxManager.instance!;
+        void Step() => rig.Host.StepFrames(3);
+
+        rig.State.playerCoins = 999f;
+        Step();
+        Assert.Equal(-1, rig.ShownTut2);
+
+        // Coins enough, but the board is full.
+        foreach (var slot in rig.Grid.slots.Where(s => s.item is null))
+        {
+            boxes.SpawnBox(slot, BoxType.Gift);
+        }
+        rig.State.playerCoins = 1000f;
+        Step();
+        Assert.Equal(-1, rig.ShownTut2);
+
+        // A free cell, but another screen in front.
+        rig.Gui.OpenScreenExplicitly(ScreenName.Settings);
+        rig.Grid.slots[0].RemoveItem();
+        Step();
+        Assert.Equal(-1, rig.ShownTut2);
+
+        rig.Gui.Back();
+        Step();
+        Assert.Equal(0, rig.ShownTut2);
+        Assert.Equal(0f, Time.timeScale);
+
+        var panels = rig.Tutorial.Tut2_Panel;
+        rig.Tap(panels[0].transform.Find("Bubble/Button")!);
+        Assert.Equal(1, rig.ShownTut2);
+        Assert.Equal(0f, Time.timeScale);
+        rig.Tap(rig.Find("MainCanvas/MainMenu/CrateButtonRoom/CrateButton"));
+        Assert.Equal(2, rig.ShownTut2);
+        Assert.False(TutorialManager.TUT_2_COMPLETE);
+        rig.Tap(panels[2].transform.Find("Bubble/Button")!);
+        Assert.Equal(-1, rig.ShownTut2);
+        Assert.True(TutorialManager.TUT_2_COMPLETE);
+        Assert.False(TutorialManager.TUT_2_Inprogress);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
