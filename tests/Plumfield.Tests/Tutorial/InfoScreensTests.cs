@@ -1,0 +1,178 @@
+using Plumfield.Engine;
+using Tallowick.UI;
+using Xunit;
+
+namespace Plumfield.Tests.Tutorial;
+
+public sealed class InfoScreensTests
+{
+    private sealed class RecordingOpener : IUrlOpener
+    {
+        public List<string> Opened { get; } = new();
+
+        public bool Open(string url)
+        {
+            Opened.Add(url);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void The_land_fill_tutorial_stays_the_first_time_and_closes_itself_later()
+    {
+        using var rig = new TutorialRig(nameof(The_land_fill_tutorial_stays_the_first_time_and_closes_itself_later), () => TutorialRig.SeedTutorialsDone());
+        rig.Gui.OpenScreenExplicitly(ScreenName.LandFillTUT);
+        PlayerPrefs.SetInt(LevelManager.AutoFillTutorialShownKey, 1);
+        rig.Host.StepFrames(1);
+        Assert.Equal(ScreenName.LandFillTUT, rig.Gui.CURRENTSCREENNAME);
+        rig.Tap("PopupCanvas/LandFillTUT/Card/OkButton");
+        Assert.Equal(ScreenName.MainMenu, rig.Gui.CURRENTSCREENNAME);
+
+        rig.Gui.OpenScreenExplicitly(ScreenName.LandFillTUT);
+        rig.Host.StepFrames(1);
+        Assert.Equal(ScreenName.MainMenu, rig.Gui.CURRENTSCREENNAME);
+        Assert.Single(rig.Gui.navPanel);
+        Assert.False(rig.Panel(ScreenName.LandFillTUT).activeSelf);
+        Assert.True(rig.Panel(ScreenName.MainMenu).activeSelf);
+    }
+
+    [Theory]
+    [InlineData(5, 2, false)]
+    [InlineData(5, 3, true)]
+    [InlineData(0, 0, true)]
+    [InlineData(12, 9, false)]
+    public void The_item_card_shows_the_store_price_up_to_three_below_the_highest_unit(int highest, int id, bool locked)
+    {
+        using var rig = new TutorialRig(nameof(The_item_card_shows_the_store_price_up_to_three_below_the_highest_unit) + highest + id, () =>
+        {
+            TutorialRig.SeedTutorialsDone();
+            PlayerPrefs.SetInt("highestUnitUnlockedGameData", highest);
+        });
+        var unit = UnitManager.instance!.units[id];
+        rig.Gui.ShowItemInformation(unit, 0f);
+        rig.Host.StepFrames(1);
+        var card = rig.Gui.itemInformationScreen!.GetComponent<Script_ItemInfo>()!;
+        Assert.True(card.gameObject.activeSelf);
+        Assert.Equal(locked ? "LOCKED" : CurrencyShortHand.ToShortHandString(unit.price), card.text_label_storePrice!.text);
+        Assert.Equal(unit.name, card.text_label_itemName!.text);
+        Assert.Equal(CurrencyShortHand.ToShortHandString(unit.rewardCoins), card.text_label_coinsPerSecond!.text);
+        Assert.Equal(1, card.image_item!.childCount);
+    }
+
+    [Fact]
+    public void The_hidden_screen_counts_corner_taps_pays_on_the_combination_and_starts_over_when_reopened()
+    {
+        using var rig = new TutorialRig(nameof(The_hidden_screen_counts_corner_taps_pays_on_the_combination_and_starts_over_when_reopened), () => TutorialRig.SeedTutorialsDone());
+        int[] combination = ServiceSettings.Current.Combination!;
+        Assert.NotNull(combination);
+
+        // Opened by enough taps on the settings screen's version line.
+        rig.Gui.OpenScreenExplicitly(ScreenName.Settings);
+        rig.Host.StepFrames(1);
+        for (int i = 0; i < ServiceSettings.Current.secretScreenTaps; i++)
+        {
+            rig.Tap("PopupCanvas/Settings/Card/Version");
+        }
+        var screen = rig.Find("PopupCanvas/SecretSettings").GetComponent<Script_Secret_SettingsScreen>()!;
+        Assert.True(screen.gameObject.activeSelf);
+
+        string[] corners = { "TopLeft", "TopRight", "BottomLeft", "BottomRight" };
+        rig.State.playerCoins = 0f;
+        for (int c = 0; c < 4; c++)
+        {
+            for (int n = 0; n < combination[c] - (c == 3 ? 1 : 0); n++)
+            {
+                rig.Tap("PopupCanvas/SecretSettings/" + corners[c]);
+            }
+        }
+        // The chicks of the starting board pay a little meanwhile; the test coins are far more.
+        Assert.True(rig.State.playerCoins < 1000f);
+        rig.Tap("PopupCanvas/SecretSettings/BottomRight");
+        Assert.Equal(new[] { combination[0], combination[1], combination[2], combination[3] },
+            new[] { screen.topLeft, screen.topRight, screen.bottomLeft, screen.bottomRight });
+        float paid = rig.State.playerCoins;
+        Assert.True(paid >= Script_Secret_SettingsScreen.TestCoins);
+        rig.Host.StepFrames(3);
+        Assert.True(rig.State.playerCoins > paid);
+
+        // One tap more leaves the combination: no more coins.
+        rig.Tap("PopupCanvas/SecretSettings/TopLeft");
+        paid = rig.State.playerCoins;
+        rig.Host.StepFrames(3);
+        Assert.Equal(paid, rig.State.playerCoins);
+
+        rig.Tap("PopupCanvas/SecretSettings/CloseButton");
+        screen.gameObject.SetActive(true);
+        Assert.Equal(0, screen.topLeft + screen.topRight + screen.bottomLeft + screen.bottomRight);
+    }
+
+    [Fact]
+    public void Rating_opens_the_store_page_of_this_game_once_and_ends_the_prompts()
+    {
+        var opener = new RecordingOpener();
+        var before = Application.UrlOpener;
+        Application.UrlOpener = opener;
+        try
+        {
+            using var rig = new TutorialRig(nameof(Rating_opens_the_store_page_of_this_game_once_and_ends_the_prompts), () => TutorialRig.SeedTutorialsDone());
+            rig.Gui.OpenScreenExplicitly(ScreenName.RateUs);
+            rig.Host.StepFrames(1);
+            rig.Tap("PopupCanvas/RateUs/Card/RateButton");
+            Assert.Equal(new[] { ServiceSettings.Current.storePageUrl + "?id=" + Application.identifier }, opener.Opened);
+            Assert.Equal(1, PlayerPrefs.GetInt(LevelManager.RateGameKey, 0));
+            Assert.Equal(ScreenName.MainMenu, rig.Gui.CURRENTSCREENNAME);
+
+            // A later level-up with a rating prompt level asks no more.
+            LevelManager.instance!.playerLevels = new[] { new PlayerLevel { levelNo = 8 } };
+            LevelManager.instance.DoLevelCompleteAction();
+            Assert.Equal(ScreenName.MainMenu, rig.Gui.CURRENTSCREENNAME);
+        }
+        finally
+        {
+            Application.UrlOpener = before;
+        }
+    }
+
+    [Fact]
+    public void The_store_page_comes_from_the_environment_first_and_a_link_with_a_query_keeps_it()
+    {
+        var settings = new ServiceSettings { storePageUrl = "https://store.example/details" };
+        var before = ServiceSettings.Current;
+        ServiceSettings.Current = settings;
+        try
+        {
+            Environment.SetEnvironmentVariable(ServiceSettings.StoreUrlVariable, "https://other.example/app?hl=en");
+            Assert.Equal("https://other.example/app?hl=en&id=" + Application.identifier, Script_RateUsScreen.StorePage());
+            Environment.SetEnvironmentVariable(ServiceSettings.StoreUrlVariable, null);
+            Assert.Equal("https://store.example/details?id=" + Application.identifier, Script_RateUsScreen.StorePage());
+            settings.storePageUrl = " ";
+            Assert.Null(Script_RateUsScreen.StorePage());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ServiceSettings.StoreUrlVariable, null);
+            ServiceSettings.Current = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(SocialPlatformEnum.FACEBOOK, "facebook.katana")]
+    [InlineData(SocialPlatformEnum.TWITTER, "twi")]
+    [InlineData(SocialPlatformEnum.WATSAPP, "")]
+    [InlineData(SocialPlatformEnum.EMAIL, "")]
+    public void A_post_captures_the_screen_picks_the_pattern_and_the_answer_calls_back(SocialPlatformEnum platform, string pattern)
+    {
+        using var rig = new TutorialRig(nameof(A_post_captures_the_screen_picks_the_pattern_and_the_answer_calls_back) + platform, () => TutorialRig.SeedTutorialsDone());
+        var sharing = SocialSharing.Instance;
+        Assert.Same(sharing, SocialSharing.Instance);
+        int calls = 0;
+        sharing.ShareOnSocialPlatform(() => calls++, "title", "message", platform);
+        sharing.StartCoroutine(sharing.Post("title", "message", platform, null));
+        rig.Host.StepFrames(2);
+        Assert.Equal(pattern, sharing.lastPackagePattern);
+        Assert.Equal((Display.width, Display.height), sharing.lastCaptureSize);
+        Assert.Equal(0, calls);
+        sharing.HandleOnShareIntentCallback(true, "pkg");
+        Assert.Equal(1, calls);
+    }
+}
