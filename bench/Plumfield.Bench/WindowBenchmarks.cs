@@ -22,6 +22,8 @@ public static class WindowBenchmarks
         return mode switch
         {
             "window-shot" => Shot(args.Length > 1 ? args[1] : "window-shot.png"),
+            "window-canvas-headless" => MeasureCanvasHeadless(args.Length > 1 && int.TryParse(args[1], out int h) ? h : 600),
+            "window-canvas" => MeasureCanvas(args.Length > 1 && int.TryParse(args[1], out int c) ? c : 600),
             _ => Measure(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 600),
         };
     }
@@ -86,6 +88,92 @@ public static class WindowBenchmarks
     }
 
     // Mean seconds per frame over count frames.
+    /// <summary>
+    /// The canvas UI's cost: 40 cells, each an animal picture, a text and a running scale tween, against
+    /// the same host with the canvas switched off.
+    /// </summary>
+    private static int MeasureCanvas(int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("plumfield-bench-").FullName;
+        try
+        {
+            using var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false, Uncapped = true };
+            var root = BuildCanvas();
+            RunFrames(host, 60);
+            root.SetActive(false);
+            RunFrames(host, 60);
+            var empty = new List<double>();
+            var full = new List<double>();
+            const int rounds = 7;
+            for (int round = 0; round < rounds; round++)
+            {
+                root.SetActive(false);
+                empty.Add(RunFrames(host, frames / rounds));
+                root.SetActive(true);
+                full.Add(RunFrames(host, frames / rounds));
+            }
+            double e = Median(empty);
+            double f = Median(full);
+            Console.WriteLine($"Window frame with the canvas UI, median of {rounds} rounds of {frames / rounds} frames:");
+            Console.WriteLine($"  empty frame                                   {e * 1000,7:F3} ms");
+            Console.WriteLine($"  canvas of {Cells} cells (picture, text, tween)     {f * 1000,7:F3} ms  ({f / e:F2}x)");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>The same canvas in the headless host: the share of the frame spent outside the GPU.</summary>
+    private static int MeasureCanvasHeadless(int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("plumfield-bench-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(Options(dir));
+            BuildCanvas();
+            host.StepFrames(60);
+            var sw = Stopwatch.StartNew();
+            host.StepFrames(frames);
+            Console.WriteLine($"Headless frame with the same canvas: {sw.Elapsed.TotalMilliseconds / frames:F3} ms");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static GameObject BuildCanvas()
+    {
+        {
+            var root = GameObject.CreateUI("BenchCanvas");
+            root.AddComponent<Canvas>();
+            for (int i = 0; i < Cells; i++)
+            {
+                var cell = GameObject.CreateUI("Cell" + i, root.transform);
+                var rt = cell.rectTransform;
+                rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
+                rt.sizeDelta = new Vector2(200f, 200f);
+                rt.anchoredPosition = new Vector2(40f + i % 5 * 205f, -100f - i / 5 * 205f);
+                var picture = cell.AddComponent<RawImage>();
+                picture.texture = Plumfield.Art.UnitArt.Board(i);
+                var label = GameObject.CreateUI("Label", cell.transform).AddComponent<Text>();
+                label.rectTransform.Stretch(0f, 0f, 0f, 150f);
+                label.text = "Level " + (i + 1);
+                label.fontSize = 36;
+                label.alignment = TextAnchor.UpperCenter;
+                var pulse = cell.AddComponent<TweenScale>();
+                pulse.from = Vector3.One;
+                pulse.to = new Vector3(1.08f, 1.08f, 1f);
+                pulse.duration = 0.8f + i * 0.01f;
+                pulse.style = TweenStyle.PingPong;
+            }
+            return root;
+        }
+    }
+
     private static double RunFrames(WindowHost host, int count)
     {
         var sw = Stopwatch.StartNew();

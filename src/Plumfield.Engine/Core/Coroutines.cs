@@ -198,6 +198,10 @@ internal sealed class CoroutineScheduler
             }
             if (!moved)
             {
+                if (co.IsDone)
+                {
+                    return; // stopped from inside on its last step
+                }
                 co.stack.Pop();
                 continue;
             }

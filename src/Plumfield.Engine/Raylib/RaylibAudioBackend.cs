@@ -24,7 +24,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the default device (after the window exists).</summary>
     public RaylibAudioBackend()
     {
+        AlsaQuiet.Install();
+        // Raylib's own warning about a missing device would repeat the line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _opened = true;
         Available = Raylib.IsAudioDeviceReady();
         if (!Available)

@@ -366,6 +366,8 @@ public static class LayoutRebuilder
         }
     }
 
+    // Settles what Control reached: a controller below an object without one is a layout root of its own
+    // and still needs its rebuild.
     private static void Settle(Transform t)
     {
         var comps = t.gameObject.components;
@@ -375,6 +377,10 @@ public static class LayoutRebuilder
             {
                 tracked.Settle();
             }
+        }
+        if (!Has<ILayoutController>(t))
+        {
+            return;
         }
         for (int i = 0; i < t.childCount; i++)
         {

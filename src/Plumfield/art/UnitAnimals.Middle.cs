@@ -109,29 +109,30 @@ internal static partial class UnitAnimals
 
     private static void Otter(AnimalKit k)
     {
-        var brown = H("#9C7A5E");
-        var cream = H("#EED9BE");
-        k.Tube([V(60f, 86f), V(82f, 90f), V(92f, 80f)], 6f, brown);
-        k.Body(brown, cream, Darken(brown, 0.2f), 77f, 17f, 13f, arms: false);
-        var shell = H("#FFB7A8");
-        k.p.FillArc(50f, 74f, 7f, 180f, 360f, Shade(50f, 71f, 7f, 4f, shell));
-        k.p.StrokePath(new VectorPath().AddArcSlice(50f, 74f, 7f, 180f, 360f), 1.2f, Edge(shell));
+        var brown = H("#9A7458");
+        var cream = H("#F1DEC4");
+        k.Tube([V(60f, 84f), V(82f, 88f), V(92f, 76f)], 6f, brown);
+        k.Body(brown, cream, Darken(brown, 0.2f), 76f, 18f, 13f, arms: false);
+        k.Arms(brown, 70f, 16f);
+        var shell = H("#FF9FB0");
+        k.p.FillArc(50f, 78f, 8.5f, 180f, 360f, Shade(50f, 74f, 8.5f, 5f, shell));
+        k.p.StrokePath(new VectorPath().AddArcSlice(50f, 78f, 8.5f, 180f, 360f), 1.2f, Edge(shell));
         for (int i = -1; i <= 1; i++)
         {
-            k.p.StrokeLine(50f, 74f, 50f + i * 4f, 68.5f, 0.8f, Edge(shell).WithAlpha(0.7f));
+            k.p.StrokeLine(50f, 78f, 50f + i * 4.5f, 71.5f, 0.8f, Edge(shell).WithAlpha(0.7f));
         }
-        k.Arms(brown, 73f, 14f);
-        k.EarRound(30f, 38f, 5f, brown, Darken(brown, 0.25f));
-        k.EarRound(70f, 38f, 5f, brown, Darken(brown, 0.25f));
-        k.Ellipse(50f, 50f, 24f, 20f, brown);
-        k.Inside(50f, 50f, 24f, 20f, () => k.Flat(50f, 57f, 17f, 11f, cream));
-        k.Flat(44f, 57f, 6.5f, 5f, Lighten(cream, 0.4f));
-        k.Flat(56f, 57f, 6.5f, 5f, Lighten(cream, 0.4f));
-        k.Eyes(50f, 46f, 20f, 4.4f);
-        k.NoseOval(50f, 53.5f, 3.4f, 2.4f);
-        k.CatMouth(50f, 57f, 2.6f);
-        k.Whiskers(50f, 56f, 10f, 9f);
-        k.Blush(50f, 54f, 34f);
+        Water(k);
+        k.EarRound(28f, 40f, 5f, brown, Darken(brown, 0.25f));
+        k.EarRound(72f, 40f, 5f, brown, Darken(brown, 0.25f));
+        k.Ellipse(50f, 49f, 25f, 21f, brown);
+        k.Inside(50f, 49f, 25f, 21f, () => k.Flat(50f, 58f, 20f, 12f, cream));
+        k.Flat(44f, 56f, 7f, 5.5f, Lighten(cream, 0.5f));
+        k.Flat(56f, 56f, 7f, 5.5f, Lighten(cream, 0.5f));
+        k.Eyes(50f, 45f, 20f, 4.6f);
+        k.NoseOval(50f, 52.5f, 3.6f, 2.6f);
+        k.CatMouth(50f, 56f, 2.6f);
+        k.Whiskers(50f, 55f, 11f, 10f);
+        k.Blush(50f, 53f, 34f);
     }
 
     private static void Beaver(AnimalKit k)

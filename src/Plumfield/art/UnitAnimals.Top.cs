@@ -9,27 +9,28 @@ internal static partial class UnitAnimals
     {
         var sand = H("#E0B47A");
         var dark = Darken(sand, 0.2f);
-        k.Tube([V(44f, 74f), V(44f, 88f)], 6f, dark);
-        k.Tube([V(72f, 74f), V(72f, 88f)], 6f, dark);
-        k.Tube([V(80f, 66f), V(88f, 76f)], 2.6f, sand);
-        k.Circle(46f, 54f, 11f, sand);
-        k.Circle(67f, 54f, 11f, sand);
-        k.Tube([V(34f, 70f), V(26f, 56f), V(28f, 40f)], 11f, sand);
-        k.Ellipse(56f, 67f, 27f, 13f, sand);
-        k.Tube([V(36f, 76f), V(36f, 89f)], 6.5f, sand);
-        k.Tube([V(64f, 76f), V(64f, 89f)], 6.5f, sand);
-        k.Ellipse(36f, 90f, 4.5f, 2.4f, dark);
-        k.Ellipse(64f, 90f, 4.5f, 2.4f, dark);
-        k.EarOval(35f, 27f, 3f, 5f, 30f, sand, Pink);
-        k.Ellipse(28f, 35f, 12f, 10f, sand);
-        k.Ellipse(19f, 40f, 8f, 6.5f, Lighten(sand, 0.3f));
-        k.Nostrils(16f, 39f, 5f, 0.9f, 1.3f, Darken(sand, 0.55f));
-        k.Cloud([new(26f, 25f, 3.6f), new(30f, 24f, 3.4f), new(33.5f, 26.5f, 3f)], Darken(sand, 0.25f));
-        k.Eyes(27f, 33f, 10f, 3.6f);
-        k.p.StrokeArc(22f, 33f, 4f, 200f, 340f, 1.2f, Darken(sand, 0.5f));
-        k.p.StrokeArc(32f, 33f, 4f, 200f, 340f, 1.2f, Darken(sand, 0.5f));
-        k.Smile(19f, 45f, 2.2f);
-        k.Blush(27f, 40f, 20f, 2.8f, 1.8f);
+        k.Tube([V(30f, 74f), V(30f, 88f)], 6f, dark);
+        k.Tube([V(60f, 74f), V(60f, 88f)], 6f, dark);
+        k.Tube([V(18f, 64f), V(10f, 76f)], 2.6f, sand);
+        k.Circle(33f, 54f, 12f, sand);
+        k.Circle(55f, 54f, 12f, sand);
+        k.Tube([V(64f, 70f), V(76f, 56f), V(74f, 38f)], 12f, sand);
+        k.Ellipse(44f, 67f, 28f, 14f, sand);
+        k.Flat(44f, 74f, 18f, 5f, Lighten(sand, 0.3f));
+        k.Tube([V(24f, 76f), V(24f, 89f)], 6.5f, sand);
+        k.Tube([V(54f, 76f), V(54f, 89f)], 6.5f, sand);
+        k.Ellipse(24f, 90f, 4.5f, 2.4f, dark);
+        k.Ellipse(54f, 90f, 4.5f, 2.4f, dark);
+        k.EarOval(66f, 26f, 3.4f, 5.5f, -30f, sand, Pink);
+        k.Ellipse(74f, 34f, 14f, 12f, sand);
+        k.Ellipse(84f, 40f, 9f, 7f, Lighten(sand, 0.3f));
+        k.Nostrils(87f, 38.5f, 5f, 0.9f, 1.3f, Darken(sand, 0.55f));
+        k.Cloud([new(70f, 23f, 3.8f), new(74.5f, 22f, 3.8f), new(78.5f, 24f, 3.2f)], Darken(sand, 0.25f));
+        k.Eyes(74f, 33f, 11f, 3.8f);
+        k.p.StrokeArc(68.5f, 33f, 4.2f, 200f, 340f, 1.2f, Darken(sand, 0.5f));
+        k.p.StrokeArc(79.5f, 33f, 4.2f, 200f, 340f, 1.2f, Darken(sand, 0.5f));
+        k.Smile(84f, 46f, 2.2f);
+        k.Blush(75f, 40f, 20f, 2.8f, 1.8f);
     }
 
     private static void Flamingo(AnimalKit k)
@@ -66,6 +67,9 @@ internal static partial class UnitAnimals
         }
         k.BirdFeet(12f, 90f, H("#9A8E86"));
         k.Ellipse(50f, 72f, 14f, 16f, blue);
+        k.Flat(50f, 76f, 7f, 9f, Lighten(blue, 0.3f));
+        k.Wing(38f, 72f, 5f, 11f, 20f, H("#2563B0"));
+        k.Wing(62f, 72f, 5f, 11f, -20f, H("#2563B0"));
         k.Tube([V(50f, 28f), V(44f, 18f)], 1f, H("#1C3A7A"));
         k.Tube([V(50f, 28f), V(50f, 16f)], 1f, H("#1C3A7A"));
         k.Tube([V(50f, 28f), V(56f, 18f)], 1f, H("#1C3A7A"));
@@ -216,15 +220,20 @@ internal static partial class UnitAnimals
         var y = H("#F6D07A");
         var spot = H("#5A3A28");
         k.Tube([V(64f, 84f), V(88f, 88f), V(90f, 66f), V(82f, 58f)], 5f, y);
+        foreach (var s in new[] { V(76f, 87.5f), V(87f, 80f), V(89.5f, 70f), V(85f, 61f) })
+        {
+            k.p.FillCircle(s.X, s.Y, 1.5f, spot);
+        }
         k.EarRound(31f, 31f, 6.5f, y, Cream);
         k.EarRound(69f, 31f, 6.5f, y, Cream);
         k.Body(y, Cream, y, 78f, 18f, 12f);
         k.Inside(50f, 78f, 18f, 12f, () =>
         {
-            Rosette(k, 36f, 74f, spot);
-            Rosette(k, 64f, 73f, spot);
-            Rosette(k, 60f, 85f, spot);
-            Rosette(k, 39f, 85f, spot);
+            Rosette(k, 36f, 73f, spot);
+            Rosette(k, 64f, 72f, spot);
+            Rosette(k, 61f, 84f, spot);
+            Rosette(k, 38f, 84f, spot);
+            Rosette(k, 50f, 88f, spot);
         });
         k.Ellipse(50f, 49f, 24f, 20f, y);
         k.Inside(50f, 49f, 24f, 20f, () =>
@@ -237,6 +246,8 @@ internal static partial class UnitAnimals
             k.p.FillCircle(53f, 38.5f, 1.3f, spot);
             Rosette(k, 29f, 50f, spot);
             Rosette(k, 71f, 50f, spot);
+            Rosette(k, 33f, 38f, spot);
+            Rosette(k, 67f, 38f, spot);
         });
         k.Eyes(50f, 46f, 19f, 4.8f);
         k.NoseTri(50f, 53.5f, 2.8f, H("#D9737E"));
@@ -304,7 +315,6 @@ internal static partial class UnitAnimals
         k.Flat(46f, 66f, 3.4f, 3f, patch);
         k.Flat(56f, 44f, 2f, 2.6f, patch);
         k.p.Restore();
-        k.Tube([V(50f, 38f), V(50f, 74f)], 3f, H("#A65E23"));
         k.Ellipse(50f, 80f, 18f, 9f, y);
         k.Inside(50f, 80f, 18f, 9f, () =>
         {

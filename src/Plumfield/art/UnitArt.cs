@@ -64,14 +64,33 @@ public static class UnitArt
         }
     }
 
-    /// <summary>Paints every picture now (a loading screen can call this to avoid a hitch later).</summary>
+    /// <summary>
+    /// Paints every picture not painted yet, spread over the processor's cores (painters share nothing), so a
+    /// loading step can avoid a hitch on the first store list or merge later.
+    /// </summary>
     public static void PaintAll()
     {
+        var painted = new (Texture2D icon, Texture2D board)?[Count];
+        Parallel.For(0, Count, id =>
+        {
+            bool needed;
+            lock (Gate)
+            {
+                needed = Icons[id] == null;
+            }
+            if (needed)
+            {
+                painted[id] = Paint(id);
+            }
+        });
         lock (Gate)
         {
-            for (int i = 0; i < Count; i++)
+            for (int id = 0; id < Count; id++)
             {
-                Ensure(i);
+                if (Icons[id] == null && painted[id] is { } pair)
+                {
+                    (Icons[id], Boards[id]) = pair;
+                }
             }
         }
     }
@@ -93,9 +112,13 @@ public static class UnitArt
         {
             return;
         }
+        (Icons[id], Boards[id]) = Paint(id);
+    }
+
+    private static (Texture2D icon, Texture2D board) Paint(int id)
+    {
         var figure = UnitPictures.Figure(id, Size);
-        Icons[id] = UnitPictures.Icon(id, figure).ToTexture($"unit-icon-{id}");
-        Boards[id] = UnitPictures.Board(id, figure).ToTexture($"unit-board-{id}");
+        return (UnitPictures.Icon(id, figure).ToTexture($"unit-icon-{id}"), UnitPictures.Board(id, figure).ToTexture($"unit-board-{id}"));
     }
 }
 

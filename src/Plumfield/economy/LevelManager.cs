@@ -1,9 +1,29 @@
+using System.Globalization;
+using Tallowick.UI;
+
 namespace Plumfield;
 
-/// <summary>The player's level: points collected, level-ups that open cells.</summary>
+/// <summary>The player's level: points collected, level-ups that open cells, and the level badge.</summary>
 public sealed class LevelManager : Behaviour
 {
+    public const int MaxLevelPointsPerAdd = 40;
+    public const int LastLevelNo = 35;
+    public const string AutoFillTutorialShownKey = "AutoFillTutorialShown";
+    public const string RateGameKey = "RateGame";
+
     public static LevelManager? instance;
+
+    /// <summary>Shows the current level number.</summary>
+    public Text? levelNo_Text;
+
+    /// <summary>The badge; its scale tween makes it pulse.</summary>
+    public GameObject? LevelNoObject;
+
+    /// <summary>Shows the points against the points needed, or "MAX".</summary>
+    public Text? levelVal_Text;
+
+    /// <summary>The points bar.</summary>
+    public Image? levelVal_Image;
 
     public PlayerLevel[] playerLevels = { new() };
 
@@ -11,6 +31,17 @@ public sealed class LevelManager : Behaviour
     {
         instance = this;
         BoardSeams.PlayerLevelNumber = () => currentLevel.levelNo;
+        Application.targetFrameRate = 60;
+        Display.sleepTimeout = SleepTimeout.NeverSleep;
+    }
+
+    protected override void Start()
+    {
+        if (currentLevel.levelNo > 7 && !PlayerPrefs.HasKey(AutoFillTutorialShownKey))
+        {
+            OpenLandFillTutorial();
+        }
+        UpdateLevelValUI();
     }
 
     protected override void OnDestroy()
@@ -21,26 +52,157 @@ public sealed class LevelManager : Behaviour
         }
     }
 
-    public int currentLevelIndex
+    private static GameData? State => DataProvider.instance?.gameData;
+
+    /// <summary>Points collected within the current level.</summary>
+    public int currentLevelValue
     {
-        get => DataProvider.instance?.gameData.currentPlayerLevelIndex ?? 0;
+        get => State?.playerLevelValue ?? 0;
         set
         {
-            if (DataProvider.instance is { } p)
+            if (State is { } s)
             {
-                p.gameData.currentPlayerLevelIndex = value;
+                s.playerLevelValue = value;
             }
         }
     }
 
-    public PlayerLevel currentLevel => playerLevels[Math.Clamp(currentLevelIndex, 0, playerLevels.Length - 1)];
-
-    /// <summary>Adds level points; the level rules arrive with the player level.</summary>
-    public void IncLevelValue(int inc)
+    public int currentLevelIndex
     {
+        get => State?.currentPlayerLevelIndex ?? 0;
+        set
+        {
+            if (State is { } s)
+            {
+                s.currentPlayerLevelIndex = value;
+            }
+        }
     }
 
+    // A saved index past the table (a shorter table after an update) reads as the last level.
+    public PlayerLevel currentLevel => playerLevels[Math.Clamp(currentLevelIndex, 0, playerLevels.Length - 1)];
+
+    public bool LastLevel => currentLevelIndex >= playerLevels.Length - 1;
+
+    /// <summary>Points that fill the current level: the base scaled by the level number's band, truncated.</summary>
+    public int curLevelMaxRange() => ScaledMaxRange(currentLevel);
+
+    public static int ScaledMaxRange(PlayerLevel level)
+    {
+        int n = level.levelNo;
+        double factor = n switch
+        {
+            >= 12 and <= 15 => 1.7,
+            >= 16 and <= 18 => 2.3,
+            >= 19 and <= 23 => 2.4,
+            >= 24 and <= 35 => 2.5,
+            _ => 1.0,
+        };
+        return (int)(level.MaxRange * factor);
+    }
+
+    /// <summary>Makes the badge pulse.</summary>
     public void AnimateLevelNo()
     {
+        var tween = LevelNoObject?.GetComponent<TweenScale>();
+        if (tween is not null)
+        {
+            tween.ResetToBeginning();
+            tween.PlayForward();
+        }
+    }
+
+    /// <summary>Adds level points (fewer than 40 at a time); a full level carries the surplus into the next one.</summary>
+    public void IncLevelValue(int inc)
+    {
+        if (inc >= MaxLevelPointsPerAdd)
+        {
+            return;
+        }
+        int value = currentLevelValue;
+        int max = curLevelMaxRange();
+        if (value + inc > max)
+        {
+            if (LastLevel)
+            {
+                currentLevelValue = max;
+            }
+            else
+            {
+                currentLevelValue = value + inc - max;
+                AnimateLevelNo();
+                UpgradeLevel();
+            }
+        }
+        else
+        {
+            currentLevelValue = value + inc;
+        }
+        UpdateLevelValUI();
+    }
+
+    /// <summary>Raises the level by one; opens a cell and says so while fewer than 40 are open.</summary>
+    public void UpgradeLevel()
+    {
+        currentLevelIndex++;
+        SFXManager.instance?.PlaySound(Sound.LevelUp);
+        if ((State?.maxGridSlots ?? GameData.MaxGridSlotsLimit) < GameData.MaxGridSlotsLimit)
+        {
+            GridManager.instance?.UnlockNewGridSlot();
+            GUIManager.Instance?.ShowMessage("LEVEL UP", "MORE SPACE HAS BEEN UNLOCKED", "", AfterLevelUp, null, true);
+        }
+    }
+
+    // Runs when the player confirms the level-up message.
+    private void AfterLevelUp()
+    {
+        GUIManager.Instance?.Back();
+        DoLevelCompleteAction();
+        int levelNo = currentLevel.levelNo;
+        if (levelNo > 6 && !PlayerPrefs.HasKey(AutoFillTutorialShownKey))
+        {
+            OpenLandFillTutorial();
+        }
+        if (levelNo > 3)
+        {
+            BoardSeams.StackedInterstitial?.Invoke();
+        }
+    }
+
+    /// <summary>Asks for a rating at level 4 and from level 8 on, until the player has gone to rate.</summary>
+    public void DoLevelCompleteAction()
+    {
+        int levelNo = currentLevel.levelNo;
+        if ((levelNo == 4 || levelNo >= 8) && PlayerPrefs.GetInt(RateGameKey, 0) <= 0)
+        {
+            GUIManager.Instance?.OpenScreenExplicitly(ScreenName.RateUs);
+        }
+    }
+
+    private static void OpenLandFillTutorial()
+    {
+        GUIManager.Instance?.OpenScreenExplicitly(ScreenName.LandFillTUT);
+        PlayerPrefs.SetInt(AutoFillTutorialShownKey, 1);
+    }
+
+    /// <summary>Refreshes the badge: points text (or "MAX"), level number and bar.</summary>
+    public void UpdateLevelValUI()
+    {
+        int value = currentLevelValue;
+        int max = curLevelMaxRange();
+        if (levelVal_Text is not null)
+        {
+            levelVal_Text.text = currentLevel.levelNo == LastLevelNo && value >= max
+                ? "MAX"
+                : value.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+        }
+        if (levelNo_Text is not null)
+        {
+            levelNo_Text.text = currentLevel.levelNo.ToString(CultureInfo.InvariantCulture);
+        }
+        if (levelVal_Image is not null)
+        {
+            levelVal_Image.fillAmount = max > 0 ? value / (float)max : 1f;
+        }
     }
 }

@@ -37,6 +37,7 @@ public static partial class BoardScene
         BuildNewUnitPanel(popups.transform);
         BuildUnits(scene);
         BuildCrates(scene);
+        BuildLevel(scene);
     }
 
     private static void BuildMainMenu(BoardSceneParts scene, GridLayoutData layout, GridManager grid)

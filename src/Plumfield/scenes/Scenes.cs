@@ -9,5 +9,6 @@ public static class Scenes
     public static void Register()
     {
         SceneManager.RegisterScene(Board, "Board", BoardScene.Build);
+        GalleryScene.Register();
     }
 }

@@ -190,6 +190,24 @@ public class CanvasLayoutTests
     }
 
     [Fact]
+    public void A_group_inside_a_plain_child_of_another_group_is_laid_out_too()
+    {
+        // page (vertical group) > card (no group) > row (horizontal group) > chips: the row is its own
+        // layout root and must not be taken as settled by the page's rebuild.
+        using var f = new UiFixture();
+        var page = UiFixture.Rect("page", f.Canvas.transform, 0, 0, 1000, 1000);
+        page.gameObject.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;
+        var card = GameObject.CreateUI("card", page).rectTransform;
+        card.gameObject.AddComponent<LayoutElement>().preferredHeight = 300;
+        var row = UiFixture.Rect("row", card, 0, 0, 600, 100);
+        row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        var chips = Enumerable.Range(0, 3).Select(i => GameObject.CreateUI("chip" + i, row).rectTransform).ToList();
+        f.Frames();
+        Assert.Equal(new[] { 0f, 200f, 400f }, chips.Select(c => TopLeftInParent(c).X));
+        Assert.All(chips, c => Assert.Equal(new Vector2(200, 100), c.rect.Size));
+    }
+
+    [Fact]
     public void Content_size_fitter_grows_to_its_layout()
     {
         using var f = new UiFixture();

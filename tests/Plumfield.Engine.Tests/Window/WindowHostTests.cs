@@ -89,13 +89,14 @@ public class WindowHostTests
         }
         using var dir = TempDir.Create(nameof(WithoutADisplayTheHostFailsClearlyAndLeavesNothingRunning));
         var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        var backend = Graphics.Backend;
         Environment.SetEnvironmentVariable("DISPLAY", null);
         try
         {
             var e = Assert.Throws<InvalidOperationException>(() => new WindowHost(Options(dir)));
             Assert.Contains("DISPLAY", e.Message, StringComparison.Ordinal);
             Assert.Null(EngineRuntime.Current);
-            Assert.IsType<NullRenderBackend>(Graphics.Backend);
+            Assert.Same(backend, Graphics.Backend);
         }
         finally
         {

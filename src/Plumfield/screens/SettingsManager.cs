@@ -1,0 +1,148 @@
+namespace Plumfield;
+
+/// <summary>The settings screen's switches for sounds, music, vibration and local notifications.</summary>
+public sealed class SettingsManager : Behaviour
+{
+    public const string SoundMuteKey = "SOUNDMUTE";
+    public const string MusicMuteKey = "MUSICMUTE";
+    public const string VibrationKey = "VIBRATION";
+    public const string LocalNotificationKey = "LOCALNOTIFICATION";
+    public const string NotificationFirstRunKey = "SetLocalNotificationOnStart";
+
+    /// <summary>The notifications that switching notifications off cancels.</summary>
+    public static readonly int[] CancelledNotificationIds = { 20, 21, 22 };
+
+    public static SettingsManager? instance;
+
+    public Toggle? localNotificationToggle;
+    public GameObject? soundON_Button;
+    public GameObject? soundOFF_Button;
+    public GameObject? musicON_Button;
+    public GameObject? musicOFF_Button;
+    public GameObject? vibrationON_Button;
+    public GameObject? vibrationOFF_Button;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (!PlayerPrefs.HasKey(NotificationFirstRunKey))
+        {
+            LOCALNOTIFICATION = true;
+            PlayerPrefs.SetInt(NotificationFirstRunKey, 1);
+        }
+        localNotificationToggle?.SetIsOnWithoutNotify(LOCALNOTIFICATION);
+    }
+
+    protected override void Start() => UpdateMuteUI();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    public bool SOUNDMUTE
+    {
+        get => PlayerPrefs.HasKey(SoundMuteKey);
+        set => SetPresence(SoundMuteKey, value);
+    }
+
+    public bool MUSICMUTE
+    {
+        get => PlayerPrefs.HasKey(MusicMuteKey);
+        set => SetPresence(MusicMuteKey, value);
+    }
+
+    public bool VIBRATION
+    {
+        get => ReadSwitch(VibrationKey);
+        set => PlayerPrefs.SetInt(VibrationKey, value ? 1 : 0);
+    }
+
+    public bool LOCALNOTIFICATION
+    {
+        get => ReadSwitch(LocalNotificationKey);
+        set => PlayerPrefs.SetInt(LocalNotificationKey, value ? 1 : 0);
+    }
+
+    // A switch that is on until the player turns it off; an absent key is written as on first.
+    private static bool ReadSwitch(string key)
+    {
+        if (!PlayerPrefs.HasKey(key))
+        {
+            PlayerPrefs.SetInt(key, 1);
+        }
+        return PlayerPrefs.GetInt(key, 1) == 1;
+    }
+
+    private static void SetPresence(string key, bool on)
+    {
+        if (on)
+        {
+            PlayerPrefs.SetInt(key, 1);
+        }
+        else
+        {
+            PlayerPrefs.DeleteKey(key);
+        }
+    }
+
+    /// <summary>Shows the button of each switch's state and applies the mutes to the players.</summary>
+    public void UpdateMuteUI()
+    {
+        bool sound = SOUNDMUTE;
+        bool music = MUSICMUTE;
+        bool vibration = VIBRATION;
+        soundOFF_Button?.SetActive(sound);
+        soundON_Button?.SetActive(!sound);
+        musicOFF_Button?.SetActive(music);
+        musicON_Button?.SetActive(!music);
+        SFXManager.instance?.Mute(sound);
+        MusicManager.instance?.Mute(music);
+        vibrationON_Button?.SetActive(vibration);
+        vibrationOFF_Button?.SetActive(!vibration);
+    }
+
+    public void Button_MuteSound(bool val)
+    {
+        SOUNDMUTE = val;
+        UpdateMuteUI();
+    }
+
+    public void Button_MuteMusic(bool val)
+    {
+        MUSICMUTE = val;
+        UpdateMuteUI();
+    }
+
+    public void Button_SetVibration(bool val)
+    {
+        VIBRATION = val;
+        UpdateMuteUI();
+    }
+
+    /// <summary>Stores the toggle's state; switching off cancels the pending reminders.</summary>
+    public void Button_ToggleNotification()
+    {
+        bool on = localNotificationToggle?.isOn ?? !LOCALNOTIFICATION;
+        LOCALNOTIFICATION = on;
+        if (!on)
+        {
+            foreach (int id in CancelledNotificationIds)
+            {
+                TKNotificationsManager.Instance?.ResetLocalNotification(id);
+            }
+        }
+    }
+
+    // The social buttons lead to the rating flow of the ad facade, which the board does not have yet.
+    public void Button_FacebookClicked() => RateMyGame();
+
+    public void Button_TwitterClicked() => RateMyGame();
+
+    public void Button_InstagramClicked() => RateMyGame();
+
+    private static void RateMyGame() => Debug.Log("The rating flow is not available");
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Plumfield.Engine;
+using Tallowick.UI;
+
+namespace Plumfield.Tests.Level;
+
+/// <summary>
+/// The real board scene in a headless host, tutorials done, with stand-in panels for the rating and land-fill
+/// screens (their content comes with their own screens). Records the sounds played and the interstitial asks.
+/// </summary>
+internal sealed class LevelRig : IDisposable
+{
+    public LevelRig(string testName, Action? seed = null, bool promptPanels = true)
+    {
+        Game = new GameHost(testName, () => SceneManager.RegisterScene(Scenes.Board, "Board", () =>
+        {
+            BoardScene.Build();
+            if (promptPanels)
+            {
+                AddPanel(ScreenName.RateUs);
+                AddPanel(ScreenName.LandFillTUT);
+            }
+        }));
+        Audio.Backend = Sounds;
+        PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
+        PlayerPrefs.SetInt("TUT_2_COMPLETE", 1);
+        seed?.Invoke();
+        Host.Runtime.LoadSceneNow(Scenes.Board);
+        Host.StepFrames(1);
+        BoardSeams.StackedInterstitial = () => Interstitials++;
+    }
+
+    public GameHost Game { get; }
+
+    public HeadlessHost Host => Game.Host;
+
+    public RecordingAudio Sounds { get; } = new();
+
+    public int Interstitials { get; private set; }
+
+    public LevelManager Levels => LevelManager.instance!;
+
+    public GUIManager Gui => GUIManager.Instance!;
+
+    public GameData State => DataProvider.instance!.gameData;
+
+    public ScreenName Current => Gui.CURRENTSCREENNAME;
+
+    public IEnumerable<ScreenName> Stack => Gui.navPanel.Select(p => p.GetComponent<Screen>()!.screenName);
+
+    /// <summary>Puts the player at a level (by index) with some points.</summary>
+    public static void SeedLevel(int index, int points)
+    {
+        PlayerPrefs.SetInt("currentPlayerLevelIndexGameData", index);
+        PlayerPrefs.SetInt("PollishSDKVerGameData", index);
+        PlayerPrefs.SetInt("playerLevelValueGameData", points);
+        PlayerPrefs.SetInt("PollishSDKGameData", points);
+    }
+
+    /// <summary>Brings the current level to its last point, so the next point levels up.</summary>
+    public void FillLevel() => Levels.currentLevelValue = Levels.curLevelMaxRange();
+
+    public GameObject Find(string name) =>
+        EngineObject.FindObjectsOfType<RectTransform>().First(t => t.gameObject.name == name && t.gameObject.activeInHierarchy).gameObject;
+
+    /// <summary>Taps the centre of a visible interface object (canvas 1080 x 1920 shown at 540 x 960).</summary>
+    public void Tap(string name)
+    {
+        var rt = Find(name).rectTransform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        Host.Tap(new Vector2(centre.X, centre.Y) * 0.5f);
+        Host.StepFrames(1);
+    }
+
+    public void Dispose() => Game.Dispose();
+
+    private static void AddPanel(ScreenName name)
+    {
+        var canvas = EngineObject.FindObjectsOfType<Canvas>().First(c => c.gameObject.name == "PopupCanvas");
+        var panel = Ui.Node(name.ToString(), canvas.transform).Fill();
+        panel.gameObject.AddComponent<Screen>().screenName = name;
+    }
+}
+
+/// <summary>An audio device that records what is played.</summary>
+internal sealed class RecordingAudio : IAudioBackend
+{
+    private int _next;
+
+    public List<string> Played { get; } = new();
+
+    public bool Available => false;
+
+    public int Play(AudioClipData clip, float volume, float pitch, bool loop)
+    {
+        Played.Add(clip.name);
+        return ++_next;
+    }
+
+    public void Stop(int voice)
+    {
+    }
+
+    public bool IsPlaying(int voice) => false;
+
+    public void SetVolume(int voice, float volume)
+    {
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+    }
+
+    public void SetPaused(bool paused)
+    {
+    }
+
+    public void Update()
+    {
+    }
+}
