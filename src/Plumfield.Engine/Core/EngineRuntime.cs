@@ -55,6 +55,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Drawing of the frame, by the window host.</summary>
     public event Action? Render;
 
+    /// <summary>Drawing over everything of <see cref="Render"/>: the canvas UI.</summary>
+    public event Action? RenderOverlay;
+
     /// <summary>Raised just before the objects of a scene are torn down for the next one.</summary>
     public event Action? SceneUnloading;
 
@@ -450,6 +453,7 @@ public sealed class EngineRuntime : IDisposable
         Dispatch(_lateUpdates, static b => b.CallLateUpdate());
         AfterLateUpdate?.Invoke();
         Render?.Invoke();
+        RenderOverlay?.Invoke();
         Coroutines.Resume(WaitKind.EndOfFrame);
         ProcessDestroyQueue();
         Input.EndFrame();

@@ -168,31 +168,39 @@ public static class ExecuteEvents
             return false;
         }
         var comps = target.components;
-        List<T>? handlers = null;
-        for (int i = 0; i < comps.Count; i++)
+        // Handlers are collected first (a handler may add or remove components); lists are reused,
+        // several at a time when a handler sends events of its own.
+        var handlers = HandlerLists.Count > 0 ? HandlerLists.Pop() : new List<Component>(4);
+        try
         {
-            if (comps[i] is T h && IsLive(comps[i]))
+            for (int i = 0; i < comps.Count; i++)
             {
-                (handlers ??= new List<T>(2)).Add(h);
+                if (comps[i] is T && IsLive(comps[i]))
+                {
+                    handlers.Add(comps[i]);
+                }
             }
+            for (int i = 0; i < handlers.Count; i++)
+            {
+                try
+                {
+                    functor((T)(object)handlers[i], data);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
+            }
+            return handlers.Count > 0;
         }
-        if (handlers is null)
+        finally
         {
-            return false;
+            handlers.Clear();
+            HandlerLists.Push(handlers);
         }
-        foreach (var h in handlers)
-        {
-            try
-            {
-                functor(h, data);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
-        }
-        return true;
     }
+
+    private static readonly Stack<List<Component>> HandlerLists = new();
 
     /// <summary>Sends to the object or its nearest ancestor that handles T; returns the one that handled it.</summary>
     public static GameObject? ExecuteHierarchy<T>(GameObject? root, PointerEventData data, Action<T, PointerEventData> functor) where T : class, IEventSystemHandler

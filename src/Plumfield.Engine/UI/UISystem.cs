@@ -14,7 +14,7 @@ internal sealed class UISystem
     private UISystem(EngineRuntime runtime)
     {
         Runtime = runtime;
-        runtime.Render += OnRender;
+        runtime.RenderOverlay += OnRender;
     }
 
     public EngineRuntime Runtime { get; }
@@ -95,17 +95,16 @@ internal sealed class UISystem
         return false;
     }
 
+    // Drawn as the overlay of the frame, so the canvases cover the 3D view and any other drawing.
     private void OnRender()
     {
-        // Stay the last render handler, so the canvases draw over the 3D view and any other drawing.
-        Runtime.Render -= OnRender;
-        Runtime.Render += OnRender;
         LayoutRebuilder.UpdateAll();
-        foreach (var c in SortedCanvases())
+        var canvases = SortedCanvases();
+        for (int i = 0; i < canvases.Count; i++)
         {
-            if (c.isActiveAndEnabled)
+            if (canvases[i].isActiveAndEnabled)
             {
-                Renderer.DrawCanvas(c);
+                Renderer.DrawCanvas(canvases[i]);
             }
         }
     }

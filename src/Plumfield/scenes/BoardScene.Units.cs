@@ -164,7 +164,7 @@ public static partial class BoardScene
 
         var back = new Sprite(UnitEffectsArt.InfoCard(), null, UnitEffectsArt.InfoCardBorder, "info-card");
         Ui.Sliced("Card", panel, back).rectTransform.Fill();
-        card.iconFrame = Ui.Node("Icon", panel).Place(new Vector2(0f, 0.5f), new Vector2(300f, 300f), new Vector2(40f, 0f));
+        card.iconFrame = Ui.Node("Icon", panel).Place(new Vector2(0f, 0.5f), new Vector2(300f, 300f), new Vector2(190f, 0f), new Vector2(0.5f, 0.5f));
         card.nameText = Ui.Label("Name", panel, "", 68, Ui.Ink, TextAnchor.MiddleLeft);
         card.nameText.resizeTextForBestFit = true;
         card.nameText.resizeTextMinSize = 36;
