@@ -85,9 +85,7 @@ public static partial class BoardScene
             info.image_item = card.iconFrame;
             info.fadeTween = card.fadeTween;
             info.scaleTween = card.scaleTween;
-            // Its time line stays as it is; the rest is filled by the information script.
-            card.nameText = null;
-            card.rewardText = null;
+            // The card keeps its time line; the information script places the icon and runs the tweens.
             card.iconFrame = null;
             card.fadeTween = null;
             card.scaleTween = null;
@@ -107,8 +105,8 @@ public static partial class BoardScene
         }
         BoardSeams.FillItemInformation = (p, unit) =>
         {
-            Script_ItemInfo.Fill(p, unit);
             ItemInformationCard.Fill(p, unit);
+            Script_ItemInfo.Fill(p, unit);
         };
     }
 

@@ -153,7 +153,7 @@ public static partial class BoardScene
         }
         hint = panel.gameObject.AddComponent<TutorialHint>();
 
-        float height = buttonText is null ? 250f : 380f;
+        float height = buttonText is null ? 230f : 400f;
         var bubble = Ui.Node("Bubble", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(900f, height), Vector2.Zero);
         var edge = Ui.Panel("Edge", bubble, Color.Hex("#E8833A"), 54f);
         edge.rectTransform.Fill(-6f);
@@ -164,7 +164,7 @@ public static partial class BoardScene
         label.resizeTextForBestFit = true;
         label.resizeTextMinSize = 30;
         label.resizeTextMaxSize = 50;
-        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(820f, 210f), new Vector2(0f, -20f), new Vector2(0.5f, 1f));
+        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(820f, buttonText is null ? height - 40f : 230f), new Vector2(0f, -20f), new Vector2(0.5f, 1f));
         if (buttonText is not null && onButton is not null)
         {
             Ui.Button("Button", bubble, buttonText, Ui.Leaf, onButton).gameObject.rectTransform

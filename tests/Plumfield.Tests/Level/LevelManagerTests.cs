@@ -184,6 +184,7 @@ public class LevelManagerTests
     public void Without_the_prompt_screens_a_level_up_only_logs_their_absence()
     {
         using var rig = new LevelRig(nameof(Without_the_prompt_screens_a_level_up_only_logs_their_absence), () => LevelRig.SeedLevel(6, 0), promptPanels: false);
+        rig.Gui.panels.RemoveAll(p => p.GetComponent<Screen>()!.screenName is ScreenName.RateUs or ScreenName.LandFillTUT);
         rig.FillLevel();
         rig.Levels.IncLevelValue(1);
         rig.Host.StepFrames(1);

@@ -224,7 +224,7 @@ public class UnitsDragTests
         Assert.True(card.activeSelf);
         var info = card.GetComponent<ItemInformationCard>()!;
         Assert.Equal("Hamster", info.nameText!.text);
-        Assert.Equal("+4.80", info.rewardText!.text);
+        Assert.Equal("4.80", info.rewardText!.text);
         Assert.Equal("every 3 s", info.cycleText!.text);
         rig.Host.PointerUp(at);
         Assert.False(card.activeSelf);
