@@ -19,7 +19,7 @@ public static partial class BoardScene
         BuildSecretScreen(scene);
     }
 
-    private static RectTransform InfoCard(RectTransform panel, string title, string message, float height)
+    private static RectTransform InfoCard(RectTransform panel, string title, string message, float height, Texture2D? picture = null, int pictures = 0)
     {
         var card = Ui.Panel("Card", panel, Ui.Cream, 60f, raycast: true).rectTransform
             .Place(new Vector2(0.5f, 0.5f), new Vector2(860f, height), new Vector2(0f, 20f));
@@ -30,7 +30,23 @@ public static partial class BoardScene
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 30;
         text.resizeTextMaxSize = 48;
-        text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(740f, height - 420f), new Vector2(0f, 10f));
+        if (picture is null || pictures <= 0)
+        {
+            text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(740f, height - 420f), new Vector2(0f, 10f));
+            return card;
+        }
+        // A row of pictures under the title, the message below it.
+        float size = pictures > 3 ? 120f : 150f;
+        float top = height / 2f - 190f - size / 2f;
+        for (int i = 0; i < pictures; i++)
+        {
+            float x = (i - (pictures - 1) / 2f) * (size + 20f);
+            Ui.Picture("Picture" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), card, picture).rectTransform
+                .Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(x, top));
+        }
+        float textTop = top - size / 2f - 20f;
+        float textBottom = -height / 2f + 210f;
+        text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(740f, textTop - textBottom), new Vector2(0f, (textTop + textBottom) / 2f));
         return card;
     }
 
@@ -38,7 +54,7 @@ public static partial class BoardScene
     {
         var panel = Overlay(canvas, "LandFillTUT", ScreenName.LandFillTUT);
         panel.gameObject.AddComponent<Script_LandFillTut>();
-        var card = InfoCard(panel, "LAND FILL", "Your farm is growing! A land fill puts a crate on every free field at once.\nUse it when the board has room to fill.", 820f);
+        var card = InfoCard(panel, "LAND FILL", "Your farm is growing! A land fill puts a crate on every free field at once.\nUse it when the board has room to fill.", 900f, BoardArt.Crate(0), 3);
         Ui.Button("OkButton", card, "GOT IT", Ui.Leaf, () => GUIManager.Instance?.Back()).gameObject.rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(420f, 130f), new Vector2(0f, 60f), new Vector2(0.5f, 0f));
     }
@@ -47,7 +63,7 @@ public static partial class BoardScene
     {
         var panel = Overlay(canvas, "RateUs", ScreenName.RateUs);
         var rate = panel.gameObject.AddComponent<Script_RateUsScreen>();
-        var card = InfoCard(panel, "ENJOYING IT?", "If you like your farm, please rate Plumfield in the store. It helps us a lot!", 820f);
+        var card = InfoCard(panel, "ENJOYING IT?", "If you like your farm, please rate Plumfield in the store. It helps us a lot!", 860f, SettingsArt.PointStar(), 5);
         Ui.Button("RateButton", card, "RATE US", Ui.Leaf, () =>
         {
             rate.Button_LetsRateClicked();
@@ -63,7 +79,8 @@ public static partial class BoardScene
         var panel = Overlay(canvas, "GiftBoxSuccess", ScreenName.GiftBoxSuccess);
         panel.gameObject.AddComponent<Script_GiftBoxSuccess>();
         Rays(panel, 1300f);
-        var card = InfoCard(panel, "GIFT COLLECTED!", "Your gift is waiting on the board. Tap it to open it!", 760f);
+        var card = InfoCard(panel, "GIFT COLLECTED!", "Your gift is waiting on the board. Tap it to open it!", 860f,
+            BoardArt.Present("gift", Color.Hex("#EF5D6F"), Color.Hex("#FFF2C4"), BoardArt.PresentMark.Star), 1);
         Ui.Button("OkButton", card, "GREAT!", Ui.Leaf, () => GUIManager.Instance?.Back()).gameObject.rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(420f, 130f), new Vector2(0f, 60f), new Vector2(0.5f, 0f));
     }
