@@ -29,6 +29,11 @@ public static class Program
             Console.Error.WriteLine($"Plumfield: {e.Message}");
             return 1;
         }
+        catch (DataAssetException e)
+        {
+            Console.Error.WriteLine($"Plumfield: the game's data is damaged: {e.Message}");
+            return 1;
+        }
     }
 
     private static int RunHeadless(HostOptions options, float seconds)
@@ -51,7 +56,17 @@ public static class Program
 
     private static int RunWindow(HostOptions options, CommandLine cl)
     {
-        using var host = new WindowHost(options);
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(options);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"Plumfield: {e.Message}. Run it on a desktop, or use --headless --seconds S.");
+            return 1;
+        }
+        using var owned = host;
         using var signals = ShutdownSignals.Register(() => Application.Quit());
         return host.Run(cl.Seconds, cl.Screenshot);
     }

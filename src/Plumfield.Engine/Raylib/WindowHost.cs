@@ -283,7 +283,7 @@ public sealed class WindowHost : HostBase
         // Raylib goes on after its platform fails to start and crashes the process; ask X11 first.
         if (OperatingSystem.IsLinux() && X11Display.Problem() is string problem)
         {
-            throw new InvalidOperationException($"Could not open a window: {problem}");
+            throw new WindowUnavailableException($"Could not open a window: {problem}");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow
@@ -291,7 +291,7 @@ public sealed class WindowHost : HostBase
         Raylib.InitWindow(Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight), title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("Could not open a window; is a graphical display available?");
+            throw new WindowUnavailableException("Could not open a window; is a graphical display available?");
         }
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -93,7 +93,7 @@ public class WindowHostTests
         Environment.SetEnvironmentVariable("DISPLAY", null);
         try
         {
-            var e = Assert.Throws<InvalidOperationException>(() => new WindowHost(Options(dir)));
+            var e = Assert.Throws<WindowUnavailableException>(() => new WindowHost(Options(dir)));
             Assert.Contains("DISPLAY", e.Message, StringComparison.Ordinal);
             Assert.Null(EngineRuntime.Current);
             Assert.Same(backend, Graphics.Backend);

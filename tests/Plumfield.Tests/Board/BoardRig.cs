@@ -13,21 +13,10 @@ internal sealed class BoardRig : IDisposable
 
     public BoardRig(string testName, Action? seed = null, bool tutorialsDone = true, bool buildScene = true)
     {
-        Dir = Path.Combine(Path.GetTempPath(), "plumfield-tests", testName + "-" + Guid.NewGuid().ToString("N")[..8]);
-        Debug.ToConsole = false;
-        Debug.MessageLogged += OnLog;
-        BoardSeams.Clear();
-        Host = new HeadlessHost(new HostOptions
+        Game = new GameHost(testName, () =>
         {
-            DataDir = Dir,
-            UseSaveStore = false,
-            LogToFile = false,
-            Seed = 1,
-            RegisterScenes = () =>
-            {
-                SceneManager.RegisterScene(Scenes.Board, "Board", BuildBoard);
-                SceneManager.RegisterScene(Scenes.Stage, "Game", () => new GameObject("Stage"));
-            },
+            SceneManager.RegisterScene(Scenes.Board, "Board", BuildBoard);
+            SceneManager.RegisterScene(Scenes.Stage, "Game", () => new GameObject("Stage"));
         });
         PlayerPrefs.DeleteAll();
         Data = DataAssets.LoadBoard();
@@ -44,9 +33,11 @@ internal sealed class BoardRig : IDisposable
         }
     }
 
-    public string Dir { get; }
+    public GameHost Game { get; }
 
-    public HeadlessHost Host { get; }
+    public string Dir => Game.Dir;
+
+    public HeadlessHost Host => Game.Host;
 
     public BoardData Data { get; }
 
@@ -64,7 +55,7 @@ internal sealed class BoardRig : IDisposable
 
     public TestScreens Screens { get; } = new();
 
-    public List<string> Errors { get; } = new();
+    public List<string> Errors => Game.Errors;
 
     public Slot Cell(int index) => Cells[index];
 
@@ -98,28 +89,7 @@ internal sealed class BoardRig : IDisposable
         return go.GetComponent<TestUnit>()!;
     }
 
-    public void Dispose()
-    {
-        Debug.MessageLogged -= OnLog;
-        Host.Dispose();
-        PlayerPrefs.DeleteAll();
-        BoardSeams.Clear();
-        try
-        {
-            Directory.Delete(Dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private void OnLog(LogLevel level, string text)
-    {
-        if (level == LogLevel.Error)
-        {
-            Errors.Add(text);
-        }
-    }
+    public void Dispose() => Game.Dispose();
 
     private void BuildBoard()
     {
