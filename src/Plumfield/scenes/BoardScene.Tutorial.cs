@@ -65,10 +65,10 @@ public static partial class BoardScene
         h2.target = () => badge;
         tutorial.Tut2_Panel = new[] { coinsHint, buttonHint, levelHint };
 
-        // Closing the new-unit announcement ends the first tutorial's wait for it.
-        if (scene.PopupCanvas.transform.Find("NewUnit/Card/ConfirmButton")?.GetComponent<Button>() is { } confirm)
+        // Closing the new-unit announcement, by its button or by Escape, ends the first tutorial's wait for it.
+        if (scene.PopupCanvas.transform.Find("NewUnit") is { } announcement)
         {
-            confirm.onClick.AddListener(() => TutorialManager.instance?.CloseNewUnitDLG());
+            announcement.gameObject.AddComponent<NewUnitClosedReport>();
         }
     }
 

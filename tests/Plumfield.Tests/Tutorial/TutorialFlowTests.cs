@@ -56,6 +56,26 @@ public sealed class TutorialFlowTests
     }
 
     [Fact]
+    public void Escape_on_the_new_unit_announcement_also_ends_the_wait_for_it()
+    {
+        using var rig = new TutorialRig(nameof(Escape_on_the_new_unit_announcement_also_ends_the_wait_for_it));
+        var tut = rig.Tutorial;
+        while (tut.TUT1_PID < tut.Tut1_Panel.Length - 1)
+        {
+            tut.CompleteTask_TUT1();
+            rig.Host.StepFrames(1);
+        }
+        rig.Gui.OpenScreenExplicitly(ScreenName.NewUnit);
+        rig.Host.StepFrames(2);
+        Assert.False(tut.newUnitDLGClosed);
+        rig.Host.PressKey(KeyCode.Escape);
+        rig.Host.StepFrames(2);
+        Assert.Equal(ScreenName.MainMenu, rig.Gui.CURRENTSCREENNAME);
+        Assert.True(TutorialManager.TUT_1_COMPLETE);
+        Assert.Equal(tut.Tut1_Panel.Length - 1, rig.ShownTut1);
+    }
+
+    [Fact]
     public void A_first_tutorial_left_halfway_restarts_from_a_fresh_game()
     {
         using var rig = new TutorialRig(nameof(A_first_tutorial_left_halfway_restarts_from_a_fresh_game), () =>
