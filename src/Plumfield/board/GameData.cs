@@ -125,24 +125,9 @@ public sealed class GameData
         set => SetInt("playerMoreMysteryVideoCount", value);
     }
 
-    // Keys are built once per literal (and again only if the name changes): cells are read every frame.
-    private Dictionary<string, string>? _keys;
-    private string? _keysName;
+    private readonly AssetKeys _keys = new();
 
-    private string Key(string literal)
-    {
-        if (_keys is null || !ReferenceEquals(_keysName, name))
-        {
-            _keys = new Dictionary<string, string>(StringComparer.Ordinal);
-            _keysName = name;
-        }
-        if (!_keys.TryGetValue(literal, out var key))
-        {
-            key = literal + name;
-            _keys[literal] = key;
-        }
-        return key;
-    }
+    private string Key(string literal) => _keys.For(literal, name);
 
     private int GetInt(string literal, int fallback) => PlayerPrefs.GetInt(Key(literal), fallback);
 
