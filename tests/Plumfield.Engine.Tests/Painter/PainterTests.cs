@@ -319,57 +319,13 @@ public class PainterTests
         try
         {
             p.SavePng(file);
-            Assert.Equal(expected, DecodePng(File.ReadAllBytes(file), out int w, out int h));
-            Assert.Equal((5, 3), (w, h));
+            var png = Plumfield.Engine.Tests.Window.PngImage.Load(file);
+            Assert.Equal(expected, png.Rgba);
+            Assert.Equal((5, 3), (png.Width, png.Height));
         }
         finally
         {
             File.Delete(file);
         }
-    }
-
-    private static byte[] DecodePng(byte[] png, out int width, out int height)
-    {
-        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
-        int pos = 8;
-        width = height = 0;
-        using var idat = new MemoryStream();
-        while (pos < png.Length)
-        {
-            int len = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
-            string type = System.Text.Encoding.ASCII.GetString(png, pos + 4, 4);
-            var data = png.AsSpan(pos + 8, len);
-            if (type == "IHDR")
-            {
-                width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data);
-                height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                Assert.Equal(8, data[8]);
-                Assert.Equal(6, data[9]);
-            }
-            else if (type == "IDAT")
-            {
-                idat.Write(data);
-            }
-            pos += 12 + len;
-        }
-        idat.Position = 0;
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var bytes = raw.ToArray();
-        int stride = width * 4;
-        var result = new byte[stride * height];
-        for (int y = 0; y < height; y++)
-        {
-            byte filter = bytes[y * (stride + 1)];
-            Assert.True(filter is 0 or 1);
-            for (int i = 0; i < stride; i++)
-            {
-                byte v = bytes[y * (stride + 1) + 1 + i];
-                byte left = filter == 1 && i >= 4 ? result[y * stride + i - 4] : (byte)0;
-                result[y * stride + i] = (byte)(v + left);
-            }
-        }
-        return result;
     }
 }
