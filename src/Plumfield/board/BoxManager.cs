@@ -107,6 +107,8 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
     {
         UpdateBoxSprite();
         remainingTime = boxSpawnInterval;
+        // The countdown shows its full interval until it first runs (during the first tutorial it waits).
+        ShowSeconds((int)MathF.Ceiling(remainingTime));
         Invoke(FreeSlotCheck, 0.5f);
     }
 
