@@ -12,7 +12,7 @@ public static partial class BoardScene
     /// The crate button in the room under the board: the crate of the current level fills up from the
     /// bottom as the countdown runs, with the seconds beside it, the level under it and the hint hand.
     /// </summary>
-    private static void BuildCrateButton(BoardSceneParts scene, BoxManager boxes)
+    private static void BuildCrateButton(BoardSceneContext scene, BoxManager boxes)
     {
         var centre = new Vector2(0f, BottomRoom * 0.5f + 6f);
         var holder = Ui.Node("CrateButtonRoom", scene.MainMenu)

@@ -11,7 +11,7 @@ public static partial class BoardScene
         .AddExitTransition(Box.IdleState, "Idle");
 
     /// <summary>The crate templates, their spawner, the crate button, the reward panel and the ad facade.</summary>
-    private static void BuildCrates(BoardSceneParts scene)
+    private static void BuildCrates(BoardSceneContext scene)
     {
         AdsControl.Ensure();
         var boxes = scene.Managers.AddComponent<BoxManager>();

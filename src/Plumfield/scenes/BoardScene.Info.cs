@@ -9,7 +9,7 @@ public static partial class BoardScene
     public const float SecretCornerSize = 260f;
 
     /// <summary>The information screens: land-fill tutorial, rate prompt, gift result, the item card's filler and the hidden test screen.</summary>
-    private static void BuildInfo(BoardSceneParts scene)
+    private static void BuildInfo(BoardSceneContext scene)
     {
         var canvas = scene.PopupCanvas.transform;
         BuildLandFillTutorial(canvas);
@@ -86,7 +86,7 @@ public static partial class BoardScene
     }
 
     /// <summary>Makes the item card's filler the information script, with the store price under the income.</summary>
-    private static void BuildItemInfo(BoardSceneParts scene)
+    private static void BuildItemInfo(BoardSceneContext scene)
     {
         var panel = scene.Managers.GetComponent<GUIManager>()?.itemInformationScreen;
         if (panel is null)
@@ -128,7 +128,7 @@ public static partial class BoardScene
     }
 
     /// <summary>The hidden test screen, opened by tapping the settings screen's version line often enough.</summary>
-    private static void BuildSecretScreen(BoardSceneParts scene)
+    private static void BuildSecretScreen(BoardSceneContext scene)
     {
         var panel = Ui.Node("SecretSettings", scene.PopupCanvas.transform).Fill();
         var secret = panel.gameObject.AddComponent<Script_Secret_SettingsScreen>();

@@ -11,7 +11,7 @@ public static partial class BoardScene
     /// The player level with its badge, the board's effects, sound and music, the settings screen and its
     /// button, the notification hook and the Escape key.
     /// </summary>
-    private static void BuildLevel(BoardSceneParts scene)
+    private static void BuildLevel(BoardSceneContext scene)
     {
         var managers = scene.Managers;
         var levels = managers.GetComponent<LevelManager>()!;
@@ -24,7 +24,7 @@ public static partial class BoardScene
         BuildSettings(scene);
     }
 
-    private static RectTransform BuildLevelBadge(BoardSceneParts scene, LevelManager levels)
+    private static RectTransform BuildLevelBadge(BoardSceneContext scene, LevelManager levels)
     {
         var top = scene.TopBar;
         // The pills make room for the badge between them.
@@ -81,7 +81,7 @@ public static partial class BoardScene
         return star;
     }
 
-    private static void BuildEffects(BoardSceneParts scene, ParticleManager particles, RectTransform badge)
+    private static void BuildEffects(BoardSceneContext scene, ParticleManager particles, RectTransform badge)
     {
         // Above the board and the bars of the main screen.
         var layer = Ui.Node("Effects", scene.MainMenu).Fill();

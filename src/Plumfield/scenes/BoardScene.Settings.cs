@@ -10,7 +10,7 @@ public static partial class BoardScene
     public const float SettingsButtonMargin = 40f;
 
     /// <summary>The settings screen with its four switches, and the gear button that opens it.</summary>
-    private static void BuildSettings(BoardSceneParts scene)
+    private static void BuildSettings(BoardSceneContext scene)
     {
         var settings = scene.Managers.AddComponent<SettingsManager>();
 

@@ -5,7 +5,7 @@ namespace Plumfield;
 public static partial class BoardScene
 {
     /// <summary>The top bar: the coin balance on the left, the income per second on the right.</summary>
-    private static void BuildTopBar(BoardSceneParts scene, RectTransform panel)
+    private static void BuildTopBar(BoardSceneContext scene, RectTransform panel)
     {
         var top = Ui.Node("TopBar", panel);
         top.anchorMin = new Vector2(0f, 1f);

@@ -27,14 +27,14 @@ public static partial class BoardScene
     };
 
     /// <summary>The hint panels of both tutorials, then the information screens.</summary>
-    private static void BuildTutorialAndInfo(BoardSceneParts scene)
+    private static void BuildTutorialAndInfo(BoardSceneContext scene)
     {
         BuildTutorial(scene);
         BuildInfo(scene);
     }
 
     /// <summary>The first and second tutorial's hint panels, the bottom bar they hide, and the manager's wiring.</summary>
-    private static void BuildTutorial(BoardSceneParts scene)
+    private static void BuildTutorial(BoardSceneContext scene)
     {
         var tutorial = scene.Managers.GetComponent<TutorialManager>()!;
         tutorial.BottomUI = BottomBar(scene).gameObject;
@@ -73,7 +73,7 @@ public static partial class BoardScene
     }
 
     /// <summary>The bar of buttons under the board (the crate button stays outside it); created once.</summary>
-    private static RectTransform BottomBar(BoardSceneParts scene)
+    private static RectTransform BottomBar(BoardSceneContext scene)
     {
         if (scene.BottomBar is { } existing)
         {

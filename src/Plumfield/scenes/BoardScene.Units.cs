@@ -9,7 +9,7 @@ public static partial class BoardScene
     public static readonly string[] UnitIdleClips = { "Idle_Jump", "Idle_Wiggle", "Idle_Spin", "Idle_Pulse" };
 
     /// <summary>The unit catalogue's templates (units on cells, their models, icon models), their idle clips and the item card.</summary>
-    private static void BuildUnits(BoardSceneParts scene)
+    private static void BuildUnits(BoardSceneContext scene)
     {
         var unitManager = scene.Managers.AddComponent<UnitManager>();
         unitManager.units = scene.Board.units;
@@ -142,7 +142,7 @@ public static partial class BoardScene
     });
 
     /// <summary>The card a long press on a unit shows, above the board; it takes no touches.</summary>
-    private static void BuildItemInformation(BoardSceneParts scene)
+    private static void BuildItemInformation(BoardSceneContext scene)
     {
         var panel = Ui.Node("ItemInformation", scene.PopupCanvas.transform)
             .Place(new Vector2(0.5f, 1f), new Vector2(820f, 400f), new Vector2(0f, -(TopBarHeight + 10f)), new Vector2(0.5f, 1f));

@@ -31,7 +31,7 @@ public static partial class BoardScene
 
         var main = Ui.Canvas("MainCanvas", 0);
         var popups = Ui.Canvas("PopupCanvas", 10);
-        var scene = new BoardSceneParts(board, managers, main, popups);
+        var scene = new BoardSceneContext(board, managers, main, popups);
         BuildMainMenu(scene, layout, grid);
         BuildMessagePanel(popups.transform);
         BuildNewUnitPanel(popups.transform);
@@ -41,7 +41,7 @@ public static partial class BoardScene
         BuildTutorialAndInfo(scene);
     }
 
-    private static void BuildMainMenu(BoardSceneParts scene, GridLayoutData layout, GridManager grid)
+    private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)
     {
         var board = scene.Board;
         var panel = Ui.Node("MainMenu", scene.MainCanvas.transform).Fill();

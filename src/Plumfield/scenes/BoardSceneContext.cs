@@ -1,9 +1,9 @@
 namespace Plumfield;
 
 /// <summary>What the board scene's builders share: the data, the managers' object and the main pieces of the screen.</summary>
-public sealed class BoardSceneParts
+public sealed class BoardSceneContext
 {
-    public BoardSceneParts(BoardData board, GameObject managers, Canvas mainCanvas, Canvas popupCanvas)
+    public BoardSceneContext(BoardData board, GameObject managers, Canvas mainCanvas, Canvas popupCanvas)
     {
         Board = board;
         Managers = managers;
