@@ -6,21 +6,12 @@ namespace Plumfield;
 /// <summary>The board's pictures: backdrop, cell tiles, markers, crates, coin. Each is drawn once and cached.</summary>
 public static class BoardArt
 {
-    private static readonly Dictionary<string, Texture2D> Cache = new();
 
     public static readonly Color Ink = Color.Hex("#4A3B2F");
     public static readonly Color Cream = Color.Hex("#FFF8EC");
     public static readonly Color Gold = Color.Hex("#FFC83D");
 
-    private static Texture2D Cached(string key, Func<Texture2D> draw)
-    {
-        if (!Cache.TryGetValue(key, out var t))
-        {
-            t = draw();
-            Cache[key] = t;
-        }
-        return t;
-    }
+    private static Texture2D Cached(string key, Func<Texture2D> draw) => ArtCache.Get(key, draw);
 
     /// <summary>A soft meadow backdrop for the whole screen.</summary>
     public static Texture2D Backdrop() => Cached("backdrop", () =>

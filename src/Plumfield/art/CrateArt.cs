@@ -5,20 +5,10 @@ namespace Plumfield;
 /// <summary>Pictures of the crate button, the hint hand, the crate-opening effect and the gift panel. Each is drawn once and cached.</summary>
 public static class CrateArt
 {
-    private static readonly Dictionary<string, Texture2D> Cache = new();
 
     private static readonly Color Ink = Color.Hex("#4A3B2F");
 
-    private static Texture2D Cached(string key, Func<Texture2D> draw)
-    {
-        if (!Cache.TryGetValue(key, out var t))
-        {
-            t = draw();
-            t.name = key;
-            Cache[key] = t;
-        }
-        return t;
-    }
+    private static Texture2D Cached(string key, Func<Texture2D> draw) => ArtCache.Get(key, draw);
 
     /// <summary>The round back of the crate button: a sunny disk with a wooden rim.</summary>
     public static Texture2D ButtonDisk() => Cached("crate-button-disk", () =>

@@ -5,7 +5,6 @@ namespace Plumfield;
 /// <summary>Pictures of the level badge, the flying points, the settings button and the settings screen.</summary>
 public static class SettingsArt
 {
-    private static readonly Dictionary<string, Texture2D> Cache = new();
 
     private static readonly Color Ink = Color.Hex("#4A3B2F");
     private static readonly Color Gold = Color.Hex("#FFC83D");
@@ -13,18 +12,7 @@ public static class SettingsArt
     private static readonly Color On = Color.Hex("#4CB860");
     private static readonly Color Off = Color.Hex("#B9AFA4");
 
-    private static Texture2D Cached(string key, Func<Texture2D> draw)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var t))
-            {
-                t = draw();
-                Cache[key] = t;
-            }
-            return t;
-        }
-    }
+    private static Texture2D Cached(string key, Func<Texture2D> draw) => ArtCache.Get(key, draw);
 
     /// <summary>The level badge: a plump golden star that holds the level number.</summary>
     public static Texture2D BadgeStar() => Cached("badge-star", () =>

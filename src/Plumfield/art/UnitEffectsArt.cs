@@ -5,17 +5,8 @@ namespace Plumfield;
 /// <summary>The pictures around a unit on the board: its shadow, the merge shine and the item card's frame. Drawn once.</summary>
 public static class UnitEffectsArt
 {
-    private static readonly Dictionary<string, Texture2D> Cache = new();
 
-    private static Texture2D Cached(string key, Func<Texture2D> draw)
-    {
-        if (!Cache.TryGetValue(key, out var t))
-        {
-            t = draw();
-            Cache[key] = t;
-        }
-        return t;
-    }
+    private static Texture2D Cached(string key, Func<Texture2D> draw) => ArtCache.Get(key, draw);
 
     /// <summary>A soft oval shadow under a unit's feet.</summary>
     public static Texture2D Shadow() => Cached("unit-shadow", () =>
