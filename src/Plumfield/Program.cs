@@ -67,6 +67,7 @@ public static class Program
             return 1;
         }
         using var owned = host;
+        host.SetIcon(UnitArt.Icon(0));
         using var signals = ShutdownSignals.Register(() => Application.Quit());
         return host.Run(cl.Seconds, cl.Screenshot);
     }

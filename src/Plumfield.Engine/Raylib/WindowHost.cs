@@ -79,6 +79,23 @@ public sealed class WindowHost : HostBase
     /// passed. With <paramref name="screenshotPath"/>, the last frame drawn is written there as a PNG.
     /// Returns 0 when the window was closed, else the game's exit code.
     /// </summary>
+    /// <summary>Sets the window's icon from a picture (the window manager copies the pixels).</summary>
+    public unsafe void SetIcon(Texture2D picture)
+    {
+        fixed (byte* pixels = picture.pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = picture.width,
+                Height = picture.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
     public int Run(float? seconds = null, string? screenshotPath = null)
     {
         if (_running)
