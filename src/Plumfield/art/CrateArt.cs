@@ -6,7 +6,7 @@ namespace Plumfield;
 public static class CrateArt
 {
 
-    private static readonly Color Ink = Color.Hex("#4A3B2F");
+    private static readonly Color Ink = BoardArt.Ink;
 
     private static Texture2D Cached(string key, Func<Texture2D> draw) => ArtCache.Get(key, draw);
 

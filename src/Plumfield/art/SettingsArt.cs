@@ -6,8 +6,8 @@ namespace Plumfield;
 public static class SettingsArt
 {
 
-    private static readonly Color Ink = Color.Hex("#4A3B2F");
-    private static readonly Color Gold = Color.Hex("#FFC83D");
+    private static readonly Color Ink = BoardArt.Ink;
+    private static readonly Color Gold = BoardArt.Gold;
     private static readonly Color Orange = Color.Hex("#F39A1E");
     private static readonly Color On = Color.Hex("#4CB860");
     private static readonly Color Off = Color.Hex("#B9AFA4");

@@ -5,8 +5,8 @@ namespace Plumfield;
 /// <summary>Small builders for the scenes' interface objects.</summary>
 public static class Ui
 {
-    public static readonly Color Ink = Color.Hex("#4A3B2F");
-    public static readonly Color Cream = Color.Hex("#FFF8EC");
+    public static readonly Color Ink = BoardArt.Ink;
+    public static readonly Color Cream = BoardArt.Cream;
     public static readonly Color Leaf = Color.Hex("#4CB860");
     public static readonly Color Sky = Color.Hex("#48A9E6");
     public static readonly Color Berry = Color.Hex("#E85D75");
