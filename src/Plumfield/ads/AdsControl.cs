@@ -79,4 +79,14 @@ public sealed class AdsControl : Behaviour
     public void PlayDelegateRewardVideo(Action<bool> onVideoPlayed) => _client.PlayDelegateRewardVideo(onVideoPlayed);
 
     public void ShowInterialAdsInStack() => _client.ShowInterialAdsInStack();
+
+    /// <summary>Shows the stage's banner (true) or the board's (false); no banner network is connected yet.</summary>
+    public void ShowBanner(bool isStackBanner)
+    {
+    }
+
+    /// <summary>Hides the stage's banner.</summary>
+    public void HideMaxBanner()
+    {
+    }
 }

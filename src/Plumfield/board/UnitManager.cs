@@ -261,8 +261,10 @@ public sealed class UnitManager : Behaviour
     private static GameData State => DataProvider.instance?.gameData
         ?? throw new InvalidOperationException("The unit catalogue needs a DataProvider with its GameData in the scene");
 
+    // The message closes first, so it never stays open over the board when the stage cannot load.
     private static void GoToStage()
     {
+        BoardSeams.Screens?.Back();
         PlayerPrefs.Save();
         SceneManager.LoadScene(Scenes.Stage);
     }

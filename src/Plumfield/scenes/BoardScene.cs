@@ -23,7 +23,7 @@ public static partial class BoardScene
         provider.units = board.units;
 
         var grid = managers.AddComponent<GridManager>();
-        managers.AddComponent<GUIManager>();
+        var gui = managers.AddComponent<GUIManager>();
         managers.AddComponent<LevelManager>();
         managers.AddComponent<SFXManager>();
         managers.AddComponent<ParticleManager>();
@@ -39,6 +39,7 @@ public static partial class BoardScene
         BuildCrates(scene);
         BuildLevel(scene);
         BuildTutorialAndInfo(scene);
+        BuildStageButton(scene, gui);
     }
 
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)
