@@ -48,6 +48,11 @@ public interface IRenderBackend
 
     /// <summary>Writes the last drawn frame as a PNG; false where there is nothing to capture.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>Draws a 3D pass with depth testing over what is drawn so far; backends without 3D ignore it.</summary>
+    void Draw3D(Frame3D frame)
+    {
+    }
 }
 
 /// <summary>The renderer of the current host.</summary>
