@@ -543,6 +543,40 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         return true;
     }
 
+    /// <summary>What has been drawn so far in this frame, read back from the framebuffer, top row first.</summary>
+    public Texture2D CaptureScreen()
+    {
+        var size = ScreenSize;
+        int w = (int)size.X;
+        int h = (int)size.Y;
+        if (!_inFrame || w <= 0 || h <= 0)
+        {
+            return ScreenCapture.Blank(size);
+        }
+        Flush();
+        Rlgl.DrawRenderBatchActive();
+        byte* data = Rlgl.ReadScreenPixels(w, h);
+        if (data == null)
+        {
+            return ScreenCapture.Blank(size);
+        }
+        var texture = new Texture2D(w, h) { name = "ScreenCapture" };
+        try
+        {
+            new ReadOnlySpan<byte>(data, w * h * 4).CopyTo(texture.pixels);
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+        var p = texture.pixels;
+        for (int i = 3; i < p.Length; i += 4)
+        {
+            p[i] = 255;
+        }
+        return texture;
+    }
+
     /// <summary>Writes what has been drawn so far in this frame to a PNG at path, creating its folder.</summary>
     internal bool CaptureNow(string path)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 
 namespace Plumfield;
@@ -31,17 +32,51 @@ public sealed class GameData
     [JsonIgnore]
     public int unitCount = int.MaxValue;
 
+    /// <summary>Highest value a multiplier takes (double income, faster crates, more mystery crates).</summary>
+    public const int MaxMultiplier = 2;
+
+    /// <summary>
+    /// The coin balance. A stored amount that is not a finite number of zero or more reads as the nearest one;
+    /// one stored as a whole number or as text is read and stored back as a float.
+    /// </summary>
     [JsonIgnore]
     public float playerCoins
     {
-        get => PlayerPrefs.GetFloat(Key("playerCoins"), _playerCoins);
+        get
+        {
+            string key = Key("playerCoins");
+            if (!PlayerPrefs.HasKey(key))
+            {
+                return _playerCoins;
+            }
+            if (!TryReadNumber(key, out float coins, out string stored))
+            {
+                Debug.LogError($"Saved coins \"{stored}\" under \"{key}\" are not a number; using 0");
+                PlayerPrefs.SetFloat(key, 0f);
+                return 0f;
+            }
+            float sound = float.IsNaN(coins) ? 0f : Math.Clamp(coins, 0f, float.MaxValue);
+            if (BitConverter.SingleToInt32Bits(sound) != BitConverter.SingleToInt32Bits(coins) || stored.Length > 0)
+            {
+                if (sound != coins)
+                {
+                    Debug.LogError($"Saved coins {coins.ToString(CultureInfo.InvariantCulture)} under \"{key}\" are out of range; using {sound.ToString(CultureInfo.InvariantCulture)}");
+                }
+                else
+                {
+                    Debug.LogError($"Saved coins under \"{key}\" were stored as {stored}; read as {sound.ToString(CultureInfo.InvariantCulture)}");
+                }
+                PlayerPrefs.SetFloat(key, sound);
+            }
+            return sound;
+        }
         set => PlayerPrefs.SetFloat(Key("playerCoins"), value);
     }
 
     [JsonIgnore]
     public int playerCoinsMultiplier
     {
-        get => GetInt("playerCoinsMultiplier", _playerCoinsMultiplier);
+        get => GetClamped("playerCoinsMultiplier", _playerCoinsMultiplier, 1, MaxMultiplier, "coin multiplier");
         set => SetInt("playerCoinsMultiplier", value);
     }
 
@@ -64,14 +99,14 @@ public sealed class GameData
     [JsonIgnore]
     public int boxIAPMultiplier
     {
-        get => GetInt("boxIAPMultiplier", _boxIAPMultiplier);
+        get => GetClamped("boxIAPMultiplier", _boxIAPMultiplier, 1, MaxMultiplier, "crate speed multiplier");
         set => SetInt("boxIAPMultiplier", value);
     }
 
     [JsonIgnore]
     public int giftProbMultiplier
     {
-        get => GetInt("giftProbMultiplier", _giftProbMultiplier);
+        get => GetClamped("giftProbMultiplier", _giftProbMultiplier, 1, MaxMultiplier, "mystery crate multiplier");
         set => SetInt("giftProbMultiplier", value);
     }
 
@@ -145,6 +180,33 @@ public sealed class GameData
     {
         PlayerPrefs.SetInt(Key(literal), value);
         PlayerPrefs.SetInt(Key(mirror), value);
+    }
+
+    // A float as stored, else a whole number or a text that reads as one (stored names that type, else is empty).
+    private static bool TryReadNumber(string key, out float value, out string stored)
+    {
+        stored = "";
+        float a = PlayerPrefs.GetFloat(key, 1f);
+        if (BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(PlayerPrefs.GetFloat(key, 2f)))
+        {
+            value = a;
+            return true;
+        }
+        int i = PlayerPrefs.GetInt(key, 1);
+        if (i == PlayerPrefs.GetInt(key, 2))
+        {
+            stored = "a whole number";
+            value = i;
+            return true;
+        }
+        string text = PlayerPrefs.GetString(key, "");
+        stored = "text";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value))
+        {
+            return true;
+        }
+        stored = text;
+        return false;
     }
 
     // A stored value the game never writes is replaced once by the nearest valid one, with one error line.

@@ -16,7 +16,11 @@ public sealed class Slot : Behaviour
 
     public GameObject? item => Child(2);
 
-    /// <summary>The cell's kind from its item; writes the kind (and a unit's id) into the record.</summary>
+    /// <summary>
+    /// The cell's kind from its item; writes the kind (and a unit's id) into the record. The cell a unit is
+    /// being dragged from reads as empty but keeps its record until the drop, so a save taken during the
+    /// drag still holds the unit.
+    /// </summary>
     public SlotType type
     {
         get
@@ -24,7 +28,7 @@ public sealed class Slot : Behaviour
             var current = item;
             if (current is null)
             {
-                if (slotData is not null)
+                if (slotData is not null && !IsDragSource)
                 {
                     slotData.type = SlotType.Empty;
                 }
@@ -162,6 +166,8 @@ public sealed class Slot : Behaviour
         }
         return false;
     }
+
+    private bool IsDragSource => GridManager.instance is { } grid && ReferenceEquals(grid.slotNotFree, this);
 
     private GameObject? Child(int index) => transform.childCount > index ? transform.GetChild(index).gameObject : null;
 }

@@ -21,6 +21,7 @@ public class WindowHostTests
         var mid = Path.Combine(dir.Path, "mid.png");
         var font = new Font(RepoFile("assets/fonts/Quicksand-Bold.ttf"));
         bool? midQueued = null;
+        Texture2D? captured = null;
         int exit;
         Vector2 size;
         using (var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false, ClearColor = Color.Hex("#102030") })
@@ -35,6 +36,7 @@ public class WindowHostTests
                 b.EndClip();
                 b.DrawText(font, "Hello", new Vector2(20, 300), 40, 0, Color.white);
                 midQueued ??= b.SaveScreenshot(mid);
+                captured ??= ScreenCapture.CaptureScreenshotAsTexture();
             };
             exit = host.Run(0.2f, last);
             size = new Vector2(Display.width, Display.height);
@@ -63,7 +65,16 @@ public class WindowHostTests
             }
         }
         Assert.InRange(bright, 300, 4000); // the text's strokes, not a filled box
+
+        // The capture into a texture holds the same frame, top row first and opaque.
+        Assert.NotNull(captured);
+        Assert.Equal(size, new Vector2(captured.width, captured.height));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Pixel(captured, 10, 10));
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, Pixel(captured, 225, 25));
+        Assert.Equal(new byte[] { 16, 32, 48, 255 }, Pixel(captured, 10, captured.height - 10));
     }
+
+    private static byte[] Pixel(Texture2D t, int x, int y) => t.pixels[((y * t.width + x) * 4)..((y * t.width + x) * 4 + 4)];
 
     private static string RepoFile(string relative)
     {
