@@ -99,6 +99,8 @@ public static partial class StageScene
     private static Prefab RingTemplate(int segments) => new("Ring" + segments, parent =>
     {
         var ring = GameObject.Create("Ring", parent);
+        // The ring gathers its parts when it wakes, so it wakes once they exist.
+        ring.SetActive(false);
         var platform = ring.AddComponent<Platform>();
         var parts = new Transform[segments];
         float step = 360f / segments;
@@ -113,6 +115,7 @@ public static partial class StageScene
             parts[j] = part.transform;
         }
         platform.platformParts = parts;
+        ring.SetActive(true);
         return ring;
     });
 

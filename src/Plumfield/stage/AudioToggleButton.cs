@@ -20,8 +20,8 @@ public sealed class AudioToggleButton : Behaviour
 
     protected override void Start()
     {
-        state = AudioController.musicVolume >= 1f ? State.SoundsOn
-            : AudioController.soundVolume >= 1f ? State.MusicOff
+        state = AudioController.MusicVolume >= 1f ? State.SoundsOn
+            : AudioController.SoundVolume >= 1f ? State.MusicOff
             : State.AudioOff;
         Show();
     }
@@ -31,16 +31,16 @@ public sealed class AudioToggleButton : Behaviour
         switch (state)
         {
             case State.SoundsOn:
-                AudioController.musicVolume = 0f;
+                AudioController.MusicVolume = 0f;
                 state = State.MusicOff;
                 break;
             case State.MusicOff:
-                AudioController.soundVolume = 0f;
+                AudioController.SoundVolume = 0f;
                 state = State.AudioOff;
                 break;
             default:
-                AudioController.musicVolume = 1f;
-                AudioController.soundVolume = 1f;
+                AudioController.MusicVolume = 1f;
+                AudioController.SoundVolume = 1f;
                 state = State.SoundsOn;
                 break;
         }

@@ -16,6 +16,9 @@ public sealed class GameController : Behaviour
     /// <summary>The platform pool's name.</summary>
     public const string PlatformPoolName = "Platform";
 
+    /// <summary>The stage scene's name for the scene loader.</summary>
+    public const string StageSceneName = "Game";
+
     public static GameController? instance;
 
     public PlayerController? playerController;
@@ -74,7 +77,10 @@ public sealed class GameController : Behaviour
 
     protected override void Start()
     {
-        AudioController.PlayRandomMusic(audioSettings.musicClips);
+        var audio = AudioController.Instance;
+        audio.musicClips.Clear();
+        audio.musicClips.AddRange(audioSettings.musicClips);
+        audio.PlayRandomMusic();
         currentLevelIndex = CurrentStackLevel();
         level = levelDatabase?.GetLevel(currentLevelIndex);
         if (level is null)
@@ -217,16 +223,16 @@ public sealed class GameController : Behaviour
             BackToHomeScene();
             return;
         }
-        AudioController.ReleaseStreams();
+        AudioController.Instance.ReleaseStreams();
         PlayerPrefs.Save();
-        SceneLoader.LoadScene("Game");
+        SceneLoader.Load(StageSceneName);
     }
 
     public void BackToHomeScene()
     {
-        AudioController.ReleaseStreams();
+        AudioController.Instance.ReleaseStreams();
         PlayerPrefs.Save();
         SceneManager.LoadScene(Scenes.Board);
-        SceneLoader.DestroyPersistent();
+        SceneLoader.DestroyLoader();
     }
 }

@@ -67,7 +67,11 @@ public sealed class LevelController : Behaviour
         {
             return;
         }
-        var go = platformPool.Get();
+        var go = platformPool.Take();
+        if (go is null)
+        {
+            return;
+        }
         go.transform.SetParent(platformsContainer, false);
         go.transform.position = new Vector3(0f, index * PLATFORM_POSITION_VALUE, 0f);
         go.transform.localRotation = MathUtil.Euler(0f, index * PLATFORM_ROTATE_VALUE, 0f);

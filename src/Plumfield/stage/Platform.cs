@@ -131,10 +131,10 @@ public sealed class Platform : Behaviour
             float dx = p.X - q.X >= 0f ? -10f : 10f;
             var target = p + new Vector3(dx, 10f, 0f);
             var go = part.gameObject;
-            Tween.MoveX(go, target.X + Random.Range(-2, 2), 1f).SetUpdate(UpdateMode.FixedUpdate).OnComplete(() => gameObject.SetActive(false));
-            Tween.MoveY(go, target.Y, 1f).SetUpdate(UpdateMode.FixedUpdate);
+            Tween.MoveX(go, target.X + Random.Range(-2, 2), 1f).SetUpdate(UpdateMode.Physics).OnComplete(() => gameObject.SetActive(false));
+            Tween.MoveY(go, target.Y, 1f).SetUpdate(UpdateMode.Physics);
             var spin = part.eulerAngles + new Vector3(Random.Range(-40, 40), Random.Range(-40, 40), Random.Range(-40, 40));
-            Tween.RotateLocal(go, spin, 0.4f).SetUpdate(UpdateMode.FixedUpdate);
+            Tween.RotateLocal(go, spin, 0.4f).SetUpdate(UpdateMode.Physics);
         }
     }
 
@@ -143,7 +143,7 @@ public sealed class Platform : Behaviour
     {
         var go = gameObject;
         Tween.Cancel(go);
-        Tween.Scale(go, SCALE_POSITION, 0.15f).SetEase(Ease.InBack).SetUpdate(UpdateMode.FixedUpdate)
-            .OnComplete(() => Tween.Scale(go, Vector3.One, 0.15f).SetUpdate(UpdateMode.FixedUpdate));
+        Tween.Scale(go, SCALE_POSITION, 0.15f).SetEase(Ease.InBack).SetUpdate(UpdateMode.Physics)
+            .OnComplete(() => Tween.Scale(go, Vector3.One, 0.15f).SetUpdate(UpdateMode.Physics));
     }
 }

@@ -343,7 +343,7 @@ public sealed class PlayerController : Behaviour
         from.Z = 0f;
         foreach (var body in destructRigidbodies)
         {
-            body.AddExplosionForce(5f, from, 10f, 0f);
+            body.AddExplosionForce(5f, from, 10f, 0f, ForceMode.Impulse);
         }
     }
 
@@ -378,7 +378,7 @@ public sealed class PlayerController : Behaviour
     {
         if (clip is not null)
         {
-            AudioController.PlaySound(clip, volume, pitch);
+            AudioController.Instance.PlaySound(clip, volume, pitch);
         }
     }
 }

@@ -52,7 +52,7 @@ public sealed class PlayerHitParticle : Behaviour
 
     public void OnHit()
     {
-        var effect = pool?.Get();
+        var effect = pool?.Take();
         if (effect is not null)
         {
             effect.SetActive(true);

@@ -9,6 +9,10 @@ namespace Plumfield;
 /// </summary>
 public sealed class UIController : Behaviour
 {
+    public const string LevelTextKey = "game.level";
+    public const string ShareTitleKey = "share.title";
+    public const string ShareMessageKey = "share.message";
+
     public PlayerController? playerController;
     public Text? currentLevelText;
     public Text? nextLevelText;
@@ -179,7 +183,7 @@ public sealed class UIController : Behaviour
     public void ShowWinPanel()
     {
         winPanel?.SetActive(true);
-        SetText(levelText, string.Format(CultureInfo.InvariantCulture, StageText.Get("game.level"), N(GameController.CurrentLevelIndex + 1)));
+        SetText(levelText, Localization.Format(LevelTextKey, N(GameController.CurrentLevelIndex + 1)));
     }
 
     /// <summary>Shares a screenshot with the configured message; ignored while a share runs.</summary>
@@ -197,7 +201,7 @@ public sealed class UIController : Behaviour
     {
         try
         {
-            yield return SocialSharing.Instance.Post(StageText.Get("share.title"), StageText.Get("share.message"), SocialPlatformEnum.FACEBOOK, null);
+            yield return SocialSharing.Instance.Post(Localization.Get(ShareTitleKey), Localization.Get(ShareMessageKey), SocialPlatformEnum.FACEBOOK, null);
         }
         finally
         {

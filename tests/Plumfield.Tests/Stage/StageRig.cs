@@ -3,6 +3,8 @@ using Plumfield.Engine;
 
 namespace Plumfield.Tests.Stage;
 
+using Level = Plumfield.Level;
+
 /// <summary>
 /// The game's own scene list in a headless host, started in the stage. A test may replace the first level
 /// before the stage starts (<paramref name="level"/>); the ad facade answers through <see cref="Ads"/>.

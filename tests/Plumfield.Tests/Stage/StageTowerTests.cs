@@ -3,6 +3,8 @@ using Plumfield.Engine;
 
 namespace Plumfield.Tests.Stage;
 
+using Level = Plumfield.Level;
+
 public class StageTowerTests
 {
     [Theory]
