@@ -158,6 +158,10 @@ public static class StageArt
         return p.ToTexture("stage-flame");
     });
 
+    /// <summary>The animal that rides the ball: the figure alone, without its card.</summary>
+    public static Texture2D Rider(int id) => Cached("rider-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        () => UnitPictures.Figure(Math.Clamp(id, 0, UnitArt.Count - 1), 256).ToTexture("stage-rider"));
+
     /// <summary>The tap-to-play hand over a little circle pulse.</summary>
     public static Texture2D TapHand() => CrateArt.HintHand();
 

@@ -31,10 +31,13 @@ public static partial class StageScene
         zone.rectTransform.Fill();
         zone.gameObject.AddComponent<MouseDownZone>().playerController = player;
 
-        BuildLevelBar(hud.transform, ui);
-        BuildGauge(hud.transform, player);
-        BuildTapToPlay(hud.transform, ui);
-        BuildTopButtons(hud.transform, gc);
+        // Everything else keeps clear of the banners.
+        var room = Ui.Node("BannerRoom", hud.transform).Fill();
+        room.gameObject.AddComponent<BannerRoom>();
+        BuildLevelBar(room, ui);
+        BuildGauge(room, player);
+        BuildTapToPlay(room, ui);
+        BuildTopButtons(room, gc);
 
         var panels = Ui.Canvas("StagePanels", 10);
         BuildWinPanel(panels.transform, gc, ui);
@@ -57,7 +60,7 @@ public static partial class StageScene
         ui.currentLevelText = LevelDisk(bar, "CurrentLevel", new Vector2(-320f, 0f), Purple);
         ui.nextLevelText = LevelDisk(bar, "NextLevel", new Vector2(320f, 0f), Color.Hex("#B8A6E8"));
 
-        ui.scoreText = Ui.Label("Score", hud, "0", 120, Color.white);
+        ui.scoreText = Ui.Label("Score", hud, "0", 120, DeepPurple);
         ui.scoreText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(600f, 160f), new Vector2(0f, -300f));
         ui.scoreText.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -5f);
     }

@@ -65,7 +65,7 @@ public static partial class StageScene
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 60f;
-        cameraObject.transform.position = new Vector3(0f, 8f, -7.2f);
+        cameraObject.transform.position = new Vector3(0f, 8f, -8.6f);
         cameraObject.transform.rotation = MathUtil.Euler(18f, 0f, 0f);
         gc.mainCamera = camera;
 
@@ -91,8 +91,8 @@ public static partial class StageScene
         var picture = GameObject.Create("Animal", root.transform);
         picture.transform.localPosition = new Vector3(0f, BallRadius * 1.25f, -BallRadius * 0.9f);
         var billboard = picture.AddComponent<Billboard>();
-        billboard.sprite = BoardArt.Sprite(UnitArt.Icon(id));
-        billboard.size = 0.62f;
+        billboard.sprite = BoardArt.Sprite(StageArt.Rider(id));
+        billboard.size = 0.75f;
         return root;
     });
 
