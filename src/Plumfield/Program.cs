@@ -13,6 +13,10 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (cl.Gallery)
+        {
+            GalleryScene.Page = cl.GalleryPage ?? GalleryScene.Pages[0];
+        }
         var options = new HostOptions
         {
             DataDir = cl.DataDir,
