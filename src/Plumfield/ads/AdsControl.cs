@@ -78,5 +78,13 @@ public sealed class AdsControl : Behaviour
     /// <summary>Plays a rewarded video; the caller grants its reward only when called back with true.</summary>
     public void PlayDelegateRewardVideo(Action<bool> onVideoPlayed) => _client.PlayDelegateRewardVideo(onVideoPlayed);
 
-    public void ShowInterialAdsInStack() => _client.ShowInterialAdsInStack();
+    public void ShowInterialAdsInStack()
+    {
+        // A player who removed adverts sees no interstitials.
+        if (ShopManager.AdsRemoved)
+        {
+            return;
+        }
+        _client.ShowInterialAdsInStack();
+    }
 }

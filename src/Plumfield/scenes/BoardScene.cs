@@ -39,6 +39,7 @@ public static partial class BoardScene
         BuildCrates(scene);
         BuildLevel(scene);
         BuildTutorialAndInfo(scene);
+        BuildAwardsAndShop(scene);
     }
 
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)
@@ -56,7 +57,7 @@ public static partial class BoardScene
         BuildTopBar(scene, panel);
 
         // The board between the bars.
-        float areaHeight = 1920f - TopBarHeight - BottomRoom;
+        float areaHeight = 1920f - TopBarHeight - OfferBarHeight - BottomRoom;
         var area = Ui.Sliced("BoardArea", panel, BoardArt.Sliced(BoardArt.BoardFrame(), 60f)).rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(1060f, areaHeight), new Vector2(0f, BottomRoom), new Vector2(0.5f, 0f));
         scene.BoardArea = area;
