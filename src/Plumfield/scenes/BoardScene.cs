@@ -39,6 +39,7 @@ public static partial class BoardScene
         BuildCrates(scene);
         BuildLevel(scene);
         BuildTutorialAndInfo(scene);
+        BuildNotices(scene);
     }
 
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)
