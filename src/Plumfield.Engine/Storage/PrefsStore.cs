@@ -229,8 +229,8 @@ internal sealed class PrefsStore : IDisposable
                         {
                             PrefType.Int => e.Int,
                             // SQLite has no NaN: it is kept as NULL and loaded back as NaN.
-                            PrefType.Float when float.IsNaN(e.Float) => DBNull.Value,
-                            PrefType.Float => (double)e.Float,
+                            PrefType.Float when double.IsNaN(e.Real) => DBNull.Value,
+                            PrefType.Float => e.Real,
                             _ => e.Text!,
                         };
                         _upsert.ExecuteNonQuery();
@@ -408,8 +408,8 @@ internal sealed class PrefsStore : IDisposable
             PrefEntry? entry = (PrefType)r.GetInt64(1) switch
             {
                 PrefType.Int when value is long l && l is >= int.MinValue and <= int.MaxValue => PrefEntry.OfInt((int)l),
-                PrefType.Float when value is double d => PrefEntry.OfFloat((float)d),
-                PrefType.Float when value is DBNull => PrefEntry.OfFloat(float.NaN),
+                PrefType.Float when value is double d => PrefEntry.OfFloat(d),
+                PrefType.Float when value is DBNull => PrefEntry.OfFloat(double.NaN),
                 PrefType.String when value is string s => PrefEntry.OfString(s),
                 _ => null,
             };

@@ -235,8 +235,8 @@ public sealed class GUIManager : Behaviour, IMessageScreens
         return false;
     }
 
-    // The current panel draws above, and takes touches before, every other panel of its canvas, so the screen
-    // opened last is the one that answers. Objects of the canvas that are not panels keep their place.
+    // The current panel draws above, and takes touches before, every other open panel of its canvas, so the
+    // screen opened last is the one that answers. Nothing else on the canvas moves.
     private void BringToFront(GameObject panel)
     {
         var t = panel.transform;
@@ -245,15 +245,16 @@ public sealed class GUIManager : Behaviour, IMessageScreens
         {
             return;
         }
-        int last = t.GetSiblingIndex();
+        int own = t.GetSiblingIndex();
+        int last = own;
         foreach (var p in panels)
         {
-            if (p.transform.parent == parent)
+            if (p != panel && p.activeSelf && p.transform.parent == parent)
             {
                 last = Math.Max(last, p.transform.GetSiblingIndex());
             }
         }
-        if (last != t.GetSiblingIndex())
+        if (last > own)
         {
             t.SetSiblingIndex(last);
         }
