@@ -59,7 +59,7 @@ public static class Program
         WindowHost host;
         try
         {
-            host = new WindowHost(options);
+            host = new WindowHost(options, rememberPlacement: true);
         }
         catch (WindowUnavailableException e)
         {

@@ -54,11 +54,11 @@ public sealed class GridManager : Behaviour
     }
 
     /// <summary>The board's income per second, the unit in the hand included.</summary>
-    public float CoinsPerSec
+    public double CoinsPerSec
     {
         get
         {
-            float sum = 0f;
+            double sum = 0d;
             foreach (var slot in slots)
             {
                 if (slot.type == SlotType.Unit && slot.slotData?.unit is { } unit)
@@ -66,7 +66,7 @@ public sealed class GridManager : Behaviour
                     sum += unit.perSecondReward;
                 }
             }
-            return sum + (BoardSeams.DraggedPerSecondReward?.Invoke() ?? 0f);
+            return sum + (BoardSeams.DraggedPerSecondReward?.Invoke() ?? 0d);
         }
     }
 

@@ -40,6 +40,7 @@ public static partial class BoardScene
         BuildLevel(scene);
         BuildTutorialAndInfo(scene);
         BuildStore(scene);
+        BuildBoosters(scene);
     }
 
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)

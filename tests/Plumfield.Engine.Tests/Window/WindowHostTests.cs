@@ -180,4 +180,111 @@ public class WindowHostTests
             Debug.MessageLogged -= OnLog;
         }
     }
+
+    [WindowFact]
+    public void SupersampledPassSmoothsEdgesWithoutMsaaAndStaysInItsRect()
+    {
+        using var dir = TempDir.Create(nameof(SupersampledPassSmoothsEdgesWithoutMsaaAndStaysInItsRect));
+        var shot = Path.Combine(dir.Path, "ss.png");
+        using (var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false, ClearColor = Color.black })
+        {
+            host.Runtime.Render += () =>
+            {
+                var b = (RaylibRenderBackend)Graphics.Backend;
+                // The same steep white triangle plainly and through the pass; the pass draws in its own doubled pixels.
+                ScreenVertex[] Tri(float x0, float scale) =>
+                [
+                    new(new(x0, 0), default, Color.white), new(new(x0 + 40 * scale, 0), default, Color.white),
+                    new(new(x0, 200 * scale), default, Color.white),
+                ];
+                b.DrawTriangles(null, Tri(0, 1));
+                b.BeginSupersampled(new RectF(100, 0, 100, 200));
+                b.DrawTriangles(null, Tri(0, 2));
+                b.DrawTriangles(null, Quad(new RectF(-50, 300, 400, 200), Color.red)); // beyond the pass's rect
+                b.EndSupersampled();
+            };
+            host.Run(0.1f, shot);
+        }
+        var png = PngImage.Load(shot);
+        int plainGrey = 0, smoothGrey = 0;
+        for (int y = 0; y < 200; y++)
+        {
+            for (int x = 0; x < 40; x++)
+            {
+                plainGrey += png[x, y].r is > 20 and < 235 ? 1 : 0;
+                smoothGrey += png[100 + x, y].r is > 20 and < 235 ? 1 : 0;
+            }
+        }
+        Assert.True(plainGrey <= 5, $"plain edge: {plainGrey} blended pixels"); // no MSAA: the plain edge is hard
+        Assert.True(smoothGrey >= 60, $"supersampled edge: {smoothGrey} blended pixels"); // most rows blend
+        Assert.Equal((255, 255, 255), Rgb(png[105, 20]));
+        Assert.Equal((0, 0, 0), Rgb(png[250, 100])); // nothing outside the rect
+        Assert.Equal((0, 0, 0), Rgb(png[150, 210]));
+    }
+
+    [WindowFact]
+    public void WindowKeepsItsPlaceAcrossRunsAndFullscreenCoversTheMonitor()
+    {
+        using var dir = TempDir.Create(nameof(WindowKeepsItsPlaceAcrossRunsAndFullscreenCoversTheMonitor));
+        var file = Path.Combine(dir.Path, WindowPlacement.FileName);
+        new WindowPlacement(37, 52, 400, 700, false).Save(file);
+        using (var host = new WindowHost(Options(dir), fitToMonitor: false, rememberPlacement: true) { PauseWhenUnfocused = false })
+        {
+            Frames(host, 10);
+            Assert.Equal(new Vector2(400, 700), new Vector2(Display.width, Display.height));
+            host.SetFullscreen(true);
+            Frames(host, 10);
+            Assert.True(host.IsFullscreen);
+            Assert.True(Display.width > 400 && Display.height > 700, $"{Display.width}x{Display.height}");
+            host.SetFullscreen(false);
+            Frames(host, 10);
+            Assert.Equal(new Vector2(400, 700), new Vector2(Display.width, Display.height));
+            host.SetFullscreen(true);
+        }
+        var kept = WindowPlacement.Load(file);
+        Assert.Equal(new WindowPlacement(37, 52, 400, 700, true), kept);
+    }
+
+    [WindowFact(Tool = "xdotool")]
+    public void ClicksShorterThanAFrameAreSeen()
+    {
+        using var dir = TempDir.Create(nameof(ClicksShorterThanAFrameAreSeen));
+        string xdotool = WindowFactAttribute.FindTool("xdotool")!;
+        using var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false };
+        var counter = new GameObject("counter").AddComponent<ClickCounter>();
+        host.Run(0.3f);
+        // Ten clicks of about 2 ms each (xdotool's own click holds the button 12 ms); a 60 Hz frame is 17 ms.
+        var place = host.Placement!.Value;
+        var at = $"{place.X + 100} {place.Y + 100}";
+        var script = string.Join(' ', Enumerable.Range(0, 10).Select(_ => $"mousemove {at} mousedown 1 sleep 0.002 mouseup 1 sleep 0.05"));
+        var run = System.Diagnostics.Process.Start(xdotool, script.Split(' '));
+        while (!run.HasExited)
+        {
+            host.RunFrame();
+        }
+        Frames(host, 10);
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(counter.Downs == 10, $"{counter.Downs} presses, {counter.Ups} releases seen");
+        Assert.Equal(10, counter.Ups);
+    }
+
+    private static void Frames(WindowHost host, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            host.RunFrame();
+        }
+    }
+
+    private sealed class ClickCounter : Behaviour
+    {
+        public int Downs { get; private set; }
+        public int Ups { get; private set; }
+
+        protected override void Update()
+        {
+            Downs += Input.GetMouseButtonDown(0) ? 1 : 0;
+            Ups += Input.GetMouseButtonUp(0) ? 1 : 0;
+        }
+    }
 }

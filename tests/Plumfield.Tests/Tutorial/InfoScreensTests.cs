@@ -90,7 +90,7 @@ public sealed class InfoScreensTests
         rig.Tap("PopupCanvas/SecretSettings/BottomRight");
         Assert.Equal(new[] { combination[0], combination[1], combination[2], combination[3] },
             new[] { screen.topLeft, screen.topRight, screen.bottomLeft, screen.bottomRight });
-        float paid = rig.State.playerCoins;
+        double paid = rig.State.playerCoins;
         Assert.True(paid >= Script_Secret_SettingsScreen.TestCoins);
         rig.Host.StepFrames(3);
         Assert.True(rig.State.playerCoins > paid);
