@@ -11,6 +11,8 @@ internal sealed class GameHost : IDisposable
         Debug.ToConsole = false;
         Debug.MessageLogged += OnLog;
         BoardSeams.Clear();
+        // Adverts stay away unless a test asks for a network that fills.
+        SimulatedAdNetwork.Shared = new SimulatedAdNetwork(AdSettings.Quiet());
         Host = new HeadlessHost(new HostOptions
         {
             DataDir = Dir,

@@ -30,9 +30,9 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
     public static GameObject? itemBeingDraged;
 
     /// <summary>Per-second reward of the unit in the hand, 0 when none.</summary>
-    public static float itemDragedPerSecondReward;
+    public static double itemDragedPerSecondReward;
 
-    private static readonly Func<float> DraggedReward = static () => itemDragedPerSecondReward;
+    private static readonly Func<double> DraggedReward = static () => itemDragedPerSecondReward;
 
     public Unit? unit { get; set; }
 

@@ -349,7 +349,7 @@ public sealed class AchievementsManager : Behaviour
         Rename(row, Number(step.ID));
         SetSprite(t, RibbonName, index switch { 0 => ribbon1, 1 => ribbon2, _ => ribbon3 });
         Stars(t, index);
-        float reward = (GridManager.instance?.CoinsPerSec ?? 0f) * step.REWARD;
+        double reward = (GridManager.instance?.CoinsPerSec ?? 0d) * step.REWARD;
         if (button is not null)
         {
             for (int i = 0; i < button.childCount; i++)
@@ -371,7 +371,7 @@ public sealed class AchievementsManager : Behaviour
     }
 
     /// <summary>Claims a step with the reward fixed when its row was built; an unfinished step opens the coin shop.</summary>
-    public void Claim(Achievement step, float reward)
+    public void Claim(Achievement step, double reward)
     {
         if (!IsAchievementProgressCompleted(step))
         {

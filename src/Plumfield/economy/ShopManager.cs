@@ -26,8 +26,8 @@ public sealed class ShopManager : Behaviour
     public const int MoreMysteryGoal = 10;
 
     /// <summary>The coin packs, in prices of the best unit the crates give.</summary>
-    public const float InstantCoinsFactor = 15f;
-    public const float MegaCoinsFactor = 150f;
+    public const double InstantCoinsFactor = 15d;
+    public const double MegaCoinsFactor = 150d;
 
     public const int LandFillRowsLevelIndex = 7;
     public const int RemoveAdsButtonMaxLevel = 4;
@@ -87,8 +87,8 @@ public sealed class ShopManager : Behaviour
     /// <summary>Land fills of the three land-fill packs (rows autoFill100, autoFill300, autoFill1000).</summary>
     public int[] landFillPacks = { 10, 30, 100 };
 
-    public float instantCoinsToBuy;
-    public float megaCoinsToBuy;
+    public double instantCoinsToBuy;
+    public double megaCoinsToBuy;
 
     public static bool FIRSTADIMPRESSIONSHOWN
     {
@@ -152,12 +152,12 @@ public sealed class ShopManager : Behaviour
     private static int LevelIndex => LevelManager.instance?.currentLevelIndex ?? 0;
 
     /// <summary>Price of the best unit the crates give now; 0 without a catalogue.</summary>
-    public static float TopPrice
+    public static double TopPrice
     {
         get
         {
             var units = UnitManager.instance;
-            return units is null || units.units.Count == 0 ? 0f : units.units[units.MaxItemID].price;
+            return units is null || units.units.Count == 0 ? 0d : units.units[units.MaxItemID].price;
         }
     }
 
@@ -213,7 +213,7 @@ public sealed class ShopManager : Behaviour
         removeAds?.SetActive(removed != 1);
         moreCoins?.SetActive(!MoreCoinsBought);
 
-        float p = TopPrice;
+        double p = TopPrice;
         instantCoinsToBuy = p * InstantCoinsFactor;
         SetText(coin_Disc, CurrencyShortHand.ToShortHandString(instantCoinsToBuy));
         megaCoinsToBuy = p * MegaCoinsFactor;
@@ -234,9 +234,9 @@ public sealed class ShopManager : Behaviour
         }
         int box = State?.currentBoxLevel ?? 0;
         SetText(boxLevel_SP, box > 1 ? "Level " + N(box + 1) + " --> 5" : "Level " + N(box + 1) + " --> " + N(box + 3));
-        float coins = State?.playerCoins ?? 0f;
-        SetText(bonusCoin_SP, CurrencyShortHand.ToShortHandString(coins * 3f));
-        SetText(bonusCoin_MP, CurrencyShortHand.ToShortHandString(coins * 6f));
+        double coins = State?.playerCoins ?? 0d;
+        SetText(bonusCoin_SP, CurrencyShortHand.ToShortHandString(coins * 3d));
+        SetText(bonusCoin_MP, CurrencyShortHand.ToShortHandString(coins * 6d));
         if (firstTime_StarterPackSHOWN)
         {
             starterPackButton?.SetActive(true);
@@ -441,7 +441,7 @@ public sealed class ShopManager : Behaviour
         CloseIfCurrent(ScreenName.StarterPack);
         if (State is { } state)
         {
-            state.playerCoins *= 3f;
+            state.playerCoins *= 3d;
             int box = state.currentBoxLevel;
             state.currentBoxLevel = box <= 2 ? box + 2 : TopCrateLevel;
         }
@@ -462,7 +462,7 @@ public sealed class ShopManager : Behaviour
         CloseIfCurrent(ScreenName.StarterPack);
         if (State is { } state)
         {
-            state.playerCoins *= 6f;
+            state.playerCoins *= 6d;
             state.currentBoxLevel = TopCrateLevel;
         }
         BoxManager.instance?.UpdateBoxSprite();

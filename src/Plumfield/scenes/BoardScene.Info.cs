@@ -130,7 +130,7 @@ public static partial class BoardScene
     /// <summary>The hidden test screen, opened by tapping the settings screen's version line often enough.</summary>
     private static void BuildSecretScreen(BoardSceneContext scene)
     {
-        var panel = Ui.Node("SecretSettings", scene.PopupCanvas.transform).Fill();
+        var panel = Ui.Node("SecretSettings", scene.PopupCanvas.transform).FillClearOfBanners();
         var secret = panel.gameObject.AddComponent<Script_Secret_SettingsScreen>();
         Ui.Panel("Dim", panel, Color.black.WithAlpha(0.8f), raycast: true).rectTransform.Fill();
         Ui.Label("Title", panel, "TEST SCREEN", 64, Color.white).rectTransform

@@ -39,13 +39,16 @@ public static partial class BoardScene
         BuildCrates(scene);
         BuildLevel(scene);
         BuildTutorialAndInfo(scene);
+        BuildStore(scene);
+        BuildBoosters(scene);
+        BuildNotices(scene);
         BuildAwardsAndShop(scene);
     }
 
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)
     {
         var board = scene.Board;
-        var panel = Ui.Node("MainMenu", scene.MainCanvas.transform).Fill();
+        var panel = Ui.Node("MainMenu", scene.MainCanvas.transform).FillClearOfBanners();
         scene.MainMenu = panel;
         var screen = panel.gameObject.AddComponent<Screen>();
         screen.screenName = ScreenName.MainMenu;
@@ -56,10 +59,10 @@ public static partial class BoardScene
 
         BuildTopBar(scene, panel);
 
-        // The board between the bars.
-        float areaHeight = 1920f - TopBarHeight - OfferBarHeight - BottomRoom;
+        // The board between the bars and the offer strip, shorter while a banner takes room.
         var area = Ui.Sliced("BoardArea", panel, BoardArt.Sliced(BoardArt.BoardFrame(), 60f)).rectTransform
-            .Place(new Vector2(0.5f, 0f), new Vector2(1060f, areaHeight), new Vector2(0f, BottomRoom), new Vector2(0.5f, 0f));
+            .Place(new Vector2(0.5f, 0f), new Vector2(1060f, -(TopBarHeight + OfferBarHeight + BottomRoom)), new Vector2(0f, BottomRoom), new Vector2(0.5f, 0f));
+        area.anchorMax = new Vector2(0.5f, 1f);
         scene.BoardArea = area;
         var container = Ui.Node("Grid", area).Fill(10f);
         var gridLayout = container.gameObject.AddComponent<CustomGridLayout>();
@@ -89,7 +92,7 @@ public static partial class BoardScene
 
     private static RectTransform Overlay(Transform canvas, string name, ScreenName screenName)
     {
-        var panel = Ui.Node(name, canvas).Fill();
+        var panel = Ui.Node(name, canvas).FillClearOfBanners();
         var screen = panel.gameObject.AddComponent<Screen>();
         screen.screenName = screenName;
         screen.fullScreen = false;

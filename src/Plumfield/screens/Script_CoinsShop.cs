@@ -10,7 +10,7 @@ public sealed class Script_CoinsShop : Behaviour
 
     protected override void OnEnable()
     {
-        float p = ShopManager.TopPrice;
+        double p = ShopManager.TopPrice;
         if (text_label_instantCoinsAmount is not null)
         {
             text_label_instantCoinsAmount.text = CurrencyShortHand.ToShortHandString(p * ShopManager.InstantCoinsFactor);

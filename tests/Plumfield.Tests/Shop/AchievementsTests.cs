@@ -86,15 +86,15 @@ public sealed class AchievementsTests
         rig.Tap("MainCanvas/MainMenu/OfferBar/AchievementsButton");
         Assert.Equal(ScreenName.Achievements, rig.Current);
         var income = GridManager.instance!.CoinsPerSec;
-        Assert.True(income > 0f);
-        float reward = income * rig.Achievements.achievementSets[Merger].ACHIEVEMENTS[0].REWARD;
+        Assert.True(income > 0d);
+        double reward = income * rig.Achievements.achievementSets[Merger].ACHIEVEMENTS[0].REWARD;
         Assert.Equal(CurrencyShortHand.ToShortHandString(reward), RewardText(rig, Merger));
         Assert.Equal(rig.Achievements.rewardClaim, RewardImage(rig, Merger).sprite);
 
         // More income before the claim does not change what the row pays.
         rig.State.playerCoinsMultiplier = 2;
         Assert.True(GridManager.instance.CoinsPerSec > income);
-        float before = rig.State.playerCoins;
+        double before = rig.State.playerCoins;
         rig.Tap(RewardImage(rig, Merger));
         Assert.Equal(before + reward, rig.State.playerCoins, 2);
         Assert.True(rig.Achievements.achievementSets[Merger].ACHIEVEMENTS[0].isACHIEVED);
@@ -111,7 +111,7 @@ public sealed class AchievementsTests
     {
         using var rig = new ShopRig(nameof(A_step_not_yet_complete_opens_the_coin_shop_and_pays_nothing), () => ShopRig.SeedLevel(3));
         rig.Tap("MainCanvas/MainMenu/OfferBar/AchievementsButton");
-        float before = rig.State.playerCoins;
+        double before = rig.State.playerCoins;
         rig.Tap(RewardImage(rig, Opener));
         Assert.Equal(ScreenName.CoinsShop, rig.Current);
         Assert.Equal(before, rig.State.playerCoins);

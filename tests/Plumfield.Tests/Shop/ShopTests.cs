@@ -63,7 +63,7 @@ public sealed class ShopTests
         Assert.True(rig.Shop.fasterCrate_Banner!.activeSelf);
     }
 
-    public static TheoryData<string, Action<ShopManager>, Action<GameData, ShopManager, float, float>> Packs => new()
+    public static TheoryData<string, Action<ShopManager>, Action<GameData, ShopManager, double, double>> Packs => new()
     {
         { "more coins", s => s.Button_MoreCoins(), (state, shop, _, _) =>
             {
@@ -82,22 +82,22 @@ public sealed class ShopTests
                 Assert.Equal(2, state.giftProbMultiplier);
                 Assert.True(shop.moreMystry_Banner!.activeSelf);
             } },
-        { "instant coins", s => s.Button_InstantCoins(), (state, _, coins, price) => Assert.Equal(coins + price * 15f, state.playerCoins, 1) },
-        { "mega coins", s => s.Button_MegaCoins(), (state, _, coins, price) => Assert.Equal(coins + price * 150f, state.playerCoins, 1) },
+        { "instant coins", s => s.Button_InstantCoins(), (state, _, coins, price) => Assert.Equal(coins + price * 15d, state.playerCoins, 1) },
+        { "mega coins", s => s.Button_MegaCoins(), (state, _, coins, price) => Assert.Equal(coins + price * 150d, state.playerCoins, 1) },
     };
 
     [Theory]
     [MemberData(nameof(Packs))]
-    public void Each_pack_removes_adverts_and_grants_what_its_button_says(string pack, Action<ShopManager> take, Action<GameData, ShopManager, float, float> check)
+    public void Each_pack_removes_adverts_and_grants_what_its_button_says(string pack, Action<ShopManager> take, Action<GameData, ShopManager, double, double> check)
     {
         using var rig = new ShopRig(nameof(Each_pack_removes_adverts_and_grants_what_its_button_says) + pack.Replace(" ", ""), () =>
         {
             ShopRig.SeedLevel(6);
             PlayerPrefs.SetInt("currentBoxLevelGameData", 1);
-            PlayerPrefs.SetFloat("playerCoinsGameData", 1000f);
+            PlayerPrefs.SetDouble("playerCoinsGameData", 1000d);
         });
-        float coins = rig.State.playerCoins;
-        float price = ShopManager.TopPrice;
+        double coins = rig.State.playerCoins;
+        double price = ShopManager.TopPrice;
         Assert.True(price > 0f);
         Assert.True(rig.Shop.removeAds!.activeSelf);
         take(rig.Shop);
@@ -113,12 +113,12 @@ public sealed class ShopTests
         using var rig = new ShopRig(nameof(The_coin_shop_shows_and_gives_its_packs_sized_to_the_best_crate_unit), () => ShopRig.SeedLevel(6));
         rig.Gui.OpenScreenExplicitly(ScreenName.CoinsShop);
         var shop = rig.Panel(ScreenName.CoinsShop).GetComponent<Script_CoinsShop>()!;
-        float price = ShopManager.TopPrice;
-        Assert.Equal(CurrencyShortHand.ToShortHandString(price * 15f), shop.text_label_instantCoinsAmount!.text);
-        Assert.Equal(CurrencyShortHand.ToShortHandString(price * 150f), shop.text_label_megaCoinsAmount!.text);
-        float coins = rig.State.playerCoins;
+        double price = ShopManager.TopPrice;
+        Assert.Equal(CurrencyShortHand.ToShortHandString(price * 15d), shop.text_label_instantCoinsAmount!.text);
+        Assert.Equal(CurrencyShortHand.ToShortHandString(price * 150d), shop.text_label_megaCoinsAmount!.text);
+        double coins = rig.State.playerCoins;
         rig.Tap(shop.text_label_megaCoinsAmount.transform.parent!);
-        Assert.Equal(coins + price * 150f, rig.State.playerCoins, 1);
+        Assert.Equal(coins + price * 150d, rig.State.playerCoins, 1);
         Assert.Equal(ScreenName.MainMenu, rig.Current);
     }
 
