@@ -90,7 +90,7 @@ public sealed class InfoScreensTests
         rig.Tap("PopupCanvas/SecretSettings/BottomRight");
         Assert.Equal(new[] { combination[0], combination[1], combination[2], combination[3] },
             new[] { screen.topLeft, screen.topRight, screen.bottomLeft, screen.bottomRight });
-        float paid = rig.State.playerCoins;
+        double paid = rig.State.playerCoins;
         Assert.True(paid >= Script_Secret_SettingsScreen.TestCoins);
         rig.Host.StepFrames(3);
         Assert.True(rig.State.playerCoins > paid);
@@ -187,7 +187,8 @@ public sealed class InfoScreensTests
         Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
         var message = rig.Gui.CURRENTPANEL!.GetComponent<MessagePanel>()!;
         Assert.Equal(SocialSharing.SavedTitle, message.title_Text!.text);
-        Assert.Equal(SocialSharing.SavedMessage + path, message.message_Text!.text);
+        Assert.Equal(SocialSharing.SavedText(path), message.message_Text!.text);
+        Assert.EndsWith("\nas " + Path.GetFileName(path), message.message_Text.text);
         Assert.DoesNotContain(rig.Game.Errors, e => e.StartsWith("Could not", StringComparison.Ordinal));
 
         Assert.Equal(0, calls);
