@@ -12,7 +12,7 @@ namespace Plumfield.Engine;
 /// Draws through Raylib's batch in framebuffer pixels with y down. Textures and font sizes are uploaded on
 /// first use. Every call must come from the thread that opened the window.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     // Textures drawn at less than this fraction of their size get mipmaps and trilinear filtering.
     private const float MipmapBelowScale = 0.6f;
@@ -703,6 +703,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
         _disposed = true;
+        Dispose3D();
         if (_supersample.Id != 0)
         {
             Raylib.UnloadRenderTexture(_supersample);
