@@ -6,7 +6,7 @@ namespace Plumfield;
 public sealed class CommandLine
 {
     public const string Usage =
-        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery [PAGE]] [--seed N]";
+        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery [PAGE]] [--seed N] [--verbose]";
 
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
@@ -17,6 +17,9 @@ public sealed class CommandLine
     /// <summary>The gallery page to open with --gallery (its first page when none is named).</summary>
     public string? GalleryPage { get; private set; }
     public int? Seed { get; private set; }
+
+    /// <summary>Also print the diagnostic log lines on the console.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and the reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -55,6 +58,9 @@ public sealed class CommandLine
                         error = $"unknown gallery page {cl.GalleryPage}; pages: {string.Join(", ", GalleryScene.Pages)}";
                         return null;
                     }
+                    break;
+                case "--verbose":
+                    cl.Verbose = true;
                     break;
                 case "--seconds":
                     if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0) || float.IsInfinity(s))
