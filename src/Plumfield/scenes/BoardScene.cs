@@ -47,6 +47,7 @@ public static partial class BoardScene
         BuildStore(scene);
         BuildBoosters(scene);
         BuildNotices(scene);
+        BuildAwardsAndShop(scene);
     }
 
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)
@@ -63,9 +64,9 @@ public static partial class BoardScene
 
         BuildTopBar(scene, panel);
 
-        // The board between the bars, shorter while a banner takes room.
+        // The board between the bars and the offer strip, shorter while a banner takes room.
         var area = Ui.Sliced("BoardArea", panel, BoardArt.Sliced(BoardArt.BoardFrame(), 60f)).rectTransform
-            .Place(new Vector2(0.5f, 0f), new Vector2(1060f, -(TopBarHeight + BottomRoom)), new Vector2(0f, BottomRoom), new Vector2(0.5f, 0f));
+            .Place(new Vector2(0.5f, 0f), new Vector2(1060f, -(TopBarHeight + OfferBarHeight + BottomRoom)), new Vector2(0f, BottomRoom), new Vector2(0.5f, 0f));
         area.anchorMax = new Vector2(0.5f, 1f);
         scene.BoardArea = area;
         var container = Ui.Node("Grid", area).Fill(GridInset);
