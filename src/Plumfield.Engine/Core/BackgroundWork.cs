@@ -41,4 +41,48 @@ public static class BackgroundWork
             queue.Post(() => done(result));
         });
     }
+
+    /// <summary>
+    /// Writes a file off the main thread, creating its folder: the bytes go to a temporary file beside it that
+    /// then replaces it, so the file is either whole or absent. <paramref name="done"/> gets null on success,
+    /// else what went wrong, on the main thread.
+    /// </summary>
+    public static void WriteFile(string path, Func<byte[]> contents, Action<string?> done)
+    {
+        ArgumentNullException.ThrowIfNull(contents);
+        ArgumentNullException.ThrowIfNull(done);
+        var full = Path.GetFullPath(path);
+        Run(
+            () =>
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                var part = full + ".part";
+                try
+                {
+                    File.WriteAllBytes(part, contents());
+                    File.Move(part, full, overwrite: true);
+                }
+                catch
+                {
+                    TryDelete(part);
+                    throw;
+                }
+                return (string?)null;
+            },
+            done,
+            e => done($"Could not write {full}: {e.Message}"));
+    }
+
+    public static void WriteFile(string path, byte[] bytes, Action<string?> done) => WriteFile(path, () => bytes, done);
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 }

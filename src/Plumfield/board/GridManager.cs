@@ -363,7 +363,7 @@ public sealed class GridManager : Behaviour
             gridSlots[i].SaveData();
             BoardSeams.Crates?.FreeSlotCheck();
         }
-        Debug.LogError("*************DeleteItemFromGrid**************");
+        Debug.LogDiagnostic("*************DeleteItemFromGrid**************");
     }
 
     /// <summary>Test operation: logs the kind of every cell (a closed cell's from its record).</summary>
@@ -374,7 +374,7 @@ public sealed class GridManager : Behaviour
         {
             var slot = gridSlots[i];
             var kind = i < open ? slot.type : slot.slotData?.type ?? SlotType.Empty;
-            Debug.LogError("PrintGridsType type == " + kind);
+            Debug.LogDiagnostic("PrintGridsType type == " + kind);
         }
     }
 

@@ -7,14 +7,15 @@ public static class Scenes
 {
     public const int Board = 0;
     public const int Stage = 2;
+    public const string StageName = "Game";
 
     /// <summary>The game's scenes, build index and name.</summary>
-    public static readonly IReadOnlyList<(int index, string name)> All = new[] { (Board, "Board"), (Stage, "Game") };
+    public static readonly IReadOnlyList<(int index, string name)> All = new[] { (Board, "Board"), (Stage, StageName) };
 
     public static void Register()
     {
         SceneManager.RegisterScene(Board, "Board", BoardScene.Build);
-        SceneManager.RegisterScene(Stage, "Game", StageScene.Build);
+        SceneManager.RegisterScene(Stage, StageName, StageScene.Build);
         GalleryScene.Register();
     }
 

@@ -32,7 +32,7 @@ public sealed class SocialSharing : Behaviour
     public const string ScreenshotsFolder = "screenshots";
 
     public const string SavedTitle = "PICTURE SAVED";
-    public const string SavedMessage = "Your picture is in\n";
+    public const string SavedMessage = "Your picture is in\n{0}\nas {1}";
     public const string NotSavedTitle = "NOT SAVED";
     public const string NotSavedMessage = "The picture could not be saved.";
 
@@ -104,27 +104,34 @@ public sealed class SocialSharing : Behaviour
         }
         var path = Path.Combine(Application.persistentDataPath, ScreenshotsFolder, $"share-{Clock.Now:yyyyMMdd-HHmmss-fff}.png");
         bool finished = false;
-        BackgroundWork.Run(
-            () =>
+        BackgroundWork.WriteFile(path, capture.EncodeToPNG, failure =>
+        {
+            finished = true;
+            if (failure is null)
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, capture.EncodeToPNG());
-                return path;
-            },
-            saved =>
+                lastSavedPath = path;
+                Debug.Log($"Shared picture saved to {path}");
+                BoardSeams.Screens?.ShowMessage(SavedTitle, SavedText(path), "", null, null, false);
+            }
+            else
             {
-                finished = true;
-                lastSavedPath = saved;
-                Debug.Log($"Shared picture saved to {saved}");
-                BoardSeams.Screens?.ShowMessage(SavedTitle, SavedMessage + saved, "", null, null, false);
-            },
-            e =>
-            {
-                finished = true;
-                Debug.LogError($"Could not save the shared picture {path}: {e.Message}");
+                Debug.LogError($"Could not save the shared picture: {failure}");
                 BoardSeams.Screens?.ShowMessage(NotSavedTitle, NotSavedMessage, "", null, null, false);
-            });
+            }
+        });
         yield return new WaitUntil(() => finished);
+    }
+
+    /// <summary>The message that says where a picture went: its folder (the home folder as "~") and its name.</summary>
+    public static string SavedText(string path)
+    {
+        var folder = Path.GetDirectoryName(path) ?? "";
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1 && (folder == home || folder.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
+        {
+            folder = "~" + folder[home.Length..];
+        }
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, SavedMessage, folder, Path.GetFileName(path));
     }
 
     /// <summary>The platform's answer to a share.</summary>

@@ -108,7 +108,7 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
             StartTUT_2();
             return;
         }
-        Debug.LogError("StartTUT_1 ResetData");
+        Debug.LogDiagnostic("StartTUT_1 ResetData");
         DataProvider.instance?.ResetData();
         RefreshAfterReset();
         StartCoroutine(RunTUT1());
@@ -214,6 +214,8 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
 
         TUT_2_COMPLETE = true;
         TUT_2_Inprogress = false;
+        // The double-income button shows once the tutorials are done.
+        ShopManager.instance?.UpdateShop();
     }
 
     // Where the platform would ask for permission to send reminders; the desktop asks nothing.

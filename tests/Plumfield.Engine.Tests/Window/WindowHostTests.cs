@@ -91,13 +91,9 @@ public class WindowHostTests
 
     private static (int, int, int) Rgb((byte r, byte g, byte b, byte a) p) => (p.r, p.g, p.b);
 
-    [Fact]
+    [LinuxFact]
     public void WithoutADisplayTheHostFailsClearlyAndLeavesNothingRunning()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
         using var dir = TempDir.Create(nameof(WithoutADisplayTheHostFailsClearlyAndLeavesNothingRunning));
         var saved = Environment.GetEnvironmentVariable("DISPLAY");
         var backend = Graphics.Backend;

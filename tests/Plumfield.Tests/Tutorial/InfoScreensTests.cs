@@ -187,7 +187,8 @@ public sealed class InfoScreensTests
         Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
         var message = rig.Gui.CURRENTPANEL!.GetComponent<MessagePanel>()!;
         Assert.Equal(SocialSharing.SavedTitle, message.title_Text!.text);
-        Assert.Equal(SocialSharing.SavedMessage + path, message.message_Text!.text);
+        Assert.Equal(SocialSharing.SavedText(path), message.message_Text!.text);
+        Assert.EndsWith("\nas " + Path.GetFileName(path), message.message_Text.text);
         Assert.DoesNotContain(rig.Game.Errors, e => e.StartsWith("Could not", StringComparison.Ordinal));
 
         Assert.Equal(0, calls);
