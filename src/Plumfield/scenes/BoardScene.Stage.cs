@@ -5,13 +5,15 @@ namespace Plumfield;
 
 public static partial class BoardScene
 {
-    /// <summary>The stage button at the bottom-right of the main screen: a little tower with a ball.</summary>
+    public const float StageButtonSize = 140f;
+
+    /// <summary>The stage button over the board's bottom-right corner, above the store button: a little tower with a ball.</summary>
     private static void BuildStageButton(BoardSceneContext scene, GUIManager gui)
     {
         var disk = Ui.Panel("StageButton", scene.MainMenu, Color.Hex("#8E6CE0"), 0f, raycast: true);
         disk.sprite = UISprites.Circle;
-        disk.rectTransform.Place(new Vector2(1f, 0f), new Vector2(SettingsButtonSize, SettingsButtonSize),
-            new Vector2(-SettingsButtonMargin, SettingsButtonMargin), new Vector2(1f, 0f));
+        disk.rectTransform.Place(new Vector2(1f, 0f), new Vector2(StageButtonSize, StageButtonSize),
+            new Vector2(-30f, BottomRoom + 24f), new Vector2(1f, 0f));
         disk.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -6f);
         var button = disk.gameObject.AddComponent<Button>();
         button.targetGraphic = disk;

@@ -107,7 +107,7 @@ public static partial class StageScene
         for (int j = 0; j < segments; j++)
         {
             var part = GameObject.Create("Part" + j.ToString(System.Globalization.CultureInfo.InvariantCulture), ring.transform);
-            part.transform.localPosition = new Vector3(0f, -RingThickness * 0.5f, 0f);
+            part.transform.localPosition = StageMeshes.SegmentMiddle(j * step, step) - new Vector3(0f, RingThickness * 0.5f, 0f);
             var mesh = StageMeshes.Segment(segments, j * step, step);
             part.AddComponent<MeshFilter>().sharedMesh = mesh;
             part.AddComponent<MeshRenderer>();

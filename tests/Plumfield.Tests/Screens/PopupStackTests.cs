@@ -35,11 +35,11 @@ public sealed class PopupStackTests
         Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
         Assert.Equal("REARD GO", message.title_Text.text);
 
-        // The game registers no stage yet: PLAY cannot load it, and the invitation still closes.
+        // PLAY leads into the stage.
         Tap(rig, message.textButton!);
-        Assert.Equal(ScreenName.MainMenu, rig.Gui.CURRENTSCREENNAME);
-        Assert.False(message.gameObject.activeSelf);
-        Assert.Equal("Board", SceneManager.GetActiveScene().name);
+        rig.Host.StepFrames(1);
+        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        Assert.NotNull(GameController.instance);
     }
 
     [Fact]
