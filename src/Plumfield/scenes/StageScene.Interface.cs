@@ -10,8 +10,8 @@ public static partial class StageScene
 
     private static void BuildInterface(GameController gc, PlayerController player, PlayerLevel[] playerLevels)
     {
-        var back = Ui.Canvas("BackgroundCanvas", -10);
-        var backdrop = Ui.Node("Background", back.transform).Fill().gameObject.AddComponent<RawImage>();
+        var backCanvas = Ui.Canvas("BackgroundCanvas", -10);
+        var backdrop = Ui.Node("Background", backCanvas.transform).Fill().gameObject.AddComponent<RawImage>();
         backdrop.raycastTarget = false;
         var gradient = backdrop.gameObject.AddComponent<GradientBackground>();
         gradient.backgroundImage = backdrop;
@@ -42,6 +42,11 @@ public static partial class StageScene
         var panels = Ui.Canvas("StagePanels", 10);
         BuildWinPanel(panels.transform, gc, ui);
         BuildGameOverPanel(panels.transform, gc, ui);
+
+        var back = hud.gameObject.AddComponent<StageBackKey>();
+        back.settingsWindow = hud.GetComponentInChildren<SettingsWindow>(true);
+        back.uiController = ui;
+        back.gameController = gc;
     }
 
     private static void BuildLevelBar(Transform hud, UIController ui)

@@ -86,4 +86,29 @@ public class StageInterfaceTests
         Assert.Equal(Color.Lerp(preset.cameraStartColor, preset.cameraEndColor, 0.5f).B8, bg.Row(4).B8);
         Assert.Equal(preset.cameraStartColor, rig.Controller.mainCamera!.backgroundColor);
     }
+
+    [Fact]
+    public void The_space_bar_holds_the_ball_down_and_escape_closes_settings_then_goes_home()
+    {
+        using var rig = new StageRig(nameof(The_space_bar_holds_the_ball_down_and_escape_closes_settings_then_goes_home), level: StageRig.Plain(30));
+        Input.FeedKeyState(KeyCode.Space, true);
+        rig.Steps(12);
+        Assert.True(rig.Ball.mouseDown);
+        Input.FeedKeyState(KeyCode.Space, false);
+        rig.Steps(6);
+        Assert.False(rig.Ball.mouseDown);
+        int score = GameController.Score;
+        Assert.InRange(score, 2, 6);
+        rig.Steps(10);
+        Assert.Equal(score, GameController.Score);
+
+        rig.Tap("SettingsButton");
+        Assert.True(rig.Visible("AudioButton"));
+        rig.Host.PressKey(KeyCode.Escape);
+        Assert.False(rig.Visible("AudioButton"));
+        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        rig.Host.PressKey(KeyCode.Escape);
+        rig.Host.StepFrames(2);
+        Assert.Equal(Scenes.Board, SceneManager.GetActiveScene().buildIndex);
+    }
 }
