@@ -6,7 +6,7 @@ namespace Plumfield;
 public sealed class CommandLine
 {
     public const string Usage =
-        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery] [--seed N]";
+        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery] [--seed N] [--verbose]";
 
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
@@ -14,6 +14,9 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool Gallery { get; private set; }
     public int? Seed { get; private set; }
+
+    /// <summary>Also print the diagnostic log lines on the console.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and the reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -46,6 +49,9 @@ public sealed class CommandLine
                     break;
                 case "--gallery":
                     cl.Gallery = true;
+                    break;
+                case "--verbose":
+                    cl.Verbose = true;
                     break;
                 case "--seconds":
                     if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0) || float.IsInfinity(s))

@@ -49,6 +49,11 @@ public interface IRenderBackend
     /// <summary>Writes the last drawn frame as a PNG; false where there is nothing to capture.</summary>
     bool SaveScreenshot(string path);
 
+    /// <summary>Draws a 3D pass with depth testing over what is drawn so far; backends without 3D ignore it.</summary>
+    void Draw3D(Frame3D frame)
+    {
+    }
+
     /// <summary>
     /// What has been drawn of this frame so far, as an opaque texture of the screen's size (after
     /// WaitForEndOfFrame, the whole frame). Where nothing is drawn, a blank texture of that size.

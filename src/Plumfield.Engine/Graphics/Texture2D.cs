@@ -41,6 +41,14 @@ public sealed class Texture2D
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>The picture as a PNG file's bytes (any thread, while nothing writes the pixels).</summary>
+    public byte[] EncodeToPNG()
+    {
+        using var stream = new MemoryStream();
+        PngWriter.Write(stream, width, height, pixels);
+        return stream.ToArray();
+    }
 }
 
 /// <summary>A region of a texture with optional nine-slice borders (left, bottom, right, top in pixels).</summary>

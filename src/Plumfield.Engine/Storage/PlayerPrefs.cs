@@ -16,6 +16,7 @@ public static class PlayerPrefs
     private static readonly long Origin = Stopwatch.GetTimestamp();
 
     private static PrefsStore? _store;
+    private static string? _unsaved;
     private static bool _clearAll;
     private static TimeSpan _dirtySince;
 
@@ -33,6 +34,15 @@ public static class PlayerPrefs
 
     /// <summary>Keys written or deleted by the last successful commit (a DeleteAll counts as one).</summary>
     internal static int LastCommitCount { get; private set; }
+
+    /// <summary>
+    /// Why progress is not being saved (the data folder or the save cannot be written), or null while it is
+    /// or while no data folder was attached.
+    /// </summary>
+    public static string? notSavedReason => _store is { } store ? store.FailingReason : _unsaved;
+
+    /// <summary>Where the last attach moved a damaged save before starting a fresh one, or null.</summary>
+    public static string? damagedSaveMovedTo { get; private set; }
 
     /// <summary>The open save file, or null when values live in memory only.</summary>
     internal static string? StorePath => _store?.DatabasePath;
@@ -147,7 +157,8 @@ public static class PlayerPrefs
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         Detach();
-        _store = PrefsStore.Open(dataDir, Values);
+        _store = PrefsStore.Open(dataDir, Values, out _unsaved, out string? movedTo);
+        damagedSaveMovedTo = movedTo;
     }
 
     /// <summary>Commits durably and closes the save.</summary>
@@ -161,6 +172,8 @@ public static class PlayerPrefs
         {
             _store?.Dispose();
             _store = null;
+            _unsaved = null;
+            damagedSaveMovedTo = null;
             Values.Clear();
             Dirty.Clear();
             _clearAll = false;

@@ -57,7 +57,7 @@ public static class Ffmpeg
             }
             _missingReported = true;
         }
-        Debug.LogWarning($"ffmpeg was not found (install it, or set {PathVariable} to the program): videos show their poster frame");
+        Debug.LogWarning($"ffmpeg was not found (install it, or set {PathVariable} to the program): videos show only their poster");
     }
 
     private static string? Search()

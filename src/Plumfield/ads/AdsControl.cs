@@ -319,13 +319,14 @@ public sealed class AdsControl : Behaviour, IAdsClient
 
     public void ShowInterialAdsInStack()
     {
+        // Removed adverts (also on the stage, where there is no board state) skip every interstitial.
+        if (ShopManager.AdsRemoved)
+        {
+            return;
+        }
         if (_client is { } stand)
         {
             stand.ShowInterialAdsInStack();
-            return;
-        }
-        if (DataProvider.instance?.gameData is { removeAds: not 0 })
-        {
             return;
         }
         if (interstitial is { } ad && _interstitialLoaded && ad.IsLoaded() && !_FullScreenAdPlaying)

@@ -14,7 +14,7 @@ public sealed class GameData
 
     public string name = "";
 
-    public float _playerCoins;
+    public double _playerCoins;
     public int _playerCoinsMultiplier = 1;
     public int _currentBoxLevel;
     public int _highestUnitUnlocked;
@@ -36,11 +36,12 @@ public sealed class GameData
     public const int MaxMultiplier = 2;
 
     /// <summary>
-    /// The coin balance. A stored amount that is not a finite number of zero or more reads as the nearest one;
-    /// one stored as a whole number or as text is read and stored back as a float.
+    /// The coin balance, kept and computed in 64 bits (a 32-bit float drops whole coins past about 16 million);
+    /// a balance saved as a 32-bit float reads as it was. A stored amount that is not a finite number of zero or
+    /// more reads as the nearest one; one stored as a whole number or as text is read and stored back as a float.
     /// </summary>
     [JsonIgnore]
-    public float playerCoins
+    public double playerCoins
     {
         get
         {
@@ -49,14 +50,14 @@ public sealed class GameData
             {
                 return _playerCoins;
             }
-            if (!TryReadNumber(key, out float coins, out string stored))
+            if (!TryReadNumber(key, out double coins, out string stored))
             {
                 Debug.LogError($"Saved coins \"{stored}\" under \"{key}\" are not a number; using 0");
-                PlayerPrefs.SetFloat(key, 0f);
-                return 0f;
+                PlayerPrefs.SetDouble(key, 0d);
+                return 0d;
             }
-            float sound = float.IsNaN(coins) ? 0f : Math.Clamp(coins, 0f, float.MaxValue);
-            if (BitConverter.SingleToInt32Bits(sound) != BitConverter.SingleToInt32Bits(coins) || stored.Length > 0)
+            double sound = double.IsNaN(coins) ? 0d : Math.Clamp(coins, 0d, double.MaxValue);
+            if (BitConverter.DoubleToInt64Bits(sound) != BitConverter.DoubleToInt64Bits(coins) || stored.Length > 0)
             {
                 if (sound != coins)
                 {
@@ -66,11 +67,11 @@ public sealed class GameData
                 {
                     Debug.LogError($"Saved coins under \"{key}\" were stored as {stored}; read as {sound.ToString(CultureInfo.InvariantCulture)}");
                 }
-                PlayerPrefs.SetFloat(key, sound);
+                PlayerPrefs.SetDouble(key, sound);
             }
             return sound;
         }
-        set => PlayerPrefs.SetFloat(Key("playerCoins"), value);
+        set => PlayerPrefs.SetDouble(Key("playerCoins"), value);
     }
 
     [JsonIgnore]
@@ -183,11 +184,11 @@ public sealed class GameData
     }
 
     // A float as stored, else a whole number or a text that reads as one (stored names that type, else is empty).
-    private static bool TryReadNumber(string key, out float value, out string stored)
+    private static bool TryReadNumber(string key, out double value, out string stored)
     {
         stored = "";
-        float a = PlayerPrefs.GetFloat(key, 1f);
-        if (BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(PlayerPrefs.GetFloat(key, 2f)))
+        double a = PlayerPrefs.GetDouble(key, 1d);
+        if (BitConverter.DoubleToInt64Bits(a) == BitConverter.DoubleToInt64Bits(PlayerPrefs.GetDouble(key, 2d)))
         {
             value = a;
             return true;
@@ -201,7 +202,7 @@ public sealed class GameData
         }
         string text = PlayerPrefs.GetString(key, "");
         stored = "text";
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value))
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value))
         {
             return true;
         }

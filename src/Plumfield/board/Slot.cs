@@ -89,16 +89,16 @@ public sealed class Slot : Behaviour
     {
         if (slotData is null)
         {
-            Debug.LogError("******LoadCurrentSlotData slotData == null");
+            Debug.LogDiagnostic("******LoadCurrentSlotData slotData == null");
             return;
         }
         switch (slotData.type)
         {
             case SlotType.Empty:
-                Debug.LogError("******LoadCurrentSlotData slotData.type == empty");
+                Debug.LogDiagnostic("******LoadCurrentSlotData slotData.type == empty");
                 break;
             case SlotType.Box:
-                Debug.LogError("******LoadCurrentSlotData slotData.type == Box");
+                Debug.LogDiagnostic("******LoadCurrentSlotData slotData.type == Box");
                 var kind = slotData.boxType;
                 if (kind is BoxType.UnitSpawner or BoxType.FreeVideo && !RecordNamesUnit())
                 {
@@ -107,7 +107,7 @@ public sealed class Slot : Behaviour
                 BoardSeams.Crates?.SpawnBox(this, kind);
                 break;
             case SlotType.Unit:
-                Debug.LogError("******LoadCurrentSlotData slotData.type == unit");
+                Debug.LogDiagnostic("******LoadCurrentSlotData slotData.type == unit");
                 if (RecordNamesUnit())
                 {
                     UnitManager.instance?.SpawnUnit(this, slotData.unit!.id);

@@ -10,7 +10,7 @@ public static partial class BoardScene
     public const float StoreRowGap = 18f;
 
     /// <summary>Size of the round store button at the bottom-right of the main screen.</summary>
-    public const float StoreButtonSize = 170f;
+    public const float StoreButtonSize = 156f;
 
     /// <summary>The unit store screen with its gift-box row and scrolling unit rows, the marker, the gift timer and the store button.</summary>
     private static void BuildStore(BoardSceneContext scene)
@@ -166,7 +166,7 @@ public static partial class BoardScene
         var bar = BottomBar(scene);
         var back = Ui.Panel("StoreButton", bar, Ui.Leaf, 0f, raycast: true);
         back.sprite = UISprites.Circle;
-        back.rectTransform.Place(new Vector2(1f, 0f), new Vector2(StoreButtonSize, StoreButtonSize), new Vector2(-SettingsButtonMargin, SettingsButtonMargin - 10f));
+        back.rectTransform.Place(new Vector2(1f, 0f), new Vector2(StoreButtonSize, StoreButtonSize), new Vector2(-22f, SettingsButtonMargin - 6f));
         back.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -6f);
         var button = back.gameObject.AddComponent<Button>();
         button.targetGraphic = back;
@@ -175,7 +175,7 @@ public static partial class BoardScene
             Punch(back.gameObject);
             GUIManager.Instance?.OpenScreenExplicitly(ScreenName.Store);
         });
-        Ui.Picture("Stall", back.transform, StoreArt.Stall()).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), new Vector2(0f, 10f));
+        Ui.Picture("Stall", back.transform, StoreArt.Stall()).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), new Vector2(0f, 10f));
         var label = Ui.Panel("Caption", back.transform, Color.Hex("#3B2A1E").WithAlpha(0.7f), 22f).rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(150f, 44f), new Vector2(0f, -8f), new Vector2(0.5f, 0f));
         Ui.Label("Text", label, "STORE", 30, Color.white).rectTransform.Fill();

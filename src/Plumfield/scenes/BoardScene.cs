@@ -40,6 +40,9 @@ public static partial class BoardScene
         BuildLevel(scene);
         BuildTutorialAndInfo(scene);
         BuildStore(scene);
+        BuildBoosters(scene);
+        BuildNotices(scene);
+        BuildAwardsAndShop(scene);
     }
 
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)
@@ -56,9 +59,9 @@ public static partial class BoardScene
 
         BuildTopBar(scene, panel);
 
-        // The board between the bars, shorter while a banner takes room.
+        // The board between the bars and the offer strip, shorter while a banner takes room.
         var area = Ui.Sliced("BoardArea", panel, BoardArt.Sliced(BoardArt.BoardFrame(), 60f)).rectTransform
-            .Place(new Vector2(0.5f, 0f), new Vector2(1060f, -(TopBarHeight + BottomRoom)), new Vector2(0f, BottomRoom), new Vector2(0.5f, 0f));
+            .Place(new Vector2(0.5f, 0f), new Vector2(1060f, -(TopBarHeight + OfferBarHeight + BottomRoom)), new Vector2(0f, BottomRoom), new Vector2(0.5f, 0f));
         area.anchorMax = new Vector2(0.5f, 1f);
         scene.BoardArea = area;
         var container = Ui.Node("Grid", area).Fill(10f);

@@ -108,7 +108,7 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
             StartTUT_2();
             return;
         }
-        Debug.LogError("StartTUT_1 ResetData");
+        Debug.LogDiagnostic("StartTUT_1 ResetData");
         DataProvider.instance?.ResetData();
         RefreshAfterReset();
         StartCoroutine(RunTUT1());

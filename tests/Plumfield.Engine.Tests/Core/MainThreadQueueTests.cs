@@ -96,4 +96,40 @@ public sealed class MainThreadQueueTests
         Assert.Equal(0, queue.Drain());
         Assert.False(ran);
     }
+
+    [Fact]
+    public void Background_work_reports_its_result_or_failure_on_the_main_thread_and_file_writes_are_whole_or_absent()
+    {
+        using var t = new TestHost(nameof(Background_work_reports_its_result_or_failure_on_the_main_thread_and_file_writes_are_whole_or_absent));
+        int mainThread = Environment.CurrentManagedThreadId;
+        int workThread = -1, doneThread = -1, result = 0;
+        string? error = null;
+        BackgroundWork.Run(() =>
+        {
+            workThread = Environment.CurrentManagedThreadId;
+            return 42;
+        }, r =>
+        {
+            result = r;
+            doneThread = Environment.CurrentManagedThreadId;
+        });
+        BackgroundWork.Run<int>(() => throw new IOException("disk gone"), _ => { }, e => error = e.Message);
+
+        var file = Path.Combine(t.Dir, "cache", "promo.bin");
+        var blocked = Path.Combine(t.Dir, "blocker", "x.bin");
+        Directory.CreateDirectory(t.Dir);
+        File.WriteAllText(Path.Combine(t.Dir, "blocker"), "a file where a folder should be");
+        var reports = new List<string?>();
+        BackgroundWork.WriteFile(file, new byte[] { 1, 2, 3 }, reports.Add);
+        BackgroundWork.WriteFile(blocked, () => new byte[] { 4 }, reports.Add);
+        Pump.Until(t.Host, () => result == 42 && error is not null && reports.Count == 2);
+
+        Assert.NotEqual(mainThread, workThread);
+        Assert.Equal(mainThread, doneThread);
+        Assert.Equal("disk gone", error);
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(file));
+        Assert.Equal(["promo.bin"], Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName));
+        Assert.Contains(null, reports);
+        Assert.Contains(reports, r => r is not null && r.StartsWith("Could not write " + blocked, StringComparison.Ordinal));
+    }
 }

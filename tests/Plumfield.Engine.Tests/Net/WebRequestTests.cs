@@ -179,4 +179,29 @@ public sealed class WebRequestTests
         Assert.Equal("Not a web address: \"file:///etc/passwd\"", file.error);
         Assert.Equal(WebRequestResult.ConnectionError, aborted.result);
     }
+
+    [Fact]
+    public void An_answer_cut_short_of_its_length_is_a_failure_not_a_short_success()
+    {
+        using var t = new TestHost(nameof(An_answer_cut_short_of_its_length_is_a_failure_not_a_short_success));
+        using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var serve = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            var buffer = new byte[4096];
+            _ = await stream.ReadAsync(buffer); // the request; its content does not matter
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 5000\r\nContent-Type: video/mp4\r\n\r\n"));
+            await stream.WriteAsync(new byte[100]);
+            await stream.FlushAsync();
+        });
+        var request = WebRequest.Get($"http://127.0.0.1:{port}/promo.mp4");
+        Pump.Until(t.Host, () => request.isDone);
+        Assert.Equal(WebRequestResult.ConnectionError, request.result);
+        Assert.NotNull(request.error);
+        Assert.Empty(request.bytes);
+        Pump.Until(t.Host, () => serve.IsCompleted, 5);
+    }
 }

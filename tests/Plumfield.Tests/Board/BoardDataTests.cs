@@ -15,7 +15,7 @@ public class BoardDataTests
         Assert.Equal(Enumerable.Range(0, 45), units.Select(u => u.id));
         for (int i = 1; i < units.Count; i++)
         {
-            float ratio = units[i].perSecondReward / units[i - 1].perSecondReward;
+            double ratio = units[i].perSecondReward / units[i - 1].perSecondReward;
             Assert.InRange(ratio, 1.9f, 2.1f);
             Assert.True(units[i].rewardTime > units[i - 1].rewardTime);
             Assert.True(units[i]._price > units[i - 1]._price * 2f);
@@ -31,7 +31,7 @@ public class BoardDataTests
         using var rig = new BoardRig(nameof(The_unit_above_the_first_crates_costs_a_few_minutes_of_an_early_board), buildScene: false);
         var u = rig.Data.units;
         // An early board: two chicks, two mice, a hamster and a frog on the six first cells.
-        float income = 2 * u[0].perSecondReward + 2 * u[1].perSecondReward + u[2].perSecondReward + u[3].perSecondReward;
+        double income = 2 * u[0].perSecondReward + 2 * u[1].perSecondReward + u[2].perSecondReward + u[3].perSecondReward;
         Assert.InRange(u[1]._price / income / 60f, 1f, 5f);
     }
 

@@ -95,20 +95,20 @@ public sealed class SaveSafetyTests
         Assert.Equal(2, PlayerPrefs.GetInt(UnitsRig.Key("slotUnitID", 3), -1));
     }
 
-    public static TheoryData<string, object, float> Coins => new()
+    public static TheoryData<string, object, double> Coins => new()
     {
-        { "NaN", float.NaN, 0f },
-        { "infinity", float.PositiveInfinity, float.MaxValue },
-        { "minus infinity", float.NegativeInfinity, 0f },
-        { "negative", -250f, 0f },
-        { "whole number", 1234, 1234f },
-        { "text", "56.5", 56.5f },
-        { "not a number", "lots", 0f },
+        { "NaN", float.NaN, 0d },
+        { "infinity", float.PositiveInfinity, double.MaxValue },
+        { "minus infinity", float.NegativeInfinity, 0d },
+        { "negative", -250f, 0d },
+        { "whole number", 1234, 1234d },
+        { "text", "56.5", 56.5d },
+        { "not a number", "lots", 0d },
     };
 
     [Theory]
     [MemberData(nameof(Coins))]
-    public void Unsound_coins_read_as_the_nearest_sound_amount_with_one_error_line(string what, object stored, float expected)
+    public void Unsound_coins_read_as_the_nearest_sound_amount_with_one_error_line(string what, object stored, double expected)
     {
         using var rig = new BoardRig(nameof(Unsound_coins_read_as_the_nearest_sound_amount_with_one_error_line) + what.Replace(' ', '_'), buildScene: false);
         const string key = "playerCoinsGameData";
@@ -127,7 +127,7 @@ public sealed class SaveSafetyTests
 
         Assert.Equal(expected, rig.State.playerCoins);
         Assert.Equal(expected, rig.State.playerCoins);
-        Assert.Equal(expected, PlayerPrefs.GetFloat(key, -1f));
+        Assert.Equal(expected, PlayerPrefs.GetDouble(key, -1d));
         Assert.Single(rig.Complaints, e => e.Contains(key, StringComparison.Ordinal));
     }
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Plumfield.Engine.Tests.Net;
+namespace Plumfield.Engine.Tests;
 
 /// <summary>Runs frames as work arrives from other threads until a condition holds.</summary>
 internal static class Pump
