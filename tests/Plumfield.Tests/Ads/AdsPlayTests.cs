@@ -31,7 +31,7 @@ public sealed class AdsPlayTests
         Assert.True(rig.Network.showingFullScreen);
         Assert.Equal(AdKind.Rewarded, rig.Screens.fullScreenAd!.kind);
         // The board stands still behind the video.
-        float coins = crates.State.playerCoins;
+        var coins = crates.State.playerCoins;
         crates.Host.StepSeconds(6.1f, 0.05f);
         Assert.Equal(coins, crates.State.playerCoins);
         rig.TapClose();
