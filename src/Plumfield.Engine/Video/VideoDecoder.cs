@@ -25,6 +25,8 @@ internal sealed class VideoDecoder
     private readonly SemaphoreSlim _slots = new(BufferedFrames, BufferedFrames);
     private readonly CancellationTokenSource _cancel = new();
     private readonly object _gate = new();
+    // Frame buffers back from the main thread, reused so playback does not allocate a large array a frame.
+    private readonly System.Collections.Concurrent.ConcurrentBag<byte[]> _free = new();
     private Process? _process;
     private volatile bool _loop;
 
@@ -49,8 +51,17 @@ internal sealed class VideoDecoder
         thread.Start();
     }
 
-    /// <summary>A frame was shown or dropped: the decoder may send another.</summary>
-    public void FrameConsumed()
+    /// <summary>A frame was shown or dropped: its buffer may be reused and the decoder may send another.</summary>
+    public void FrameConsumed(byte[] pixels)
+    {
+        if (_free.Count < BufferedFrames)
+        {
+            _free.Add(pixels);
+        }
+        Release();
+    }
+
+    private void Release()
     {
         try
         {
@@ -182,10 +193,10 @@ internal sealed class VideoDecoder
                     break;
                 }
                 _slots.Wait(token);
-                var pixels = new byte[header.Value.Width * header.Value.Height * 4];
+                var pixels = TakeBuffer(header.Value.Width * header.Value.Height * 4);
                 if (!ReadExactly(output, pixels))
                 {
-                    FrameConsumed();
+                    Release();
                     failure = "ffmpeg's output ended inside a frame";
                     break;
                 }
@@ -241,6 +252,18 @@ internal sealed class VideoDecoder
             return detail.Length > 0 ? $"{failure}: {detail}" : failure;
         }
         return null;
+    }
+
+    private byte[] TakeBuffer(int size)
+    {
+        while (_free.TryTake(out var buffer))
+        {
+            if (buffer.Length == size)
+            {
+                return buffer;
+            }
+        }
+        return new byte[size];
     }
 
     private static int SafeExitCode(Process process)

@@ -141,16 +141,16 @@ public sealed class VideoPlayer : Behaviour, IVideoSink
         PendingFrame? due = null;
         while (_frames.Count > 0 && _frames.Peek().Index <= (long)(_clock * rate + 1e-3f))
         {
-            if (due is not null)
+            if (due is PendingFrame late)
             {
-                _decoder.FrameConsumed(); // late: dropped in favour of the next one
+                _decoder.FrameConsumed(late.Pixels); // dropped in favour of the next one
             }
             due = _frames.Dequeue();
         }
         if (due is PendingFrame f)
         {
             Show(f);
-            _decoder.FrameConsumed();
+            _decoder.FrameConsumed(f.Pixels);
         }
         else if (_frames.Count == 0)
         {
@@ -169,13 +169,10 @@ public sealed class VideoPlayer : Behaviour, IVideoSink
     {
         if (_texture is null || _texture.width != f.Width || _texture.height != f.Height)
         {
-            _texture = new Texture2D(f.Width, f.Height, f.Pixels) { name = "Video" };
+            _texture = new Texture2D(f.Width, f.Height) { name = "Video" };
         }
-        else
-        {
-            f.Pixels.CopyTo(_texture.pixels, 0);
-            _texture.MarkChanged();
-        }
+        f.Pixels.CopyTo(_texture.pixels, 0);
+        _texture.MarkChanged();
         _shownIndex = f.Index;
         if (targetImage is not null)
         {
