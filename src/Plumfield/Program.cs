@@ -68,6 +68,7 @@ public static class Program
 
     private static int RunWindow(HostOptions options, CommandLine cl)
     {
+        ArtWarmUp.Begin(); // paints and synthesises on workers while the window opens
         WindowHost host;
         try
         {

@@ -30,6 +30,7 @@ public sealed class WindowHost : HostBase
     private WindowPlacement? _windowed;
     private bool _fullscreen;
     private bool _swallowEnter;
+    private bool _firstFrameShown;
     private bool _paused;
     private bool _clampNextFrame = true;
     private bool _running;
@@ -190,6 +191,11 @@ public sealed class WindowHost : HostBase
         renderer.EndFrame();
         Raylib.EndDrawing(); // presents and polls input
         _polled.Collect(_toEngine);
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            LogFirstFrame();
+        }
         if (!_fullscreen)
         {
             TrackPlacement();
@@ -199,6 +205,20 @@ public sealed class WindowHost : HostBase
             WaitForNextFrame();
         }
         return last;
+    }
+
+    private static void LogFirstFrame()
+    {
+        try
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            var since = DateTime.UtcNow - self.StartTime.ToUniversalTime();
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"First frame shown {since.TotalSeconds:0.000} s after the process started"));
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+        }
     }
 
     // Sleeps until the next frame is due, polling input about once a millisecond meanwhile.
@@ -429,7 +449,11 @@ public sealed class WindowHost : HostBase
         // No MSAA: on a software renderer it costs more than the whole board. The 2D art is drawn smooth into
         // its textures, and 3D passes that need smooth edges draw through RaylibRenderBackend.BeginSupersampled.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight), title);
+        // Painters may be rasterising glyphs through Raylib on worker threads; it must not start up meanwhile.
+        lock (GlyphCache.Lock)
+        {
+            Raylib.InitWindow(Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight), title);
+        }
         if (!Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException("Could not open a window; is a graphical display available?");
