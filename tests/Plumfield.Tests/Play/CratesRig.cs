@@ -27,11 +27,16 @@ internal sealed class FakeAds : IAdsClient
 /// <summary>The real board scene, headless, with its own data folder, tutorials done unless told, and a fake ad client.</summary>
 internal sealed class CratesRig : IDisposable
 {
-    public CratesRig(string testName, Action? seed = null, bool tutorialsDone = true)
+    public CratesRig(string testName, Action? seed = null, bool tutorialsDone = true, Action? afterBuild = null)
     {
         Game = new GameHost(testName, () =>
         {
-            SceneManager.RegisterScene(Scenes.Board, "Board", BoardScene.Build);
+            // The hook runs after the objects exist and before any of them wakes.
+            SceneManager.RegisterScene(Scenes.Board, "Board", () =>
+            {
+                BoardScene.Build();
+                afterBuild?.Invoke();
+            });
             SceneManager.RegisterScene(Scenes.Stage, "Game", () => new GameObject("Stage"));
         });
         if (tutorialsDone)
