@@ -112,7 +112,7 @@ public sealed class Coin2XManager : Behaviour
         {
             PlayerPrefs.DeleteKey(TargetTimeKey);
             targetDateTime = now;
-            SetMultiplier(1);
+            SetMultiplier(ShopManager.RestingCoinsMultiplier);
         }
         UpdateUI();
     }
@@ -132,7 +132,7 @@ public sealed class Coin2XManager : Behaviour
             targetDateTime = start.AddHours(HoursPerVideo);
             SavedMoment.Write(TargetTimeKey, targetDateTime);
             remainingSeconds = (targetDateTime - now).TotalSeconds;
-            SetMultiplier(remainingSeconds > 0d ? 2 : 1);
+            SetMultiplier(remainingSeconds > 0d ? 2 : ShopManager.RestingCoinsMultiplier);
             UpdateUI();
         });
     }
@@ -160,9 +160,10 @@ public sealed class Coin2XManager : Behaviour
         {
             remainingSeconds -= 1d;
         }
-        else if (State is { } state && state.playerCoinsMultiplier == 2)
+        else if (State is { } state && state.playerCoinsMultiplier != ShopManager.RestingCoinsMultiplier)
         {
-            state.playerCoinsMultiplier = 1;
+            // Back to the resting multiplier: 1, or 2 for good once the more-coins pack was taken.
+            state.playerCoinsMultiplier = ShopManager.RestingCoinsMultiplier;
             PlayerPrefs.DeleteKey(TargetTimeKey);
         }
     }
