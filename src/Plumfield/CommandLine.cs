@@ -6,13 +6,16 @@ namespace Plumfield;
 public sealed class CommandLine
 {
     public const string Usage =
-        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery] [--seed N] [--verbose]";
+        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery [PAGE]] [--seed N] [--verbose]";
 
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
     public float? Seconds { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Gallery { get; private set; }
+
+    /// <summary>The gallery page to open with --gallery (its first page when none is named).</summary>
+    public string? GalleryPage { get; private set; }
     public int? Seed { get; private set; }
 
     /// <summary>Also print the diagnostic log lines on the console.</summary>
@@ -49,6 +52,12 @@ public sealed class CommandLine
                     break;
                 case "--gallery":
                     cl.Gallery = true;
+                    cl.GalleryPage = Value();
+                    if (cl.GalleryPage is not null && !GalleryScene.Pages.Contains(cl.GalleryPage))
+                    {
+                        error = $"unknown gallery page {cl.GalleryPage}; pages: {string.Join(", ", GalleryScene.Pages)}";
+                        return null;
+                    }
                     break;
                 case "--verbose":
                     cl.Verbose = true;

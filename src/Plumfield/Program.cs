@@ -16,6 +16,10 @@ public static class Program
             return 2;
         }
         Debug.Verbose = cl.Verbose;
+        if (cl.Gallery)
+        {
+            GalleryScene.Page = cl.GalleryPage ?? GalleryScene.Pages[0];
+        }
         var options = Options(cl);
         try
         {

@@ -10,10 +10,15 @@ public static partial class BoardScene
     public const float TopBarHeight = 170f;
     public const float BottomRoom = 260f;
 
+    /// <summary>The grid's container inside the board's frame, in canvas units.</summary>
+    public static readonly Vector2 GridContainerSize = new(1060f - 2f * GridInset, 1920f - TopBarHeight - BottomRoom - 2f * GridInset);
+
+    private const float GridInset = 10f;
+
     public static void Build()
     {
         var board = DataAssets.LoadBoard();
-        var layout = DataAssets.Load<GridLayoutData>(GridLayoutData.File);
+        var layout = DataAssets.LoadLayout(GridContainerSize);
         EventSystem.Ensure();
 
         var managers = new GameObject("Managers");
@@ -64,7 +69,7 @@ public static partial class BoardScene
             .Place(new Vector2(0.5f, 0f), new Vector2(1060f, -(TopBarHeight + OfferBarHeight + BottomRoom)), new Vector2(0f, BottomRoom), new Vector2(0.5f, 0f));
         area.anchorMax = new Vector2(0.5f, 1f);
         scene.BoardArea = area;
-        var container = Ui.Node("Grid", area).Fill(10f);
+        var container = Ui.Node("Grid", area).Fill(GridInset);
         var gridLayout = container.gameObject.AddComponent<CustomGridLayout>();
         gridLayout.layoutClass = layout.ToLayoutClasses();
         gridLayout.spacing = new Vector2(layout.spacingX, layout.spacingY);

@@ -110,18 +110,20 @@ public sealed class StoreTests
         rig.State.playerCoins = price - 1f;
         rig.OpenStore();
 
+        // Short coins open the coin shop.
         rig.Press(row.buy_Button!);
-        Assert.Equal((EconomySeams.CoinsShortTitle, EconomySeams.CoinsShortMessage), rig.Message());
+        Assert.Equal(ScreenName.CoinsShop, rig.Current());
         Assert.Equal(price - 1d, rig.State.playerCoins);
         Assert.Equal(price, row.unit.price);
         rig.Host.PressKey(KeyCode.Escape);
         rig.Host.StepFrames(2);
 
-        // With the coin shop connected, short coins open it instead.
-        int shops = 0;
-        EconomySeams.OpenCoinShop = () => shops++;
+        // Without a coin shop connected, a message says why.
+        EconomySeams.OpenCoinShop = null;
         rig.Press(row.buy_Button!);
-        Assert.Equal(1, shops);
+        Assert.Equal((EconomySeams.CoinsShortTitle, EconomySeams.CoinsShortMessage), rig.Message());
+        rig.Host.PressKey(KeyCode.Escape);
+        rig.Host.StepFrames(2);
 
         // Enough coins but no free cell: the store closes behind the no-land message.
         rig.State.playerCoins = price;

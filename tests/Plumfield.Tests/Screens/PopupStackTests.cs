@@ -35,11 +35,10 @@ public sealed class PopupStackTests
         Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
         Assert.Equal("REARD GO", message.title_Text.text);
 
-        // The game registers no stage yet: PLAY cannot load it, and the invitation still closes.
+        // PLAY closes the invitation and loads the stage's scene.
         Tap(rig, message.textButton!);
-        Assert.Equal(ScreenName.MainMenu, rig.Gui.CURRENTSCREENNAME);
-        Assert.False(message.gameObject.activeSelf);
-        Assert.Equal("Board", SceneManager.GetActiveScene().name);
+        rig.Host.StepFrames(2);
+        Assert.Equal("Game", SceneManager.GetActiveScene().name);
     }
 
     [Fact]
