@@ -33,6 +33,28 @@ public class CommandLineTests
         Assert.NotNull(CommandLine.Parse(Array.Empty<string>(), out _));
     }
 
+    [Theory]
+    [InlineData("Game", Scenes.Stage)]
+    [InlineData("game", Scenes.Stage)]
+    [InlineData("2", Scenes.Stage)]
+    [InlineData("Board", Scenes.Board)]
+    [InlineData("0", Scenes.Board)]
+    public void A_scene_is_chosen_by_name_or_index(string scene, int index)
+    {
+        Assert.Equal(index, CommandLine.Parse(new[] { "--scene", scene }, out _)!.Scene);
+    }
+
+    [Theory]
+    [InlineData("--scene Stage")]
+    [InlineData("--scene 1")]
+    [InlineData("--scene")]
+    [InlineData("--scene Game --gallery")]
+    public void An_unknown_scene_is_refused_with_the_list_of_scenes(string line)
+    {
+        Assert.Null(CommandLine.Parse(line.Split(' '), out var error));
+        Assert.Contains(line.Contains("gallery", StringComparison.Ordinal) ? "--gallery" : "0 Board, 2 Game", error);
+    }
+
     [Fact]
     public void Gallery_opens_at_a_named_page_and_an_unknown_page_lists_the_pages()
     {

@@ -50,8 +50,12 @@ public sealed class Coin2XManager : Behaviour
         StartCoroutine(Ticker());
     }
 
+    // Quitting or leaving the scene with the welcome screen open still pays its coins.
+    protected override void OnApplicationQuit() => SettleOffer();
+
     protected override void OnDestroy()
     {
+        SettleOffer();
         if (ReferenceEquals(instance, this))
         {
             instance = null;

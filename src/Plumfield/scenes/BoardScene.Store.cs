@@ -139,7 +139,8 @@ public static partial class BoardScene
         item.price_Text.resizeTextForBestFit = true;
         item.price_Text.resizeTextMinSize = 26;
         item.price_Text.resizeTextMaxSize = 46;
-        var caption = Ui.Panel("BuyText", buyImage.transform, Color.Hex("#E8833A"), 22f).rectTransform
+        // The caption sticks out above the button and presses it too.
+        var caption = Ui.Panel("BuyText", buyImage.transform, Color.Hex("#E8833A"), 22f, raycast: true).rectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(110f, 44f), new Vector2(0f, 22f));
         Ui.Label("Text", caption, "BUY", 30, Color.white).rectTransform.Fill();
         item.buyText = caption.gameObject;

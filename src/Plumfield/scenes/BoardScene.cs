@@ -28,7 +28,7 @@ public static partial class BoardScene
         provider.units = board.units;
 
         var grid = managers.AddComponent<GridManager>();
-        managers.AddComponent<GUIManager>();
+        var gui = managers.AddComponent<GUIManager>();
         managers.AddComponent<LevelManager>();
         managers.AddComponent<SFXManager>();
         managers.AddComponent<ParticleManager>();
@@ -48,6 +48,7 @@ public static partial class BoardScene
         BuildBoosters(scene);
         BuildNotices(scene);
         BuildAwardsAndShop(scene);
+        BuildStageButton(scene, gui);
     }
 
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)

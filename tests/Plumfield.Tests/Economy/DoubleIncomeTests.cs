@@ -116,6 +116,22 @@ public sealed class DoubleIncomeTests
     }
 
     [Fact]
+    public void Quitting_with_the_welcome_screen_open_still_pays_the_coins()
+    {
+        using var rig = Rig(nameof(Quitting_with_the_welcome_screen_open_still_pays_the_coins));
+        rig.SeedUnitNow(0, 3);
+        rig.LeaveAndReturn(TimeSpan.FromMinutes(30));
+        double earned = Welcome(rig).earned;
+        rig.StopIncome();
+        rig.State.playerCoins = 10d;
+
+        rig.Host.Runtime.Quit();
+
+        Assert.Equal(10d + earned, rig.State.playerCoins, 6);
+        Assert.Null(EconomyRig.Doubler.PendingOffer);
+    }
+
+    [Fact]
     public void A_video_adds_two_hours_while_at_most_six_remain()
     {
         using var rig = Rig(nameof(A_video_adds_two_hours_while_at_most_six_remain));

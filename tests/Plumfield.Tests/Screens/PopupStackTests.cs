@@ -35,10 +35,11 @@ public sealed class PopupStackTests
         Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
         Assert.Equal("REARD GO", message.title_Text.text);
 
-        // PLAY closes the invitation and loads the stage's scene.
+        // PLAY leads into the stage.
         Tap(rig, message.textButton!);
-        rig.Host.StepFrames(2);
-        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        rig.Host.StepFrames(1);
+        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        Assert.NotNull(GameController.instance);
     }
 
     [Fact]
