@@ -10,11 +10,16 @@ public static partial class BoardScene
     public const float TopBarHeight = 170f;
     public const float BottomRoom = 260f;
 
+    /// <summary>Frame rate of the board while the player leaves it alone.</summary>
+    public const int BoardIdleFrameRate = 30;
+
     public static void Build()
     {
         var board = DataAssets.LoadBoard();
         var layout = DataAssets.Load<GridLayoutData>(GridLayoutData.File);
         EventSystem.Ensure();
+        // The board's calm motion (idle animals, rising coins) reads as smooth at half rate; input restores the full one.
+        Application.idleFrameRate = BoardIdleFrameRate;
 
         var managers = new GameObject("Managers");
         var provider = managers.AddComponent<DataProvider>();
