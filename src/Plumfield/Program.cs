@@ -16,6 +16,10 @@ public static class Program
             return 2;
         }
         Debug.Verbose = cl.Verbose;
+        if (cl.Gallery)
+        {
+            GalleryScene.Page = cl.GalleryPage ?? GalleryScene.Pages[0];
+        }
         var options = Options(cl);
         try
         {
@@ -44,7 +48,7 @@ public static class Program
         DataDir = cl.DataDir,
         Seed = cl.Seed,
         RegisterScenes = Scenes.Register,
-        FirstScene = cl.Gallery ? GalleryScene.BuildIndex : Scenes.Board,
+        FirstScene = cl.Gallery ? GalleryScene.BuildIndex : cl.Scene ?? Scenes.Board,
     };
 
     private static int RunHeadless(HostOptions options, float seconds)

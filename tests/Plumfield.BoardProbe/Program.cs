@@ -13,6 +13,7 @@ string dir = args[1];
 return mode switch
 {
     "merge" => Merge(dir, int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture)),
+    "fixture" => Fixture(dir),
     _ => 2,
 };
 
@@ -55,6 +56,53 @@ static int Merge(string dir, int seed, int drags)
         Console.WriteLine($"dropped {n}");
     }
     Console.WriteLine($"done {drags}");
+    return 0;
+}
+
+// Writes the save fixture of the format tests through the game's own records, as a player's save would be
+// (regenerate with: dotnet tests/Plumfield.BoardProbe/bin/Debug/net10.0/Plumfield.BoardProbe.dll fixture DIR).
+static int Fixture(string dir)
+{
+    using (var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToFile = false, Seed = 1, RegisterScenes = Scenes.Register }))
+    {
+        TutorialManager.TUT_1_COMPLETE = true;
+        TutorialManager.TUT_2_COMPLETE = true;
+        host.Runtime.LoadSceneNow(Scenes.Board);
+        host.StepFrames(2);
+        BoxManager.instance!.enabled = false;
+        var data = DataProvider.instance!;
+        var state = data.gameData;
+        state.playerCoins = 12345.5f;
+        state.playerCoinsMultiplier = 2;
+        state.currentBoxLevel = 1;
+        state.highestUnitUnlocked = 6;
+        state.currentPlayerLevelIndex = 4;
+        state.playerLevelValue = 3;
+        state.maxGridSlots = 9;
+        state.playerFasterCreateVideoCount = 7;
+        DataProvider.IsVipMember = true;
+        DataProvider.RemindVIPTime = new DateTime(2027, 1, 2, 3, 4, 5, DateTimeKind.Local);
+        for (int id = 1; id <= 6; id++)
+        {
+            data.units[id].status = UnitStatus.unlocked;
+        }
+        data.units[3].price = 999.5f;
+        PlayerPrefs.SetInt(UnitManager.StageProgressKey, 12);
+        var slots = data.slots;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            slots[i].type = SlotType.Empty;
+            slots[i].unit = null;
+        }
+        (slots[0].type, slots[0].unit) = (SlotType.Unit, data.units[6]);
+        (slots[1].type, slots[1].unit) = (SlotType.Unit, data.units[5]);
+        (slots[2].type, slots[2].boxType, slots[2].boxLevel) = (SlotType.Box, BoxType.Normal, 1);
+        (slots[3].type, slots[3].boxType) = (SlotType.Box, BoxType.Mystry);
+        (slots[4].type, slots[4].unit) = (SlotType.Unit, data.units[1]);
+        // The board is not loaded again here: the records alone are the fixture.
+        PlayerPrefs.Save();
+    }
+    Console.WriteLine("written 1");
     return 0;
 }
 

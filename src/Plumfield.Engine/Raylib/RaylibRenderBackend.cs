@@ -375,7 +375,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Debug.LogError($"Could not upload texture '{texture.name}' ({texture.width}x{texture.height})");
             return null;
         }
-        Raylib.SetTextureWrap(uploaded, TextureWrap.Clamp);
+        Raylib.SetTextureWrap(uploaded, texture.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         var gpu = new GpuTexture(this, uploaded, texture.Version);
         ApplyFilter(gpu, texture.filterMode);
         texture.BackendHandle = gpu;

@@ -35,16 +35,19 @@ public struct Bounds
 /// <summary>
 /// The solid a ring segment fills: between two radii about the local y axis, between two heights, over a
 /// range of angles. Angles are degrees of turn about +y measured from +z toward +x, the way a rotation of
-/// (0, angle, 0) turns the +z axis.
+/// (0, angle, 0) turns the +z axis. <paramref name="axis"/> is where the ring's centre lies in the
+/// sector's space (the origin, unless the mesh was centred on the segment itself).
 /// </summary>
-public readonly record struct RingSector(float innerRadius, float outerRadius, float minY, float maxY, float startAngle, float sweepAngle)
+public readonly record struct RingSector(float innerRadius, float outerRadius, float minY, float maxY, float startAngle, float sweepAngle,
+    Vector3 axis = default)
 {
     /// <summary>The point of the sector nearest to p (p itself when inside), in the sector's space.</summary>
     public Vector3 ClosestPoint(Vector3 p)
     {
+        p -= axis;
         float y = Math.Clamp(p.Y, minY, maxY);
         var flat = ClosestInPlane(new Vector2(p.X, p.Z));
-        return new Vector3(flat.X, y, flat.Y);
+        return new Vector3(flat.X, y, flat.Y) + axis;
     }
 
     // The plane is (x, z); a direction at angle a is (sin a, cos a).
@@ -117,6 +120,6 @@ public readonly record struct RingSector(float innerRadius, float outerRadius, f
         }
         // Sampling every 5 degrees can fall short of the arc's bulge by under 0.1%: pad a little.
         float pad = outerRadius * 0.002f;
-        return Bounds.MinMax(new Vector3(lo.X - pad, minY, lo.Y - pad), new Vector3(hi.X + pad, maxY, hi.Y + pad));
+        return Bounds.MinMax(new Vector3(lo.X - pad, minY, lo.Y - pad) + axis, new Vector3(hi.X + pad, maxY, hi.Y + pad) + axis);
     }
 }

@@ -87,10 +87,12 @@ public static class MeshBuilder
     /// <summary>
     /// One segment of a flat ring: the solid between two radii about the y axis, from y = 0 up to
     /// <paramref name="height"/>, over <paramref name="sweepAngle"/> degrees from <paramref name="startAngle"/>
-    /// (angles turn from +z toward +x). The mesh remembers the solid for exact collision.
+    /// (angles turn from +z toward +x). The mesh remembers the solid for exact collision. With
+    /// <paramref name="centred"/>, the vertices are given about the segment's own middle
+    /// (<see cref="RingSegmentMiddle"/>): place the part there so that it turns, scales and flies about itself.
     /// </summary>
     public static Mesh RingSegment(float innerRadius, float outerRadius, float height, float startAngle, float sweepAngle,
-        int steps = 0, string name = "RingSegment")
+        int steps = 0, string name = "RingSegment", bool centred = false)
     {
         if (innerRadius < 0f || outerRadius <= innerRadius || height <= 0f || sweepAngle <= 0f)
         {
@@ -144,8 +146,26 @@ public static class MeshBuilder
             b.Quad(e1 * innerRadius, e1 * outerRadius, e1 * outerRadius + up, e1 * innerRadius + up, n1);
         }
         var mesh = b.Build(name);
-        mesh.ringSector = new RingSector(innerRadius, outerRadius, 0f, height, startAngle, sweepAngle);
+        var middle = centred ? RingSegmentMiddle(innerRadius, outerRadius, height, startAngle, sweepAngle) : Vector3.Zero;
+        if (centred)
+        {
+            var v = mesh.vertices;
+            for (int i = 0; i < v.Length; i++)
+            {
+                v[i] -= middle;
+            }
+            mesh.vertices = v;
+        }
+        mesh.ringSector = new RingSector(innerRadius, outerRadius, 0f, height, startAngle, sweepAngle, -middle);
         return mesh;
+    }
+
+    /// <summary>The middle of a ring segment: halfway across its width, its sweep and its height.</summary>
+    public static Vector3 RingSegmentMiddle(float innerRadius, float outerRadius, float height, float startAngle, float sweepAngle)
+    {
+        float a = (startAngle + MathF.Min(sweepAngle, 360f) / 2f) * MathUtil.Deg2Rad;
+        float r = (innerRadius + outerRadius) / 2f;
+        return new Vector3(MathF.Sin(a) * r, height / 2f, MathF.Cos(a) * r);
     }
 
     /// <summary>A unit square in the x-y plane centred on the origin, facing -z (toward a camera looking along +z).</summary>

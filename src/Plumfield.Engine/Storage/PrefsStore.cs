@@ -12,7 +12,8 @@ internal sealed class PrefsStore : IDisposable
     public const string FileName = "save.db";
     public const string LockFileName = "plumfield.lock";
 
-    private const int SchemaVersion = 1;
+    /// <summary>The save format's version, stored as the file's user_version; a test reads it from a committed save.</summary>
+    internal const int SchemaVersion = 1;
     private const string CreateSql =
         "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL CHECK (type BETWEEN 1 AND 3), value ANY) STRICT, WITHOUT ROWID;";
 
@@ -112,6 +113,16 @@ internal sealed class PrefsStore : IDisposable
         {
             lockFile.Dispose();
             throw;
+        }
+        catch (NewerSaveException e)
+        {
+            // Writing it with this build's format could lose what the newer one stored: play it, keep it untouched.
+            saveLock?.Dispose();
+            lockFile.Dispose();
+            unsaved = $"the save was written by a newer version of Plumfield (format {e.Version.ToString(CultureInfo.InvariantCulture)})";
+            Debug.LogError($"The save file {path} has format {e.Version.ToString(CultureInfo.InvariantCulture)}, newer than this build's {SchemaVersion.ToString(CultureInfo.InvariantCulture)}; it is played without saving.");
+            LoadReadOnly(path, into);
+            return null;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -390,7 +401,16 @@ internal sealed class PrefsStore : IDisposable
         {
             return "not a Plumfield save";
         }
+        long version = (long)Scalar(conn, "PRAGMA user_version;")!;
+        if (version > SchemaVersion)
+        {
+            throw new NewerSaveException(version);
+        }
         Scalar(conn, "PRAGMA journal_mode = WAL;");
+        if (version < SchemaVersion)
+        {
+            Scalar(conn, $"PRAGMA user_version = {SchemaVersion};");
+        }
         return null;
     }
 
@@ -459,4 +479,10 @@ internal sealed class PrefsStore : IDisposable
     /// <summary>The lock is held by someone else (flock EWOULDBLOCK on Linux/macOS, sharing/lock violation on Windows).</summary>
     private static bool IsSharingViolation(IOException e) =>
         e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+}
+
+/// <summary>The save's format is newer than this build knows.</summary>
+internal sealed class NewerSaveException(long version) : Exception($"save format {version}")
+{
+    public long Version { get; } = version;
 }

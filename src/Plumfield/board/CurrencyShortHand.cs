@@ -16,7 +16,7 @@ public static class CurrencyShortHand
     public const float gazillion = 1e18f;
     public const float xillion = 1e21f;
 
-    private static readonly double[] Bands = { xillion, gazillion, quadrillion, trillion, billion, million, thousand };
+    private static readonly double[] Bands = { 1e21, 1e18, 1e15, 1e12, 1e9, 1e6, 1e3 };
     private static readonly string[] Suffixes = { "X", "G", "Q", "T", "B", "M", "K" };
 
     /// <summary>The amount in full below 1000 (two decimals unless whole), above that in its band with the band's letter.</summary>

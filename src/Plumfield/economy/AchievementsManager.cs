@@ -143,6 +143,7 @@ public sealed class AchievementsManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        EconomySeams.UnitBought = static () => instance?.IncrementAchievementEvent(AchievementType.BUY);
     }
 
     protected override void Start()

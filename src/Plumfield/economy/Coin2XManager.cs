@@ -50,8 +50,12 @@ public sealed class Coin2XManager : Behaviour
         StartCoroutine(Ticker());
     }
 
+    // Quitting or leaving the scene with the welcome screen open still pays its coins.
+    protected override void OnApplicationQuit() => SettleOffer();
+
     protected override void OnDestroy()
     {
+        SettleOffer();
         if (ReferenceEquals(instance, this))
         {
             instance = null;
@@ -112,7 +116,7 @@ public sealed class Coin2XManager : Behaviour
         {
             PlayerPrefs.DeleteKey(TargetTimeKey);
             targetDateTime = now;
-            SetMultiplier(1);
+            SetMultiplier(ShopManager.RestingCoinsMultiplier);
         }
         UpdateUI();
     }
@@ -132,7 +136,7 @@ public sealed class Coin2XManager : Behaviour
             targetDateTime = start.AddHours(HoursPerVideo);
             SavedMoment.Write(TargetTimeKey, targetDateTime);
             remainingSeconds = (targetDateTime - now).TotalSeconds;
-            SetMultiplier(remainingSeconds > 0d ? 2 : 1);
+            SetMultiplier(remainingSeconds > 0d ? 2 : ShopManager.RestingCoinsMultiplier);
             UpdateUI();
         });
     }
@@ -160,9 +164,10 @@ public sealed class Coin2XManager : Behaviour
         {
             remainingSeconds -= 1d;
         }
-        else if (State is { } state && state.playerCoinsMultiplier == 2)
+        else if (State is { } state && state.playerCoinsMultiplier != ShopManager.RestingCoinsMultiplier)
         {
-            state.playerCoinsMultiplier = 1;
+            // Back to the resting multiplier: 1, or 2 for good once the more-coins pack was taken.
+            state.playerCoinsMultiplier = ShopManager.RestingCoinsMultiplier;
             PlayerPrefs.DeleteKey(TargetTimeKey);
         }
     }

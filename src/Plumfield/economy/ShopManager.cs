@@ -46,12 +46,6 @@ public sealed class ShopManager : Behaviour
     /// <summary>Raised when advertisements are removed for good.</summary>
     public static event Action? AllAdsRemoved;
 
-    /// <summary>Adds land fills to the stock; connected by the land-fill manager.</summary>
-    public static Action<int>? LandFills { get; set; }
-
-    /// <summary>Earns land fills for a video; connected by the land-fill manager.</summary>
-    public static Action? LandFillVideo { get; set; }
-
     public GameObject? removeAdsButton;
     public GameObject? shopButton;
     public GameObject? starterPackButton;
@@ -133,6 +127,8 @@ public sealed class ShopManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        EconomySeams.OpenCoinShop = static () => GUIManager.Instance?.OpenScreenExplicitly(ScreenName.CoinsShop);
+        EconomySeams.UpdateStarterPack = static () => StarterPackManager.instance?.UpdateStarterPack();
     }
 
     protected override void Start() => UpdateShop();
@@ -272,22 +268,13 @@ public sealed class ShopManager : Behaviour
     }
 
     /// <summary>A video box's button: 0 better crates, 1 faster crates, any other more mystery crates.</summary>
-    public void WatchBoxAdsVideo(int ads_type)
+    public void WatchBoxAdsVideo(int ads_type) => RewardVideo.PlayOrTell(() =>
     {
-        var ads = AdsControl.Instance;
-        if (ads is null || !ads.GetRewardAvailable())
+        if (!IsDestroyed)
         {
-            BoardSeams.Screens?.ShowMessage("VIDEO NOT AVAILABLE", "TRY AGAIN LATER !", "", null, null, false);
-            return;
+            GetPrizeType(ads_type, 1);
         }
-        ads.PlayDelegateRewardVideo(rewarded =>
-        {
-            if (rewarded && !IsDestroyed)
-            {
-                GetPrizeType(ads_type, 1);
-            }
-        });
-    }
+    });
 
     /// <summary>Adds videos to a box and grants its prize when the goal is reached.</summary>
     public void GetPrizeType(int ads_type, int count)
@@ -403,12 +390,12 @@ public sealed class ShopManager : Behaviour
     {
         if (pack >= 0 && pack < landFillPacks.Length)
         {
-            LandFills?.Invoke(landFillPacks[pack]);
+            LandFillManager.Instance?.AddLandFills(landFillPacks[pack]);
         }
     }
 
     /// <summary>The land-fill row for a video.</summary>
-    public void Button_LandFillVideo() => LandFillVideo?.Invoke();
+    public void Button_LandFillVideo() => LandFillManager.Instance?.WatchVideoToFillLand();
 
     /// <summary>The instant-coins pack of the coin shop: 15 prices of the best unit the crates give.</summary>
     public void Button_InstantCoins()

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Plumfield;
 
 /// <summary>
@@ -59,14 +57,14 @@ public sealed class StarterPackManager : Behaviour
     public void SaveStarterPackEndTime()
     {
         targetDateTime = Clock.Now.AddHours(hoursToShowFor);
-        WriteMoment(StarterPackTimeKey, targetDateTime);
+        SavedMoment.Write(StarterPackTimeKey, targetDateTime);
     }
 
     /// <summary>Starts the countdown to the saved end; an end that has passed renews the offer for 2 hours.</summary>
     public void UpdateStarterPack()
     {
         var now = Clock.Now;
-        targetDateTime = ReadMoment(StarterPackTimeKey) ?? now.AddHours(hoursToShowFor);
+        targetDateTime = SavedMoment.Read(StarterPackTimeKey) ?? now.AddHours(hoursToShowFor);
         remainingSeconds = (targetDateTime - now).TotalSeconds;
         if (remainingSeconds > 1)
         {
@@ -77,7 +75,7 @@ public sealed class StarterPackManager : Behaviour
             remainingSeconds = RenewSeconds;
             starterPackAvailable = true;
             targetDateTime = now.AddSeconds(RenewSeconds);
-            WriteMoment(StarterPackTimeKey, targetDateTime);
+            SavedMoment.Write(StarterPackTimeKey, targetDateTime);
         }
         _shownSecond = -1;
         ShowTime();
@@ -117,24 +115,5 @@ public sealed class StarterPackManager : Behaviour
         {
             timeText2.text = timeText?.text ?? text;
         }
-    }
-
-    private static void WriteMoment(string key, DateTime moment) =>
-        PlayerPrefs.SetString(key, moment.ToString("o", CultureInfo.InvariantCulture));
-
-    private static DateTime? ReadMoment(string key)
-    {
-        if (!PlayerPrefs.HasKey(key))
-        {
-            return null;
-        }
-        string text = PlayerPrefs.GetString(key, "");
-        if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var moment)
-            || DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AllowWhiteSpaces, out moment))
-        {
-            return moment.Kind == DateTimeKind.Utc ? moment.ToLocalTime() : moment;
-        }
-        Debug.LogError($"Saved time \"{text}\" under \"{key}\" cannot be read; the offer ends now");
-        return null;
     }
 }

@@ -24,6 +24,13 @@ public static partial class BoardScene
         BuildCoinsShop(canvas);
         BuildStarterOffer(canvas, shop, starter);
         BuildOfferButtons(scene, shop, starter);
+        // The double-income and land-fill buttons follow the shop's refresh from now on.
+        if (scene.BottomBar?.Find("Boosters")?.GetComponent<BoosterButtons>() is { } boosters)
+        {
+            shop.doubleCoinButton = boosters.doubleCoinButton;
+            shop.landFillButton = boosters.landFillButton;
+            EngineObject.Destroy(boosters);
+        }
     }
 
     // Closing a shop screen is one of the interface's advert moments.

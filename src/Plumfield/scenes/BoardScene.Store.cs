@@ -89,6 +89,10 @@ public static partial class BoardScene
         button.gameObject.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250f, 120f), new Vector2(-30f, 0f));
         timer.giftBoxButton = button;
         timer.giftBoxText = button.GetComponentInChildren<Text>();
+        var mark = Ui.Picture("Play", button.transform, StoreArt.Play());
+        mark.rectTransform.Place(new Vector2(0f, 1f), new Vector2(56f, 56f), new Vector2(-14f, 14f));
+        mark.gameObject.SetActive(false);
+        timer.videoMark = mark.gameObject;
         unlocked.gameObject.SetActive(false);
         return (locked.gameObject, unlocked.gameObject);
     }
@@ -139,7 +143,8 @@ public static partial class BoardScene
         item.price_Text.resizeTextForBestFit = true;
         item.price_Text.resizeTextMinSize = 26;
         item.price_Text.resizeTextMaxSize = 46;
-        var caption = Ui.Panel("BuyText", buyImage.transform, Color.Hex("#E8833A"), 22f).rectTransform
+        // The caption sticks out above the button and presses it too.
+        var caption = Ui.Panel("BuyText", buyImage.transform, Color.Hex("#E8833A"), 22f, raycast: true).rectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(110f, 44f), new Vector2(0f, 22f));
         Ui.Label("Text", caption, "BUY", 30, Color.white).rectTransform.Fill();
         item.buyText = caption.gameObject;

@@ -13,10 +13,15 @@ public static partial class BoardScene
     /// <summary>Frame rate of the board while the player leaves it alone.</summary>
     public const int BoardIdleFrameRate = 30;
 
+    /// <summary>The grid's container inside the board's frame, in canvas units.</summary>
+    public static readonly Vector2 GridContainerSize = new(1060f - 2f * GridInset, 1920f - TopBarHeight - BottomRoom - 2f * GridInset);
+
+    private const float GridInset = 10f;
+
     public static void Build()
     {
         var board = DataAssets.LoadBoard();
-        var layout = DataAssets.Load<GridLayoutData>(GridLayoutData.File);
+        var layout = DataAssets.LoadLayout(GridContainerSize);
         EventSystem.Ensure();
         // The board's calm motion (idle animals, rising coins) reads as smooth at half rate; input restores the full one.
         Application.idleFrameRate = BoardIdleFrameRate;
@@ -28,7 +33,7 @@ public static partial class BoardScene
         provider.units = board.units;
 
         var grid = managers.AddComponent<GridManager>();
-        managers.AddComponent<GUIManager>();
+        var gui = managers.AddComponent<GUIManager>();
         managers.AddComponent<LevelManager>();
         managers.AddComponent<SFXManager>();
         managers.AddComponent<ParticleManager>();
@@ -48,6 +53,7 @@ public static partial class BoardScene
         BuildBoosters(scene);
         BuildNotices(scene);
         BuildAwardsAndShop(scene);
+        BuildStageButton(scene, gui);
     }
 
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)
@@ -69,7 +75,7 @@ public static partial class BoardScene
             .Place(new Vector2(0.5f, 0f), new Vector2(1060f, -(TopBarHeight + OfferBarHeight + BottomRoom)), new Vector2(0f, BottomRoom), new Vector2(0.5f, 0f));
         area.anchorMax = new Vector2(0.5f, 1f);
         scene.BoardArea = area;
-        var container = Ui.Node("Grid", area).Fill(10f);
+        var container = Ui.Node("Grid", area).Fill(GridInset);
         var gridLayout = container.gameObject.AddComponent<CustomGridLayout>();
         gridLayout.layoutClass = layout.ToLayoutClasses();
         gridLayout.spacing = new Vector2(layout.spacingX, layout.spacingY);

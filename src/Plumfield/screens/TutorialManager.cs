@@ -214,6 +214,8 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
 
         TUT_2_COMPLETE = true;
         TUT_2_Inprogress = false;
+        // The double-income button shows once the tutorials are done.
+        ShopManager.instance?.UpdateShop();
     }
 
     // Where the platform would ask for permission to send reminders; the desktop asks nothing.

@@ -73,4 +73,43 @@ public class BoardDataTests
             Application.contentPath = original;
         }
     }
+
+    private const string Tier40 = "{\"validChildCount\": 40, \"constraintCount\": 5, \"cell\": 166, \"item\": 142}";
+
+    [Theory]
+    [InlineData("\"tiers\": []", "no tiers")]
+    [InlineData("\"tiers\": [{\"validChildCount\": 40, \"constraintCount\": 0, \"cell\": 166, \"item\": 142}]", "constraintCount must be 1 or more")]
+    [InlineData("\"tiers\": [{\"validChildCount\": 40, \"constraintCount\": 5, \"cell\": -166, \"item\": 142}]", "cell must be positive")]
+    [InlineData("\"tiers\": [{\"validChildCount\": 40, \"constraintCount\": 5, \"cell\": 166, \"item\": 0}]", "item positive")]
+    [InlineData("\"tiers\": [{\"validChildCount\": 40, \"constraintCount\": 5, \"cell\": 166, \"item\": 200}]", "at most the cell")]
+    [InlineData("\"tiers\": [{\"validChildCount\": 6, \"constraintCount\": 2, \"cell\": 400, \"item\": 340}]", "must hold all 40 cells")]
+    [InlineData("\"tiers\": [" + Tier40 + ", {\"validChildCount\": 6, \"constraintCount\": 2, \"cell\": 400, \"item\": 340}]", "ascending order")]
+    [InlineData("\"tiers\": [{\"validChildCount\": 40, \"constraintCount\": 2, \"cell\": 400, \"item\": 340}]", "does not fit the board")]
+    [InlineData("\"spacingX\": -5, \"tiers\": [" + Tier40 + "]", "spacingX and spacingY")]
+    public void A_broken_grid_layout_fails_with_the_file_and_the_reason(string body, string reason)
+    {
+        using var rig = new BoardRig(nameof(A_broken_grid_layout_fails_with_the_file_and_the_reason), buildScene: false);
+        string original = Application.contentPath;
+        string dir = Path.Combine(rig.Dir, "content");
+        Directory.CreateDirectory(Path.Combine(dir, "data"));
+        File.WriteAllText(Path.Combine(dir, "data", GridLayoutData.File), "{" + body + "}");
+        try
+        {
+            Application.contentPath = dir;
+            var e = Assert.Throws<DataAssetException>(() => DataAssets.LoadLayout(BoardScene.GridContainerSize));
+            Assert.Contains(GridLayoutData.File, e.Message);
+            Assert.Contains(reason, e.Message);
+        }
+        finally
+        {
+            Application.contentPath = original;
+        }
+    }
+
+    [Fact]
+    public void The_shipped_grid_layout_passes_its_checks()
+    {
+        var layout = DataAssets.LoadLayout(BoardScene.GridContainerSize);
+        Assert.Equal(GameData.MaxGridSlotsLimit, layout.tiers[^1].validChildCount);
+    }
 }
