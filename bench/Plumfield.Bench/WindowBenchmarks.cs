@@ -24,7 +24,7 @@ public static class WindowBenchmarks
             "window-shot" => Shot(args.Length > 1 ? args[1] : "window-shot.png"),
             "window-canvas-headless" => MeasureCanvasHeadless(args.Length > 1 && int.TryParse(args[1], out int h) ? h : 600),
             "window-canvas" => MeasureCanvas(args.Length > 1 && int.TryParse(args[1], out int c) ? c : 600),
-            "window-stage" => MeasureStage(args.Length > 1 && int.TryParse(args[1], out int st) ? st : 600),
+            "window-stage-play" => MeasureStage(args.Length > 1 && int.TryParse(args[1], out int st) ? st : 600),
             _ => Measure(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 600),
         };
     }

@@ -51,6 +51,7 @@ public sealed class WindowHost : HostBase
         try
         {
             OpenWindow(options.ScreenWidth, options.ScreenHeight, title, fitToMonitor);
+            X11Errors.Install();
             if (rememberPlacement)
             {
                 _placementPath = Path.Combine(DataDir, WindowPlacement.FileName);

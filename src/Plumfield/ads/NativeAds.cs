@@ -86,7 +86,7 @@ public sealed class NativeAds : Behaviour
             Debug.Log(log.ToString());
             if (img_mainAds is null || !ad.RegisterIconImageGameObject(img_mainAds.gameObject))
             {
-                Debug.LogError("Handle failure to register ad asset.");
+                Debug.LogDiagnostic("Handle failure to register ad asset.");
             }
             GoogleNativeManager.SetNativeHasUsed();
         }

@@ -63,7 +63,7 @@ public sealed class FireBaseManager : Behaviour
         {
             InitAppsFlyerSDK();
         }
-        Debug.LogError(GetInstallTimeSeconds().ToString(CultureInfo.InvariantCulture));
+        Debug.LogDiagnostic(GetInstallTimeSeconds().ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void OnDestroy()

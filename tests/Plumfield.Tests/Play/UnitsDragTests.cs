@@ -33,7 +33,7 @@ public class UnitsDragTests
         Assert.Equal(UnitStatus.unlocked, UnitManager.instance!.units[4].status);
         Assert.Equal(ScreenName.NewUnit, rig.Gui.CURRENTSCREENNAME);
         Assert.Equal("Duck", rig.Gui.CURRENTPANEL!.GetComponent<NewUnitMessage>()!.unitName_Text!.text);
-        Assert.False(PlayerPrefs.HasKey(DragableUnit.StoreItemStatusKey));
+        Assert.False(PlayerPrefs.HasKey(StoreChangeIcon.StoreItemStatusKey));
 
         rig.CloseNewUnit();
         rig.Drag(2, 3);
@@ -60,7 +60,7 @@ public class UnitsDragTests
 
         Assert.Equal(newId, rig.IdAt(1));
         Assert.Equal(newId, rig.State.highestUnitUnlocked);
-        Assert.Equal(badge, PlayerPrefs.HasKey(DragableUnit.StoreItemStatusKey));
+        Assert.Equal(badge, PlayerPrefs.HasKey(StoreChangeIcon.StoreItemStatusKey));
     }
 
     [Theory]

@@ -70,6 +70,22 @@ public sealed class PopupStackTests
     }
 
     [Fact]
+    public void A_stage_invitation_whose_scene_cannot_load_still_closes()
+    {
+        using var rig = new UnitsRig(nameof(A_stage_invitation_whose_scene_cannot_load_still_closes), noStage: true);
+        var message = rig.Gui.panels.Single(p => p.name == "MessagePanel").GetComponent<MessagePanel>()!;
+        UnitManager.StartPlayJumpAlert(5);
+        Assert.Equal("REARD GO", message.title_Text!.text);
+
+        Tap(rig, message.textButton!);
+
+        Assert.Equal(ScreenName.MainMenu, rig.Gui.CURRENTSCREENNAME);
+        Assert.False(message.gameObject.activeSelf);
+        Assert.Equal("Board", SceneManager.GetActiveScene().name);
+        Assert.Contains(rig.Game.Errors, e => e.Contains("couldn't be loaded", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_message_whose_action_throws_still_closes()
     {
         using var rig = new UnitsRig(nameof(A_message_whose_action_throws_still_closes));
