@@ -6,14 +6,20 @@ namespace Plumfield;
 public sealed class CommandLine
 {
     public const string Usage =
-        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery] [--seed N]";
+        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery [PAGE]] [--seed N] [--verbose]";
 
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
     public float? Seconds { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Gallery { get; private set; }
+
+    /// <summary>The gallery page to open with --gallery (its first page when none is named).</summary>
+    public string? GalleryPage { get; private set; }
     public int? Seed { get; private set; }
+
+    /// <summary>Also print the diagnostic log lines on the console.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and the reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -46,6 +52,15 @@ public sealed class CommandLine
                     break;
                 case "--gallery":
                     cl.Gallery = true;
+                    cl.GalleryPage = Value();
+                    if (cl.GalleryPage is not null && !GalleryScene.Pages.Contains(cl.GalleryPage))
+                    {
+                        error = $"unknown gallery page {cl.GalleryPage}; pages: {string.Join(", ", GalleryScene.Pages)}";
+                        return null;
+                    }
+                    break;
+                case "--verbose":
+                    cl.Verbose = true;
                     break;
                 case "--seconds":
                     if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0) || float.IsInfinity(s))

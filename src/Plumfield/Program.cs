@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // From the first moment: a termination signal quits through the host, with the final commit.
+        using var signals = ShutdownSignals.Register(() => Application.Quit());
         var cl = CommandLine.Parse(args, out var error);
         if (cl is null)
         {
@@ -13,16 +15,20 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        var options = new HostOptions
+        Debug.Verbose = cl.Verbose;
+        if (cl.Gallery)
         {
-            DataDir = cl.DataDir,
-            Seed = cl.Seed,
-            RegisterScenes = Scenes.Register,
-            FirstScene = cl.Gallery ? GalleryScene.BuildIndex : Scenes.Board,
-        };
+            GalleryScene.Page = cl.GalleryPage ?? GalleryScene.Pages[0];
+        }
+        var options = Options(cl);
         try
         {
             return cl.Headless ? RunHeadless(options, cl.Seconds!.Value) : RunWindow(options, cl);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"Plumfield: {e.Message}");
+            return 1;
         }
         catch (SaveInUseException e)
         {
@@ -36,30 +42,41 @@ public static class Program
         }
     }
 
+    /// <summary>How the game starts its host for these options (the tests start it the same way).</summary>
+    internal static HostOptions Options(CommandLine cl) => new()
+    {
+        DataDir = cl.DataDir,
+        Seed = cl.Seed,
+        RegisterScenes = Scenes.Register,
+        FirstScene = cl.Gallery ? GalleryScene.BuildIndex : Scenes.Board,
+    };
+
     private static int RunHeadless(HostOptions options, float seconds)
     {
         int frames;
         int objects;
         string scene;
+        string board;
         using (var host = new HeadlessHost(options))
-        using (ShutdownSignals.Register(() => Application.Quit()))
         {
             host.StepSeconds(seconds);
             frames = Time.frameCount;
             objects = host.Runtime.ObjectCount;
             scene = SceneManager.GetActiveScene().name;
+            board = BoardSummary();
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Plumfield headless: {frames} frames, {Time.time:0.00} s of game time, scene {scene}, {objects} objects, exit 0"));
+            $"Plumfield headless: {frames} frames, {Time.time:0.00} s of game time, scene {scene}, {objects} objects{board}, exit 0"));
         return 0;
     }
 
     private static int RunWindow(HostOptions options, CommandLine cl)
     {
+        ArtWarmUp.Begin(); // paints and synthesises on workers while the window opens
         WindowHost host;
         try
         {
-            host = new WindowHost(options);
+            host = new WindowHost(options, rememberPlacement: true);
         }
         catch (WindowUnavailableException e)
         {
@@ -68,7 +85,18 @@ public static class Program
         }
         using var owned = host;
         host.SetIcon(UnitArt.Icon(0));
-        using var signals = ShutdownSignals.Register(() => Application.Quit());
         return host.Run(cl.Seconds, cl.Screenshot);
+    }
+
+    // What the board holds at the end of a headless run (CI checks it is not empty).
+    private static string BoardSummary()
+    {
+        if (GridManager.instance is not { } grid)
+        {
+            return "";
+        }
+        int units = grid.slots.Count(static s => s.CurrentUnit is not null);
+        int crates = grid.slots.Count(static s => s.item?.GetComponent<IBoardCrate>() is not null);
+        return string.Create(CultureInfo.InvariantCulture, $", board {grid.slots.Count} open cells, {units} units, {crates} crates");
     }
 }

@@ -10,6 +10,7 @@ return mode switch
     "write" => Write(dir, TimeSpan.FromMilliseconds(int.Parse(args[2]))),
     "signal" => Signal(dir),
     "hold" => Hold(dir),
+    "early-signal" => EarlySignal(dir),
     _ => 2,
 };
 
@@ -60,6 +61,25 @@ static int Signal(string dir)
     }
     host.Dispose();
     Console.WriteLine($"final {n}");
+    return 0;
+}
+
+// Registers for signals, waits for a line on stdin (the parent signals meanwhile), then starts a host the way the
+// game does: the signal that came before the engine started still ends the loop, through the final commit.
+static int EarlySignal(string dir)
+{
+    using var signals = ShutdownSignals.Register(() => Application.Quit());
+    Console.WriteLine($"registered {Environment.ProcessId}");
+    Console.In.ReadLine();
+    int frames;
+    using (var host = Host(dir))
+    {
+        PlayerPrefs.SetInt("started", 1);
+        int before = Time.frameCount;
+        host.StepFrames(100);
+        frames = Time.frameCount - before;
+    }
+    Console.WriteLine($"frames {frames}");
     return 0;
 }
 

@@ -12,6 +12,7 @@ public class CommandLineTests
     [InlineData("--headless")]
     [InlineData("--data-dir")]
     [InlineData("--headless --seconds 2 --screenshot a.png")]
+    [InlineData("--gallery moon")]
     public void Bad_options_are_refused_with_a_reason(string line)
     {
         Assert.Null(CommandLine.Parse(line.Split(' '), out var error));
@@ -30,5 +31,33 @@ public class CommandLineTests
         Assert.True(cl.Gallery);
         Assert.False(cl.Headless);
         Assert.NotNull(CommandLine.Parse(Array.Empty<string>(), out _));
+    }
+
+    [Fact]
+    public void Gallery_opens_at_a_named_page_and_an_unknown_page_lists_the_pages()
+    {
+        var cl = CommandLine.Parse("--gallery 3d --seconds 1".Split(' '), out _)!;
+        Assert.True(cl.Gallery);
+        Assert.Equal("3d", cl.GalleryPage);
+        Assert.Null(CommandLine.Parse("--gallery".Split(' '), out _)!.GalleryPage);
+        Assert.Null(CommandLine.Parse("--gallery moon".Split(' '), out var error));
+        Assert.Equal("unknown gallery page moon; pages: widgets, 3d", error);
+    }
+
+    [Fact]
+    public void An_unknown_gallery_page_ends_the_program_with_code_2()
+    {
+        var err = Console.Error;
+        using var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Assert.Equal(2, Program.Main(["--gallery", "moon"]));
+        }
+        finally
+        {
+            Console.SetError(err);
+        }
+        Assert.Contains("pages: widgets, 3d", captured.ToString());
     }
 }

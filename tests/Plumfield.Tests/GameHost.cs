@@ -11,6 +11,9 @@ internal sealed class GameHost : IDisposable
         Debug.ToConsole = false;
         Debug.MessageLogged += OnLog;
         BoardSeams.Clear();
+        EconomySeams.Clear();
+        // Adverts stay away unless a test asks for a network that fills.
+        SimulatedAdNetwork.Shared = new SimulatedAdNetwork(AdSettings.Quiet());
         Host = new HeadlessHost(new HostOptions
         {
             DataDir = Dir,
@@ -43,6 +46,7 @@ internal sealed class GameHost : IDisposable
         Host.Dispose();
         PlayerPrefs.DeleteAll();
         BoardSeams.Clear();
+        EconomySeams.Clear();
         try
         {
             Directory.Delete(Dir, true);

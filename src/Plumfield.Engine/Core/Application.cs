@@ -19,9 +19,32 @@ public sealed class SystemUrlOpener : IUrlOpener
         try
         {
             string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-            var psi = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
+            var psi = new System.Diagnostics.ProcessStartInfo(program)
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
             psi.ArgumentList.Add(uri.AbsoluteUri);
-            System.Diagnostics.Process.Start(psi)?.Dispose();
+            var process = System.Diagnostics.Process.Start(psi);
+            if (process is null)
+            {
+                return false;
+            }
+            // The opener may start and then find no handler: its failure comes later, from its exit code.
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                int code = process.ExitCode;
+                process.Dispose();
+                if (code != 0)
+                {
+                    Debug.LogError($"Could not open {uri.AbsoluteUri}: {program} exited with code {code}");
+                    Application.ReportUnopenedUrl(uri.AbsoluteUri);
+                }
+            };
+            process.StandardOutput.ReadToEndAsync();
+            process.StandardError.ReadToEndAsync();
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
@@ -71,11 +94,28 @@ public static class Application
         exitCode = code;
     }
 
-    public static void OpenURL(string url) => UrlOpener.Open(url);
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<string> UnopenedUrls = new();
+
+    /// <summary>Opens a link with the desktop's handler; a link that could not be opened is kept for the game to show.</summary>
+    public static void OpenURL(string url)
+    {
+        if (!UrlOpener.Open(url))
+        {
+            ReportUnopenedUrl(url);
+        }
+    }
+
+    /// <summary>Takes the oldest link the desktop could not open, so that the game can show it to the player.</summary>
+    public static bool TryTakeUnopenedUrl(out string url) => UnopenedUrls.TryDequeue(out url!);
+
+    /// <summary>Keeps a link that could not be opened (any thread).</summary>
+    public static void ReportUnopenedUrl(string url) => UnopenedUrls.Enqueue(url);
 
     internal static void Reset()
     {
-        quitRequested = false;
+        UnopenedUrls.Clear();
+        // A termination signal that came during start-up still ends the game, with its final commit.
+        quitRequested = ShutdownSignals.Received;
         exitCode = 0;
         isFocused = true;
         isPaused = false;

@@ -43,6 +43,9 @@ public sealed class EngineRuntime : IDisposable
 
     internal CoroutineScheduler Coroutines { get; } = new();
 
+    /// <summary>Work handed back from other threads; drained at the start of every frame, before Update.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
     /// <summary>After input is read and before Update: pointer routing runs here.</summary>
     public event Action? BeforeUpdate;
 
@@ -427,6 +430,7 @@ public sealed class EngineRuntime : IDisposable
 
         Input.BeginFrame();
         Input.ApplyScriptedKeys();
+        MainThread.Drain();
         RunStarts();
 
         _fixedAccumulator += scaled;
@@ -645,6 +649,7 @@ public sealed class EngineRuntime : IDisposable
         }
         finally
         {
+            MainThread.Close();
             Current = null;
         }
     }

@@ -16,6 +16,9 @@ public static class SceneManager
 
     public static void LoadScene(string name) => EngineRuntime.Require().Scenes.Request(null, name);
 
+    /// <summary>A load was asked for and accepted this frame; it happens at the end of the frame.</summary>
+    public static bool isLoadPending => EngineRuntime.Current?.Scenes.HasRequest ?? false;
+
     public static Scene GetActiveScene() => EngineRuntime.Current?.Scenes.Active ?? new Scene(-1, "");
 
     internal static void RaiseLoaded(Scene s) => sceneLoaded?.Invoke(s);

@@ -10,6 +10,13 @@ public class Transform : Component
     protected Vector3 localPositionValue;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // World matrices of plain transforms are kept until something above or at this transform changes; a
+    // rect transform's place follows its parent's rect, so it and everything under it compute afresh.
+    private Matrix4x4 _world;
+    private Matrix4x4 _worldInverse;
+    private bool _worldDirty = true;
+    private bool _inverseDirty = true;
+    private int _worldVersion;
 
     public Transform? parent
     {
@@ -39,26 +46,38 @@ public class Transform : Component
     public virtual Vector3 localPosition
     {
         get => localPositionValue;
-        set => localPositionValue = value;
+        set
+        {
+            localPositionValue = value;
+            MarkWorldDirty();
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkWorldDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            MarkWorldDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
     public Vector3 localEulerAngles
     {
         get => MathUtil.ToEuler(_localRotation);
-        set => _localRotation = MathUtil.Euler(value);
+        set => localRotation = MathUtil.Euler(value);
     }
 
     public Vector3 eulerAngles
@@ -70,20 +89,85 @@ public class Transform : Component
     public Matrix4x4 localMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 localToWorldMatrix => _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (!Cacheable)
+            {
+                return _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+            }
+            if (_worldDirty)
+            {
+                _world = _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+                _worldDirty = false;
+                _inverseDirty = true;
+                _worldVersion++;
+            }
+            return _world;
+        }
+    }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            if (!Cacheable)
+            {
+                return Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+            }
+            var world = localToWorldMatrix;
+            if (_inverseDirty)
+            {
+                _worldInverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseDirty = false;
+            }
+            return _worldInverse;
+        }
+    }
+
+    /// <summary>True when this transform and every one above it are plain (not rect) transforms.</summary>
+    private bool Cacheable
+    {
+        get
+        {
+            for (var t = this; t is not null; t = t._parent)
+            {
+                if (t is RectTransform)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    // A dirty transform has only dirty descendants, so the walk stops at the first one already marked.
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty)
+        {
+            return;
+        }
+        _worldDirty = true;
+        _inverseDirty = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkWorldDirty();
+        }
+    }
 
     public Vector3 position
     {
-        get => _parent is null ? localPosition : Vector3.Transform(localPosition, _parent.localToWorldMatrix);
+        get => _parent is null ? localPosition : localToWorldMatrix.Translation;
         set => localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
     }
 
+    // Quaternion products apply the right-hand rotation first: the local rotation, then the parent's.
     public Quaternion rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_localRotation * _parent.rotation);
-        set => localRotation = _parent is null ? value : value * Quaternion.Inverse(_parent.rotation);
+        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
     public Vector3 lossyScale => _parent is null ? _localScale : _localScale * _parent.lossyScale;
@@ -98,7 +182,39 @@ public class Transform : Component
 
     public void Translate(Vector3 delta) => localPosition += delta;
 
-    public void Rotate(Vector3 eulerDegrees) => localRotation = MathUtil.Euler(eulerDegrees) * _localRotation;
+    /// <summary>Turns about the object's own axes by Euler angles in degrees.</summary>
+    public void Rotate(Vector3 eulerDegrees) => localRotation = _localRotation * MathUtil.Euler(eulerDegrees);
+
+    /// <summary>Turns about an axis given in world space through the object's pivot.</summary>
+    public void RotateAround(Vector3 worldAxis, float degrees)
+    {
+        if (worldAxis.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+        rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * MathUtil.Deg2Rad) * rotation;
+    }
+
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    /// <summary>Turns the object so its forward (+z) axis points at a world point, its up axis toward worldUp.</summary>
+    public void LookAt(Vector3 worldPoint, Vector3? worldUp = null) => rotation = MathUtil.LookRotation(worldPoint - position, worldUp ?? Vector3.UnitY);
+
+    /// <summary>
+    /// Version of the world matrix: changes whenever <see cref="localToWorldMatrix"/> is computed afresh, so a
+    /// cache of anything derived from it can tell when to recompute. Reading it brings the matrix up to date.
+    /// </summary>
+    internal int WorldStamp()
+    {
+        if (!_worldDirty && Cacheable)
+        {
+            return _worldVersion;
+        }
+        _ = localToWorldMatrix;
+        return Cacheable ? _worldVersion : ++_worldVersion;
+    }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
@@ -119,6 +235,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        MarkWorldDirtyForced();
         if (worldPositionStays)
         {
             Matrix4x4 local = newParent is null ? world : world * newParent.worldToLocalMatrix;
@@ -198,5 +315,13 @@ public class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
+        MarkWorldDirtyForced();
+    }
+
+    // After a change of parent the cached matrices of the whole subtree are stale, whatever their flags say.
+    private void MarkWorldDirtyForced()
+    {
+        _worldDirty = false;
+        MarkWorldDirty();
     }
 }

@@ -16,9 +16,35 @@ public static class GalleryScene
     /// <summary>Height of the title bar in canvas units.</summary>
     public const float TitleHeight = 170f;
 
+    /// <summary>The gallery's pages by name, the first opened by default.</summary>
+    public static readonly IReadOnlyList<string> Pages = ["widgets", "3d"];
+
+    /// <summary>The page the gallery scene shows when it is built.</summary>
+    public static string Page { get; set; } = "widgets";
+
     public static void Register() => SceneManager.RegisterScene(BuildIndex, Name, Build);
 
     public static void Build()
+    {
+        if (Page == "3d")
+        {
+            Build3DPage();
+            return;
+        }
+        BuildWidgetsPage();
+    }
+
+    /// <summary>The 3D page: a turning tower of ring segments that a ball smashes one ring at a time.</summary>
+    public static void Build3DPage() => Gallery3DPage.Build();
+
+    /// <summary>Reloads the gallery at another page.</summary>
+    internal static void OpenPage(string page)
+    {
+        Page = page;
+        SceneManager.LoadScene(BuildIndex);
+    }
+
+    private static void BuildWidgetsPage()
     {
         var root = GameObject.CreateUI("Gallery");
         root.AddComponent<Canvas>();
@@ -65,6 +91,14 @@ public static class GalleryScene
         Label("Tagline", bar, 158, 100, 560, 40, "every widget, tween and effect of the engine", 26, new Color(1f, 1f, 1f, 0.75f));
         var stats = Label("Stats", bar, 1080 - 40 - 300, 100, 300, 40, "", 24, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleRight);
         bar.gameObject.AddComponent<StatsLabel>().label = stats;
+        PageButton(bar, "3D page", "3d");
+    }
+
+    /// <summary>The title bar's button that switches to another page.</summary>
+    internal static void PageButton(Transform bar, string label, string page)
+    {
+        var b = Button("PageButton", bar, 1080 - 40 - 220, 30, 220, 64, label, new Color(1f, 1f, 1f, 0.22f), 30);
+        b.onClick.AddListener(() => OpenPage(page));
     }
 
     private static Transform BuildScrollPage(Transform root)

@@ -48,6 +48,35 @@ public interface IRenderBackend
 
     /// <summary>Writes the last drawn frame as a PNG; false where there is nothing to capture.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>Draws a 3D pass with depth testing over what is drawn so far; backends without 3D ignore it.</summary>
+    void Draw3D(Frame3D frame)
+    {
+    }
+
+    /// <summary>
+    /// What has been drawn of this frame so far, as an opaque texture of the screen's size (after
+    /// WaitForEndOfFrame, the whole frame). Where nothing is drawn, a blank texture of that size.
+    /// </summary>
+    Texture2D CaptureScreen() => ScreenCapture.Blank(ScreenSize);
+}
+
+/// <summary>Captures of the screen into textures.</summary>
+public static class ScreenCapture
+{
+    /// <summary>The current frame as drawn so far; yield WaitForEndOfFrame first to get all of it.</summary>
+    public static Texture2D CaptureScreenshotAsTexture() => Graphics.Backend.CaptureScreen();
+
+    internal static Texture2D Blank(System.Numerics.Vector2 size)
+    {
+        var texture = new Texture2D(Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y)) { name = "ScreenCapture" };
+        var p = texture.pixels;
+        for (int i = 3; i < p.Length; i += 4)
+        {
+            p[i] = 255;
+        }
+        return texture;
+    }
 }
 
 /// <summary>The renderer of the current host.</summary>

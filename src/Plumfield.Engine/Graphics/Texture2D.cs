@@ -7,6 +7,15 @@ public enum FilterMode
     Trilinear,
 }
 
+public enum TextureWrapMode
+{
+    /// <summary>Coordinates past the edge take the edge's pixels.</summary>
+    Clamp,
+
+    /// <summary>The picture tiles.</summary>
+    Repeat,
+}
+
 /// <summary>An RGBA picture held in memory; the window host uploads it to the GPU on first use.</summary>
 public sealed class Texture2D
 {
@@ -34,6 +43,36 @@ public sealed class Texture2D
 
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
 
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+
+    /// <summary>Sets a pixel counted from the bottom-left (y up); call <see cref="Apply"/> when done.</summary>
+    public void SetPixel(int x, int y, Color color)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+        {
+            return;
+        }
+        int i = ((height - 1 - y) * width + x) * 4;
+        pixels[i] = color.R8;
+        pixels[i + 1] = color.G8;
+        pixels[i + 2] = color.B8;
+        pixels[i + 3] = color.A8;
+    }
+
+    /// <summary>The pixel counted from the bottom-left (y up); clear outside the picture.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+        {
+            return Color.clear;
+        }
+        int i = ((height - 1 - y) * width + x) * 4;
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    /// <summary>Sends changed pixels to the GPU on the next draw.</summary>
+    public void Apply() => MarkChanged();
+
     /// <summary>Set by the render backend once uploaded.</summary>
     public object? BackendHandle { get; set; }
 
@@ -41,6 +80,14 @@ public sealed class Texture2D
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>The picture as a PNG file's bytes (any thread, while nothing writes the pixels).</summary>
+    public byte[] EncodeToPNG()
+    {
+        using var stream = new MemoryStream();
+        PngWriter.Write(stream, width, height, pixels);
+        return stream.ToArray();
+    }
 }
 
 /// <summary>A region of a texture with optional nine-slice borders (left, bottom, right, top in pixels).</summary>

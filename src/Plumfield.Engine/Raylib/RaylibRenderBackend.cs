@@ -12,13 +12,14 @@ namespace Plumfield.Engine;
 /// Draws through Raylib's batch in framebuffer pixels with y down. Textures and font sizes are uploaded on
 /// first use. Every call must come from the thread that opened the window.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     // Textures drawn at less than this fraction of their size get mipmaps and trilinear filtering.
     private const float MipmapBelowScale = 0.6f;
     private const int SweepEveryFrames = 600;
     // Draws held back for grouping before they are sent; the grouping cost grows with the square of this.
     private const int MaxBatchedCommands = 384;
+    private const int SupersampleFactor = 2;
 
     private readonly Dictionary<GpuTexture, WeakReference<Texture2D>> _textures = new();
     private readonly List<(Font font, FontFaces faces)> _fonts = new();
@@ -35,6 +36,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int _framesSinceSweep;
     private bool _inFrame;
     private bool _disposed;
+    private RenderTexture2D _supersample;
+    private RectF _supersampleRect;
+    private bool _supersampling;
 
     public bool IsHeadless => false;
 
@@ -56,6 +60,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     internal void BeginFrame()
     {
         Rlgl.DrawRenderBatchActive();
+        UseScreenPixels();
+        _inFrame = true;
+    }
+
+    private void UseScreenPixels()
+    {
         var size = ScreenSize;
         Rlgl.Viewport(0, 0, (int)size.X, (int)size.Y);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -64,12 +74,74 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
-        _inFrame = true;
+    }
+
+    // ---- supersampling ----
+
+    /// <summary>
+    /// Smooth edges without MSAA (the window asks for none): drawing until <see cref="EndSupersampled"/> goes
+    /// into an offscreen picture twice as fine as <paramref name="screenRect"/> each way (y down, its own
+    /// pixels from (0, 0); 3D drawn with BeginMode3D fills it, with a depth buffer), which is then shrunk onto
+    /// the screen averaging each 2 x 2 block. The offscreen starts clear.
+    /// </summary>
+    public void BeginSupersampled(RectF screenRect)
+    {
+        if (_supersampling)
+        {
+            throw new InvalidOperationException("Supersampled passes do not nest");
+        }
+        const int factor = SupersampleFactor;
+        Flush();
+        Rlgl.DrawRenderBatchActive();
+        int x0 = (int)MathF.Floor(screenRect.xMin);
+        int y0 = (int)MathF.Floor(screenRect.yMin);
+        int w = Math.Max(1, (int)MathF.Ceiling(screenRect.xMax) - x0);
+        int h = Math.Max(1, (int)MathF.Ceiling(screenRect.yMax) - y0);
+        _supersampleRect = new RectF(x0, y0, w, h);
+        if (_supersample.Id == 0 || _supersample.Texture.Width != w * factor || _supersample.Texture.Height != h * factor)
+        {
+            if (_supersample.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_supersample);
+            }
+            _supersample = Raylib.LoadRenderTexture(w * factor, h * factor);
+            Raylib.SetTextureFilter(_supersample.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_supersample.Texture, TextureWrap.Clamp);
+        }
+        _supersampling = true;
+        Raylib.BeginTextureMode(_supersample);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+    }
+
+    /// <summary>Ends the pass begun by <see cref="BeginSupersampled"/> and draws its picture onto the screen.</summary>
+    public void EndSupersampled()
+    {
+        if (!_supersampling)
+        {
+            return;
+        }
+        Flush();
+        Raylib.EndTextureMode();
+        _supersampling = false;
+        UseScreenPixels();
+        if (_clips.Count > 0)
+        {
+            ApplyScissor();
+        }
+        var tex = _supersample.Texture;
+        var r = _supersampleRect;
+        // Drawn at half size with bilinear filtering, each screen pixel samples the corner shared by a 2 x 2
+        // block: an exact box filter. Premultiplied, so edges against clear pixels do not darken.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(r.x, r.y, r.width, r.height),
+            Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndBlendMode();
     }
 
     /// <summary>Called by the host just before EndDrawing: drops unbalanced clips and writes queued captures.</summary>
     internal void EndFrame()
     {
+        EndSupersampled();
         Flush();
         if (_clips.Count > 0)
         {
@@ -303,7 +375,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Debug.LogError($"Could not upload texture '{texture.name}' ({texture.width}x{texture.height})");
             return null;
         }
-        Raylib.SetTextureWrap(uploaded, TextureWrap.Clamp);
+        Raylib.SetTextureWrap(uploaded, texture.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         var gpu = new GpuTexture(this, uploaded, texture.Version);
         ApplyFilter(gpu, texture.filterMode);
         texture.BackendHandle = gpu;
@@ -543,6 +615,40 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return true;
     }
 
+    /// <summary>What has been drawn so far in this frame, read back from the framebuffer, top row first.</summary>
+    public Texture2D CaptureScreen()
+    {
+        var size = ScreenSize;
+        int w = (int)size.X;
+        int h = (int)size.Y;
+        if (!_inFrame || w <= 0 || h <= 0)
+        {
+            return ScreenCapture.Blank(size);
+        }
+        Flush();
+        Rlgl.DrawRenderBatchActive();
+        byte* data = Rlgl.ReadScreenPixels(w, h);
+        if (data == null)
+        {
+            return ScreenCapture.Blank(size);
+        }
+        var texture = new Texture2D(w, h) { name = "ScreenCapture" };
+        try
+        {
+            new ReadOnlySpan<byte>(data, w * h * 4).CopyTo(texture.pixels);
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+        var p = texture.pixels;
+        for (int i = 3; i < p.Length; i += 4)
+        {
+            p[i] = 255;
+        }
+        return texture;
+    }
+
     /// <summary>Writes what has been drawn so far in this frame to a PNG at path, creating its folder.</summary>
     internal bool CaptureNow(string path)
     {
@@ -597,6 +703,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
         _disposed = true;
+        Dispose3D();
+        if (_supersample.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_supersample);
+            _supersample = default;
+        }
         foreach (var (gpu, weak) in _textures)
         {
             Raylib.UnloadTexture(gpu.Texture);

@@ -6,7 +6,9 @@ namespace Plumfield.Engine;
 /// <summary>
 /// The engine loop in a native window: reads the mouse and keyboard, keeps <see cref="Display"/> at the
 /// framebuffer size, reports focus and minimising as a pause, and draws each frame through the runtime's
-/// Render event with <see cref="Graphics.Backend"/> set to Raylib.
+/// Render event with <see cref="Graphics.Backend"/> set to Raylib. It paces frames itself, polling input
+/// during the wait so that every press and release between two frames reaches the game. F11 and Alt+Enter
+/// toggle fullscreen (borderless, on the window's monitor).
 /// </summary>
 public sealed class WindowHost : HostBase
 {
@@ -22,30 +24,45 @@ public sealed class WindowHost : HostBase
 
     private readonly RaylibRenderBackend? _renderer;
     private readonly RaylibAudioBackend? _audio;
-    private int _appliedFrameRate = int.MinValue;
+    private readonly PolledInput _polled = new();
+    private readonly Func<Vector2, Vector2> _toEngine;
+    private readonly string? _placementPath;
+    private WindowPlacement? _windowed;
+    private bool _fullscreen;
+    private bool _swallowEnter;
+    private bool _firstFrameShown;
     private bool _paused;
     private bool _clampNextFrame = true;
     private bool _running;
     private long _lastFrameStart;
-    private readonly HashSet<KeyboardKey> _pressedKeys = new();
+    private HashSet<KeyboardKey> _pressedKeys => _polled.PressedKeys;
 
     /// <summary>
     /// Opens the window at the options' screen size and loads the first scene. With
     /// <paramref name="fitToMonitor"/>, a window taller or wider than 90% of the monitor is shrunk to fit,
-    /// keeping its shape; scripted runs that need an exact size pass false.
+    /// keeping its shape; scripted runs that need an exact size pass false. With
+    /// <paramref name="rememberPlacement"/>, the window opens where and as large as it was when last closed
+    /// (kept in the data folder), and is kept there again on close.
     /// </summary>
-    public WindowHost(HostOptions options, string title = DefaultTitle, bool fitToMonitor = true) : base(options)
+    public WindowHost(HostOptions options, string title = DefaultTitle, bool fitToMonitor = true,
+        bool rememberPlacement = false) : base(options)
     {
+        _toEngine = mouse => WindowInput.ToEnginePointer(mouse, PixelsPerWindowUnit(), Raylib.GetRenderHeight());
         try
         {
             OpenWindow(options.ScreenWidth, options.ScreenHeight, title, fitToMonitor);
+            if (rememberPlacement)
+            {
+                _placementPath = Path.Combine(DataDir, WindowPlacement.FileName);
+                RestorePlacement(_placementPath);
+            }
+            TrackPlacement();
             _renderer = new RaylibRenderBackend();
             _audio = new RaylibAudioBackend();
             Graphics.Backend = _renderer;
             Audio.Backend = _audio;
             Application.isHeadless = false;
             SyncDisplay();
-            ApplyFrameRate();
             Boot();
         }
         catch
@@ -74,11 +91,12 @@ public sealed class WindowHost : HostBase
     /// <summary>Draws frames as fast as possible regardless of the target frame rate (measurements).</summary>
     internal bool Uncapped { get; set; }
 
-    /// <summary>
-    /// Runs frames until the window is closed, the game quits, or <paramref name="seconds"/> of frames have
-    /// passed. With <paramref name="screenshotPath"/>, the last frame drawn is written there as a PNG.
-    /// Returns 0 when the window was closed, else the game's exit code.
-    /// </summary>
+    /// <summary>The window's place on the desktop while it is not fullscreen.</summary>
+    internal WindowPlacement? Placement => _windowed;
+
+    /// <summary>True while the window covers its monitor (F11 or Alt+Enter toggles).</summary>
+    public bool IsFullscreen => _fullscreen;
+
     /// <summary>Sets the window's icon from a picture (the window manager copies the pixels).</summary>
     public unsafe void SetIcon(Texture2D picture)
     {
@@ -96,6 +114,11 @@ public sealed class WindowHost : HostBase
         }
     }
 
+    /// <summary>
+    /// Runs frames until the window is closed, the game quits, or <paramref name="seconds"/> of frames have
+    /// passed. With <paramref name="screenshotPath"/>, the last frame drawn is written there as a PNG.
+    /// Returns 0 when the window was closed, else the game's exit code.
+    /// </summary>
     public int Run(float? seconds = null, string? screenshotPath = null)
     {
         if (_running)
@@ -124,7 +147,6 @@ public sealed class WindowHost : HostBase
     /// <summary>Runs one frame; true when a time limit was reached or the game asked to quit in it.</summary>
     internal bool RunFrame(float? seconds = null, string? screenshotPath = null)
     {
-        ApplyFrameRate();
         UpdatePause();
         SyncDisplay();
 
@@ -136,13 +158,15 @@ public sealed class WindowHost : HostBase
         {
             // Nothing is visible: keep the event loop alive cheaply and run no frames.
             Raylib.PollInputEvents();
+            _polled.Collect(_toEngine);
             Raylib.WaitTime(MinimisedPollSeconds);
             ElapsedSeconds += frameTime;
             return false;
         }
 
-        FeedInput();
+        HandleWindowKeys();
         bool wantScreenshot = _pressedKeys.Contains(KeyboardKey.F12);
+        FeedInput();
 
         Raylib.BeginDrawing();
         var renderer = Renderer;
@@ -165,8 +189,150 @@ public sealed class WindowHost : HostBase
             }
         }
         renderer.EndFrame();
-        Raylib.EndDrawing();
+        Raylib.EndDrawing(); // presents and polls input
+        _polled.Collect(_toEngine);
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            LogFirstFrame();
+        }
+        if (!_fullscreen)
+        {
+            TrackPlacement();
+        }
+        if (!last && !Uncapped)
+        {
+            WaitForNextFrame();
+        }
         return last;
+    }
+
+    private static void LogFirstFrame()
+    {
+        try
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            var since = DateTime.UtcNow - self.StartTime.ToUniversalTime();
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"First frame shown {since.TotalSeconds:0.000} s after the process started"));
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+        }
+    }
+
+    // Sleeps until the next frame is due, polling input about once a millisecond meanwhile.
+    private void WaitForNextFrame()
+    {
+        long due = _lastFrameStart + (long)(System.Diagnostics.Stopwatch.Frequency / (double)EffectiveFrameRate());
+        while (true)
+        {
+            long left = due - System.Diagnostics.Stopwatch.GetTimestamp();
+            if (left <= 0)
+            {
+                return;
+            }
+            if (left > System.Diagnostics.Stopwatch.Frequency / 1000 * 3 / 2)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+            Raylib.PollInputEvents();
+            _polled.Collect(_toEngine);
+        }
+    }
+
+    // F11 and Alt+Enter belong to the window, not the game.
+    private void HandleWindowKeys()
+    {
+        bool altEnter = _pressedKeys.Contains(KeyboardKey.Enter)
+            && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
+        if (altEnter)
+        {
+            _pressedKeys.Remove(KeyboardKey.Enter);
+            _swallowEnter = true;
+        }
+        if (altEnter | _pressedKeys.Remove(KeyboardKey.F11))
+        {
+            SetFullscreen(!_fullscreen);
+        }
+        if (_swallowEnter && !Raylib.IsKeyDown(KeyboardKey.Enter))
+        {
+            _swallowEnter = false;
+        }
+    }
+
+    /// <summary>Covers the window's monitor without changing its video mode, or returns to the window's place.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (on == _fullscreen)
+        {
+            return;
+        }
+        if (on)
+        {
+            TrackPlacement();
+        }
+        // Borderless over the monitor rather than Raylib's toggles: its fullscreen changes the video mode on
+        // Linux, and its borderless mode does not resize or restore reliably on X11.
+        if (on)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowState(ConfigFlags.UndecoratedWindow);
+            Raylib.SetWindowPosition((int)origin.X, (int)origin.Y);
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
+            if (_windowed is WindowPlacement w)
+            {
+                Raylib.SetWindowSize(w.Width, w.Height);
+                Raylib.SetWindowPosition(w.X, w.Y);
+            }
+        }
+        _fullscreen = on;
+        _clampNextFrame = true;
+    }
+
+    private void TrackPlacement()
+    {
+        var pos = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0)
+        {
+            _windowed = new WindowPlacement((int)pos.X, (int)pos.Y, w, h, false);
+        }
+    }
+
+    private void RestorePlacement(string path)
+    {
+        if (WindowPlacement.Load(path) is not WindowPlacement saved)
+        {
+            return;
+        }
+        var monitors = new List<(int, int, int, int)>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var origin = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        if (saved.FitTo(monitors, MinimumWidth, MinimumHeight) is not WindowPlacement fit)
+        {
+            return;
+        }
+        Raylib.SetWindowSize(fit.Width, fit.Height);
+        Raylib.SetWindowPosition(fit.X, fit.Y);
+        _windowed = fit with { Fullscreen = false };
+        if (fit.Fullscreen)
+        {
+            SetFullscreen(true);
+        }
     }
 
     // Seconds since the previous frame began. Measured here rather than taken from Raylib, whose figure lags a
@@ -191,16 +357,6 @@ public sealed class WindowHost : HostBase
     }
 
     private int EffectiveFrameRate() => Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
-
-    private void ApplyFrameRate()
-    {
-        int fps = Uncapped ? 0 : EffectiveFrameRate();
-        if (fps != _appliedFrameRate)
-        {
-            Raylib.SetTargetFPS(fps);
-            _appliedFrameRate = fps;
-        }
-    }
 
     private void UpdatePause()
     {
@@ -241,27 +397,13 @@ public sealed class WindowHost : HostBase
 
     private void FeedInput()
     {
-        var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var pos = WindowInput.ToEnginePointer(Raylib.GetMousePosition(), PixelsPerWindowUnit(), render.Y);
-        // Raylib keeps only the button state at each poll: a click that goes down and up between two frames
-        // is not seen. At 60 frames a second that takes a press shorter than 17 ms.
-        Input.Feed(new PointerSample(pos, Raylib.IsMouseButtonDown(MouseButton.Left)));
+        // The presses and releases polled since the last frame, in order, then where the pointer is now.
+        _polled.FeedPointer(new PointerSample(_toEngine(Raylib.GetMousePosition()), false));
 
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero)
-        {
-            Input.FeedScroll(wheel);
-        }
-
-        // Presses are queued by Raylib, so a key that went down and up within one frame is still seen.
-        _pressedKeys.Clear();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-        {
-            _pressedKeys.Add((KeyboardKey)k);
-        }
+        // Presses are gathered over every poll, so a key that went down and up within one frame is still seen.
         foreach (var (key, raylibKey) in WindowInput.Keys)
         {
-            bool held = Raylib.IsKeyDown(raylibKey);
+            bool held = Raylib.IsKeyDown(raylibKey) && !(_swallowEnter && raylibKey == KeyboardKey.Enter);
             if (!_pressedKeys.Contains(raylibKey))
             {
                 Input.FeedKeyState(key, held);
@@ -279,6 +421,7 @@ public sealed class WindowHost : HostBase
                 Input.FeedKeyState(key, true);
             }
         }
+        _pressedKeys.Clear();
     }
 
     private void WriteTimestampedScreenshot()
@@ -303,9 +446,14 @@ public sealed class WindowHost : HostBase
             throw new WindowUnavailableException($"Could not open a window: {problem}");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow
-            | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight), title);
+        // No MSAA: on a software renderer it costs more than the whole board. The 2D art is drawn smooth into
+        // its textures, and 3D passes that need smooth edges draw through RaylibRenderBackend.BeginSupersampled.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+        // Painters may be rasterising glyphs through Raylib on worker threads; it must not start up meanwhile.
+        lock (GlyphCache.Lock)
+        {
+            Raylib.InitWindow(Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight), title);
+        }
         if (!Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException("Could not open a window; is a graphical display available?");
@@ -356,6 +504,10 @@ public sealed class WindowHost : HostBase
 
     protected override void OnDisposed()
     {
+        if (_placementPath is not null && _windowed is WindowPlacement place && _windowOpen)
+        {
+            (place with { Fullscreen = _fullscreen }).Save(_placementPath);
+        }
         if (ReferenceEquals(Graphics.Backend, _renderer))
         {
             Graphics.Backend = new NullRenderBackend();

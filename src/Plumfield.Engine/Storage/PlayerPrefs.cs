@@ -4,7 +4,8 @@ using System.Runtime.InteropServices;
 namespace Plumfield.Engine;
 
 /// <summary>
-/// The key-value preference store: int, float and string values kept in memory, committed to the
+/// The key-value preference store: int, float and string values kept in memory (floats in 64 bits, so
+/// <see cref="GetDouble"/> reads a value written by <see cref="SetFloat"/> and the other way round), committed to the
 /// backing store on Save, scene change, focus loss, quit and at least once a second while dirty.
 /// Without an attached store (plain tests) values stay in memory only. Main thread only.
 /// </summary>
@@ -15,6 +16,7 @@ public static class PlayerPrefs
     private static readonly long Origin = Stopwatch.GetTimestamp();
 
     private static PrefsStore? _store;
+    private static string? _unsaved;
     private static bool _clearAll;
     private static TimeSpan _dirtySince;
 
@@ -33,6 +35,15 @@ public static class PlayerPrefs
     /// <summary>Keys written or deleted by the last successful commit (a DeleteAll counts as one).</summary>
     internal static int LastCommitCount { get; private set; }
 
+    /// <summary>
+    /// Why progress is not being saved (the data folder or the save cannot be written), or null while it is
+    /// or while no data folder was attached.
+    /// </summary>
+    public static string? notSavedReason => _store is { } store ? store.FailingReason : _unsaved;
+
+    /// <summary>Where the last attach moved a damaged save before starting a fresh one, or null.</summary>
+    public static string? damagedSaveMovedTo { get; private set; }
+
     /// <summary>The open save file, or null when values live in memory only.</summary>
     internal static string? StorePath => _store?.DatabasePath;
 
@@ -45,7 +56,14 @@ public static class PlayerPrefs
     public static float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return Values.TryGetValue(key, out var e) && e.Type == PrefType.Float ? e.Float : defaultValue;
+        return Values.TryGetValue(key, out var e) && e.Type == PrefType.Float ? (float)e.Real : defaultValue;
+    }
+
+    /// <summary>A float value at full 64-bit precision.</summary>
+    public static double GetDouble(string key, double defaultValue = 0d)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Values.TryGetValue(key, out var e) && e.Type == PrefType.Float ? e.Real : defaultValue;
     }
 
     public static string GetString(string key, string defaultValue = "")
@@ -66,12 +84,15 @@ public static class PlayerPrefs
         MarkDirty(key);
     }
 
-    public static void SetFloat(string key, float value)
+    public static void SetFloat(string key, float value) => SetDouble(key, value);
+
+    /// <summary>Stores a float value at full 64-bit precision.</summary>
+    public static void SetDouble(string key, double value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(Values, key, out bool exists);
         // Bitwise so that NaN stays unchanged and -0 differs from 0.
-        if (exists && slot.Type == PrefType.Float && BitConverter.SingleToInt32Bits(slot.Float) == BitConverter.SingleToInt32Bits(value))
+        if (exists && slot.Type == PrefType.Float && BitConverter.DoubleToInt64Bits(slot.Real) == BitConverter.DoubleToInt64Bits(value))
         {
             return;
         }
@@ -136,7 +157,8 @@ public static class PlayerPrefs
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         Detach();
-        _store = PrefsStore.Open(dataDir, Values);
+        _store = PrefsStore.Open(dataDir, Values, out _unsaved, out string? movedTo);
+        damagedSaveMovedTo = movedTo;
     }
 
     /// <summary>Commits durably and closes the save.</summary>
@@ -150,6 +172,8 @@ public static class PlayerPrefs
         {
             _store?.Dispose();
             _store = null;
+            _unsaved = null;
+            damagedSaveMovedTo = null;
             Values.Clear();
             Dirty.Clear();
             _clearAll = false;
@@ -215,22 +239,24 @@ internal enum PrefType : byte
 
 internal readonly struct PrefEntry
 {
-    private PrefEntry(PrefType type, int i, float f, string? text)
+    private PrefEntry(PrefType type, int i, double real, string? text)
     {
         Type = type;
         Int = i;
-        Float = f;
+        Real = real;
         Text = text;
     }
 
     public PrefType Type { get; }
     public int Int { get; }
-    public float Float { get; }
+
+    /// <summary>A float value, held (and stored) in 64 bits.</summary>
+    public double Real { get; }
     public string? Text { get; }
 
-    public static PrefEntry OfInt(int value) => new(PrefType.Int, value, 0f, null);
+    public static PrefEntry OfInt(int value) => new(PrefType.Int, value, 0d, null);
 
-    public static PrefEntry OfFloat(float value) => new(PrefType.Float, 0, value, null);
+    public static PrefEntry OfFloat(double value) => new(PrefType.Float, 0, value, null);
 
-    public static PrefEntry OfString(string value) => new(PrefType.String, 0, 0f, value);
+    public static PrefEntry OfString(string value) => new(PrefType.String, 0, 0d, value);
 }

@@ -12,7 +12,8 @@ internal sealed class PrefsStore : IDisposable
     public const string FileName = "save.db";
     public const string LockFileName = "plumfield.lock";
 
-    private const int SchemaVersion = 1;
+    /// <summary>The save format's version, stored as the file's user_version; a test reads it from a committed save.</summary>
+    internal const int SchemaVersion = 1;
     private const string CreateSql =
         "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL CHECK (type BETWEEN 1 AND 3), value ANY) STRICT, WITHOUT ROWID;";
 
@@ -20,6 +21,7 @@ internal sealed class PrefsStore : IDisposable
     private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
     private readonly FileStream _lock;
+    private readonly FileStream? _saveLock;
     private readonly SqliteConnection _conn;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _upsertKey;
@@ -35,10 +37,11 @@ internal sealed class PrefsStore : IDisposable
     private bool _undurable;
     private bool _failing;
 
-    private PrefsStore(string path, FileStream lockFile, SqliteConnection conn)
+    private PrefsStore(string path, FileStream lockFile, FileStream? saveLock, SqliteConnection conn)
     {
         DatabasePath = path;
         _lock = lockFile;
+        _saveLock = saveLock;
         _conn = conn;
 
         _upsert = Prepare("INSERT INTO prefs(key, type, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;");
@@ -56,13 +59,21 @@ internal sealed class PrefsStore : IDisposable
 
     public string DatabasePath { get; }
 
+    /// <summary>Why the last commit failed, while commits fail; null while they succeed.</summary>
+    public string? FailingReason { get; private set; }
+
     /// <summary>
-    /// Locks the folder, opens (or recovers) its save and loads every value into <paramref name="into"/>.
-    /// Returns null when no save can be used this session; the values then live in memory only.
+    /// Locks the folder and its save, opens (or recovers) the save and loads every value into
+    /// <paramref name="into"/>. Returns null when no save can be written this session (<paramref name="unsaved"/>
+    /// says why); the values then live in memory only, loaded from the save when it can at least be read.
+    /// <paramref name="movedTo"/> names where a damaged save was moved.
     /// </summary>
-    public static PrefsStore? Open(string dataDir, Dictionary<string, PrefEntry> into)
+    public static PrefsStore? Open(string dataDir, Dictionary<string, PrefEntry> into, out string? unsaved, out string? movedTo)
     {
+        unsaved = null;
+        movedTo = null;
         string dir = Path.GetFullPath(dataDir);
+        string path = Path.Combine(dir, FileName);
         FileStream lockFile;
         try
         {
@@ -75,30 +86,133 @@ internal sealed class PrefsStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"The data folder {dir} cannot be used ({e.Message}); progress will not be saved this session.");
+            unsaved = $"the data folder {dir} cannot be written";
+            Debug.LogError($"The data folder {dir} cannot be written ({e.Message}); progress will not be saved this session.");
+            LoadReadOnly(path, into);
             return null;
         }
 
-        string path = Path.Combine(dir, FileName);
+        FileStream? saveLock = null;
         try
         {
+            saveLock = LockSave(path, dir);
             var conn = OpenValid(path, into, out string? damage);
             if (conn is null)
             {
+                saveLock?.Dispose();
                 string moved = MoveAside(path);
+                movedTo = moved;
                 Debug.LogError($"The save file {path} is damaged ({damage}); it was moved to {moved} and the game starts with a fresh save.");
                 into.Clear();
+                saveLock = LockSave(path, dir);
                 conn = OpenValid(path, into, out damage) ?? throw new InvalidOperationException($"A fresh save could not be created: {damage}");
             }
-            return new PrefsStore(path, lockFile, conn);
+            return new PrefsStore(path, lockFile, saveLock, conn);
+        }
+        catch (SaveInUseException)
+        {
+            lockFile.Dispose();
+            throw;
+        }
+        catch (NewerSaveException e)
+        {
+            // Writing it with this build's format could lose what the newer one stored: play it, keep it untouched.
+            saveLock?.Dispose();
+            lockFile.Dispose();
+            unsaved = $"the save was written by a newer version of Plumfield (format {e.Version.ToString(CultureInfo.InvariantCulture)})";
+            Debug.LogError($"The save file {path} has format {e.Version.ToString(CultureInfo.InvariantCulture)}, newer than this build's {SchemaVersion.ToString(CultureInfo.InvariantCulture)}; it is played without saving.");
+            LoadReadOnly(path, into);
+            return null;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
+            saveLock?.Dispose();
             lockFile.Dispose();
             into.Clear();
-            Debug.LogError($"The save file {path} cannot be opened ({e.Message}); progress will not be saved this session.");
+            if (CanWriteIn(dir))
+            {
+                unsaved = $"the save file {path} cannot be opened";
+                Debug.LogError($"The save file {path} cannot be opened ({e.Message}); progress will not be saved this session.");
+            }
+            else
+            {
+                unsaved = $"the data folder {dir} cannot be written";
+                Debug.LogError($"The data folder {dir} cannot be written ({e.Message}); progress will not be saved this session.");
+            }
+            LoadReadOnly(path, into);
             return null;
         }
+    }
+
+    /// <summary>
+    /// An exclusive OS lock on the save file itself, so that removing the lock file does not let a second
+    /// copy in. SQLite's own locks are of another kind and are not disturbed. Windows already refuses a
+    /// second open of the lock file and forbids deleting it while open, so the save is not locked there.
+    /// </summary>
+    private static FileStream? LockSave(string path, string dir)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return null;
+        }
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (IsSharingViolation(e))
+        {
+            throw new SaveInUseException(dir, e);
+        }
+    }
+
+    // The save's journal files are made next to it: a folder that takes no new file cannot hold an open save.
+    private static bool CanWriteIn(string dir)
+    {
+        string probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Loads what a save that cannot be written holds, when it can be read; leaves the values empty otherwise.</summary>
+    private static void LoadReadOnly(string path, Dictionary<string, PrefEntry> into)
+    {
+        into.Clear();
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        // A save in WAL mode needs its index file to be read; in a folder that cannot be written it is read as it
+        // stands on disk instead.
+        foreach (string source in new[] { path, new Uri(path).AbsoluteUri + "?immutable=1" })
+        {
+            try
+            {
+                using var conn = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = source,
+                    Mode = SqliteOpenMode.ReadOnly,
+                    Pooling = false,
+                    DefaultTimeout = 1,
+                }.ToString());
+                conn.Open();
+                Load(conn, into);
+                return;
+            }
+            catch (SqliteException)
+            {
+                into.Clear();
+            }
+        }
+        Debug.LogError($"The save file {path} cannot be read either; the game starts from a fresh state that will not be saved.");
     }
 
     /// <summary>Writes the changed keys in one transaction; false (logged once per failure run) when it failed.</summary>
@@ -126,8 +240,8 @@ internal sealed class PrefsStore : IDisposable
                         {
                             PrefType.Int => e.Int,
                             // SQLite has no NaN: it is kept as NULL and loaded back as NaN.
-                            PrefType.Float when float.IsNaN(e.Float) => DBNull.Value,
-                            PrefType.Float => (double)e.Float,
+                            PrefType.Float when double.IsNaN(e.Real) => DBNull.Value,
+                            PrefType.Float => e.Real,
                             _ => e.Text!,
                         };
                         _upsert.ExecuteNonQuery();
@@ -144,6 +258,7 @@ internal sealed class PrefsStore : IDisposable
             if (_failing)
             {
                 _failing = false;
+                FailingReason = null;
                 Debug.Log($"The save file {DatabasePath} is being written again.");
             }
             return true;
@@ -153,6 +268,7 @@ internal sealed class PrefsStore : IDisposable
             if (!_failing)
             {
                 _failing = true;
+                FailingReason = $"the save file {DatabasePath} cannot be written";
                 Debug.LogError($"Could not write the save file {DatabasePath} ({e.Message}); will retry.");
             }
             return false;
@@ -187,6 +303,7 @@ internal sealed class PrefsStore : IDisposable
         _syncNormal.Dispose();
         _checkpoint.Dispose();
         _conn.Dispose();
+        _saveLock?.Dispose();
         _lock.Dispose();
     }
 
@@ -284,7 +401,16 @@ internal sealed class PrefsStore : IDisposable
         {
             return "not a Plumfield save";
         }
+        long version = (long)Scalar(conn, "PRAGMA user_version;")!;
+        if (version > SchemaVersion)
+        {
+            throw new NewerSaveException(version);
+        }
         Scalar(conn, "PRAGMA journal_mode = WAL;");
+        if (version < SchemaVersion)
+        {
+            Scalar(conn, $"PRAGMA user_version = {SchemaVersion};");
+        }
         return null;
     }
 
@@ -302,8 +428,8 @@ internal sealed class PrefsStore : IDisposable
             PrefEntry? entry = (PrefType)r.GetInt64(1) switch
             {
                 PrefType.Int when value is long l && l is >= int.MinValue and <= int.MaxValue => PrefEntry.OfInt((int)l),
-                PrefType.Float when value is double d => PrefEntry.OfFloat((float)d),
-                PrefType.Float when value is DBNull => PrefEntry.OfFloat(float.NaN),
+                PrefType.Float when value is double d => PrefEntry.OfFloat(d),
+                PrefType.Float when value is DBNull => PrefEntry.OfFloat(double.NaN),
                 PrefType.String when value is string s => PrefEntry.OfString(s),
                 _ => null,
             };
@@ -353,4 +479,10 @@ internal sealed class PrefsStore : IDisposable
     /// <summary>The lock is held by someone else (flock EWOULDBLOCK on Linux/macOS, sharing/lock violation on Windows).</summary>
     private static bool IsSharingViolation(IOException e) =>
         e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+}
+
+/// <summary>The save's format is newer than this build knows.</summary>
+internal sealed class NewerSaveException(long version) : Exception($"save format {version}")
+{
+    public long Version { get; } = version;
 }

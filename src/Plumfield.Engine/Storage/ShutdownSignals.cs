@@ -10,6 +10,14 @@ public static class ShutdownSignals
 {
     private static readonly PosixSignal[] Signals = [PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP];
 
+    private static volatile bool _received;
+
+    /// <summary>
+    /// A termination signal has arrived in this process. A quit it asked for before the engine started
+    /// stays asked for (the engine's start does not clear it).
+    /// </summary>
+    public static bool Received => _received;
+
     /// <summary>
     /// Registers <paramref name="onSignal"/> for the termination signals until the result is disposed.
     /// It runs on a thread-pool thread: it should only set a flag the main loop polls.
@@ -25,6 +33,7 @@ public static class ShutdownSignals
                 registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
                 {
                     ctx.Cancel = true;
+                    _received = true;
                     try
                     {
                         onSignal();

@@ -95,12 +95,22 @@ internal sealed class UISystem
         return false;
     }
 
-    // Drawn as the overlay of the frame, so the canvases cover the 3D view and any other drawing.
+    // Drawn as the overlay of the frame: canvases with a negative sorting order (backgrounds), then the 3D
+    // pass, then the other canvases over both.
     private void OnRender()
     {
         LayoutRebuilder.UpdateAll();
         var canvases = SortedCanvases();
-        for (int i = 0; i < canvases.Count; i++)
+        int i = 0;
+        for (; i < canvases.Count && canvases[i].sortingOrder < 0; i++)
+        {
+            if (canvases[i].isActiveAndEnabled)
+            {
+                Renderer.DrawCanvas(canvases[i]);
+            }
+        }
+        World3D.Peek()?.DrawPass();
+        for (; i < canvases.Count; i++)
         {
             if (canvases[i].isActiveAndEnabled)
             {

@@ -1,24 +1,28 @@
+using System.Collections;
+
 namespace Plumfield;
 
-/// <summary>What the ad facade asks of the ad clients behind it.</summary>
+/// <summary>What the game's rewarded and interstitial callers ask of the ad facade; tests plug in doubles of it.</summary>
 public interface IAdsClient
 {
     /// <summary>True when a rewarded video can be shown now.</summary>
     bool GetRewardAvailable();
 
-    /// <summary>Shows a rewarded video; tells the caller whether the reward was earned.</summary>
+    /// <summary>Shows a rewarded video; calls back with true once the reward was earned.</summary>
     void PlayDelegateRewardVideo(Action<bool> onVideoPlayed);
 
-    /// <summary>Shows an interstitial when one is ready.</summary>
+    /// <summary>Shows an interstitial when one is allowed and ready.</summary>
     void ShowInterialAdsInStack();
 }
 
-/// <summary>The client used while no ad network is connected: no video, no interstitial.</summary>
+/// <summary>A client with no adverts at all: no video is available, nothing shows and nothing is called back.</summary>
 public sealed class NoAdsClient : IAdsClient
 {
     public bool GetRewardAvailable() => false;
 
-    public void PlayDelegateRewardVideo(Action<bool> onVideoPlayed) => onVideoPlayed(false);
+    public void PlayDelegateRewardVideo(Action<bool> onVideoPlayed)
+    {
+    }
 
     public void ShowInterialAdsInStack()
     {
@@ -26,30 +30,76 @@ public sealed class NoAdsClient : IAdsClient
 }
 
 /// <summary>
-/// The one place where the game asks for adverts. It survives scene changes; a second copy removes
-/// itself. The calls go to <see cref="client"/>.
+/// The one place where the game asks for adverts: banners, the medium rectangle, interstitials and rewarded
+/// videos, through two ad clients side by side (the mobile-ads client and the mediation client), each
+/// keeping one advert of every full-screen kind loading and retrying failed loads with a growing delay. It
+/// counts the full-screen adverts the player has seen. It survives scene changes; a second copy removes itself.
 /// </summary>
-public sealed class AdsControl : Behaviour
+public sealed class AdsControl : Behaviour, IAdsClient
 {
-    private static AdsControl? _instance;
+    public const string SumCountKey = "sum_count_";
+    public const int AD_COUNT_LIMIT = 10;
 
-    private IAdsClient _client = new NoAdsClient();
+    /// <summary>Seconds after a mobile-ads interstitial before the next one may show.</summary>
+    public const float FullScreenCoolDown = 45f;
+
+    /// <summary>Seconds between the reward report and the caller's callback.</summary>
+    public const float RewardDelay = 0.25f;
+
+    private static AdsControl? _instance;
+    public static int _totalAdsCount;
+
+    private IAdsClient? _client;
+    private SimulatedAdNetwork _network = SimulatedAdNetwork.Shared;
+
+    // Ad-unit ids (settings).
+    public string maxRewardID = "";
+    public string maxInterstitalID = "";
+    public string maxBannerID = "";
+    public string maxNativeID = "";
+    public string videoAdMobId = "";
+    public string interstitalAdMobId = "";
+    public string banneraAdUnitId = "";
+    public string Medium_ID = "";
+    public string adMobAppID = "";
+
+    public Action<bool>? _callback;
+    public bool isMaxBannerLoaded;
+    public bool isMRecAdLoaded;
+    public int retryMaxRewardAttempt;
+    public int retryMaxInterAttempt;
+    public int retryAttempt;
+    public int retryIntersAttempt;
+    public InterstitialAd? interstitial;
+    public RewardedAd? rewardBasedVideo;
+    public BannerView? bannerView;
+    public BannerView? adMediumView;
+    public bool _FullScreenAdPlaying;
+    public float _FullScreenAdCoolTime;
+    private bool _interstitialLoaded;
+    private bool _rewardedLoaded;
 
     /// <summary>The live facade, or none before it is set up.</summary>
     public static AdsControl? Instance => _instance is { IsDestroyed: false } live ? live : null;
 
-    /// <summary>The ad client the calls go to.</summary>
-    public IAdsClient client
+    /// <summary>A stand-in that answers the rewarded-video and interstitial calls instead of the ad clients (tests); none by default.</summary>
+    public IAdsClient? client
     {
         get => _client;
-        set => _client = value ?? new NoAdsClient();
+        set => _client = value;
     }
+
+    /// <summary>The mediation client.</summary>
+    public MediationClient? mediation { get; private set; }
+
+    /// <summary>The network both clients load from.</summary>
+    public SimulatedAdNetwork network => _network;
 
     /// <summary>The live facade; creates it (surviving scene changes) when there is none.</summary>
     public static AdsControl Ensure()
     {
         var facade = Instance ?? new GameObject("AdsControl").AddComponent<AdsControl>();
-        BoardSeams.StackedInterstitial = facade.ShowInterialAdsInStack;
+        BoardSeams.StackedInterstitial = () => Instance?.ShowInterialAdsInStack();
         return facade;
     }
 
@@ -58,11 +108,38 @@ public sealed class AdsControl : Behaviour
         if (Instance is { } other && other != this)
         {
             Destroy(gameObject);
+            Debug.LogError("AdsControl Awake Destroy");
             return;
         }
         _instance = this;
+        Debug.LogError("AdsControl Awake");
+        _totalAdsCount = PlayerPrefs.GetInt(SumCountKey, 0);
+        _network = SimulatedAdNetwork.Shared;
+        var ids = _network.settings;
+        maxRewardID = ids.maxRewardID;
+        maxInterstitalID = ids.maxInterstitalID;
+        maxBannerID = ids.maxBannerID;
+        maxNativeID = ids.maxNativeID;
+        videoAdMobId = ids.videoAdMobId;
+        interstitalAdMobId = ids.interstitalAdMobId;
+        banneraAdUnitId = ids.banneraAdUnitId;
+        Medium_ID = ids.Medium_ID;
+        adMobAppID = ids.adMobAppID;
+
+        MobileAds.Initialize(_network, status =>
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+            Debug.LogError("MobileAds Initialize " + status);
+            StartCoroutine(RequestInterstial(9f));
+            RequestRewardAdmob();
+            RequestBanner();
+        });
+        InitApplovinMaxSDK(ids.maxSdkKey);
         DontDestroyOnLoad(gameObject);
-        BoardSeams.StackedInterstitial = ShowInterialAdsInStack;
+        BoardSeams.StackedInterstitial = () => Instance?.ShowInterialAdsInStack();
     }
 
     protected override void OnDestroy()
@@ -73,10 +150,379 @@ public sealed class AdsControl : Behaviour
         }
     }
 
-    public bool GetRewardAvailable() => _client.GetRewardAvailable();
+    private void InitApplovinMaxSDK(string sdkKey)
+    {
+        var max = new MediationClient(_network);
+        mediation = max;
+        max.OnSdkInitializedEvent += _ =>
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+            Debug.LogError("InitApplovinMaxSDK OnSdkInitializedEvent ");
+            InitializeRewardedAds();
+            InitializeInterstitialAds();
+            InitializeBannerAds();
+            InitializeMRecAds();
+        };
+        max.SetSdkKey(sdkKey);
+        max.InitializeSdk();
+        if (Application.version == "1.0.0")
+        {
+            max.SetVerboseLogging(true);
+        }
+    }
 
-    /// <summary>Plays a rewarded video; the caller grants its reward only when called back with true.</summary>
-    public void PlayDelegateRewardVideo(Action<bool> onVideoPlayed) => _client.PlayDelegateRewardVideo(onVideoPlayed);
+    // ----- Mediation adverts -----
 
-    public void ShowInterialAdsInStack() => _client.ShowInterialAdsInStack();
+    private void InitializeRewardedAds()
+    {
+        var max = mediation!;
+        max.OnRewardedAdLoadedEvent += _ => retryMaxRewardAttempt = 0;
+        max.OnRewardedAdLoadFailedEvent += (_, _) =>
+        {
+            retryMaxRewardAttempt++;
+            After(MediationRetryDelay(retryMaxRewardAttempt), LoadMaxRewarded);
+        };
+        max.OnRewardedAdDisplayFailedEvent += (_, _) => LoadMaxRewarded();
+        max.OnRewardedAdHiddenEvent += _ => LoadMaxRewarded();
+        max.OnRewardedAdReceivedRewardEvent += _ => StartRewardRoutine();
+        LoadMaxRewarded();
+    }
+
+    private void InitializeInterstitialAds()
+    {
+        var max = mediation!;
+        max.OnInterstitialLoadedEvent += _ => retryMaxInterAttempt = 0;
+        max.OnInterstitialLoadFailedEvent += (_, error) =>
+        {
+            retryMaxInterAttempt++;
+            Debug.LogError("OnInterstitialFailedEvent " + error);
+            After(MediationRetryDelay(retryMaxInterAttempt), LoadMaxInterstitial);
+        };
+        max.OnInterstitialDisplayFailedEvent += (_, _) => LoadMaxInterstitial();
+        max.OnInterstitialHiddenEvent += _ => LoadMaxInterstitial();
+        LoadMaxInterstitial();
+    }
+
+    private void InitializeBannerAds()
+    {
+        var max = mediation!;
+        max.OnBannerAdLoadedEvent += _ =>
+        {
+            isMaxBannerLoaded = true;
+            max.HideBanner(maxBannerID);
+        };
+        max.CreateBanner(maxBannerID, AdPosition.Bottom);
+        max.SetBannerBackgroundColor(maxBannerID, Color.black);
+    }
+
+    private void InitializeMRecAds()
+    {
+        var max = mediation!;
+        max.OnMRecAdLoadedEvent += _ =>
+        {
+            isMRecAdLoaded = true;
+            HideMRecAds();
+        };
+        max.OnMRecAdLoadFailedEvent += (id, _) => Debug.LogError("OnMRecAdLoadFailedEvent " + id);
+        max.CreateMRec(maxNativeID, AdPosition.Bottom);
+    }
+
+    private void LoadMaxRewarded() => mediation?.LoadRewardedAd(maxRewardID);
+
+    private void LoadMaxInterstitial() => mediation?.LoadInterstitial(maxInterstitalID);
+
+    /// <summary>Seconds before the mediation client loads again after its n-th failure in a row: 3, then 9.</summary>
+    public static float MediationRetryDelay(int failures) => MathF.Pow(3f, Math.Min(2, failures));
+
+    /// <summary>Seconds before the mobile-ads client loads again after its n-th failure in a row: 4, 16, then 64.</summary>
+    public static float MobileAdsRetryDelay(int failures) => MathF.Pow(4f, Math.Min(3, failures));
+
+    // ----- Mobile-ads adverts -----
+
+    private IEnumerator RequestInterstial(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        var ad = new InterstitialAd(_network, interstitalAdMobId);
+        interstitial = ad;
+        _interstitialLoaded = false;
+        ad.OnAdClosed += HandleInterstialAdClosed;
+        ad.OnAdLoaded += () =>
+        {
+            retryIntersAttempt = 0;
+            _interstitialLoaded = true;
+        };
+        ad.OnAdFailedToLoad += _ =>
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+            retryIntersAttempt++;
+            StartCoroutine(RequestInterstial(MobileAdsRetryDelay(retryIntersAttempt)));
+        };
+        ad.LoadAd();
+    }
+
+    private void HandleInterstialAdClosed()
+    {
+        interstitial?.Destroy();
+        interstitial = null;
+        _interstitialLoaded = false;
+        if (!IsDestroyed)
+        {
+            StartCoroutine(RequestInterstial(3f));
+        }
+    }
+
+    private void RequestRewardAdmob()
+    {
+        if (rewardBasedVideo is null)
+        {
+            var video = new RewardedAd(_network, videoAdMobId);
+            rewardBasedVideo = video;
+            video.OnAdLoaded += () =>
+            {
+                retryAttempt = 0;
+                _rewardedLoaded = true;
+                Debug.Log("HandleRewardBasedVideoLoaded event received");
+            };
+            video.OnAdFailedToLoad += error =>
+            {
+                Debug.Log("HandleRewardBasedVideoFailedToLoad event received with message: " + error);
+                retryAttempt++;
+                After(MobileAdsRetryDelay(retryAttempt), () => rewardBasedVideo?.LoadAd());
+            };
+            video.OnAdOpening += () =>
+            {
+                _rewardedLoaded = false;
+                Debug.Log("HandleRewardBasedVideoOpened event received");
+            };
+            video.OnUserEarnedReward += StartRewardRoutine;
+            video.OnAdClosed += () => rewardBasedVideo?.LoadAd();
+        }
+        rewardBasedVideo.LoadAd();
+    }
+
+    private void RequestBanner()
+    {
+        bannerView = new BannerView(_network, banneraAdUnitId, AdKind.Banner, AdPosition.Top);
+        bannerView.LoadAd();
+        adMediumView = new BannerView(_network, Medium_ID, AdKind.MediumRectangle, AdPosition.Bottom);
+        adMediumView.LoadAd();
+        adMediumView.Hide();
+    }
+
+    // ----- What the game asks -----
+
+    public void ShowInterialAdsInStack()
+    {
+        // Removed adverts (also on the stage, where there is no board state) skip every interstitial.
+        if (ShopManager.AdsRemoved)
+        {
+            return;
+        }
+        if (_client is { } stand)
+        {
+            stand.ShowInterialAdsInStack();
+            return;
+        }
+        if (interstitial is { } ad && _interstitialLoaded && ad.IsLoaded() && !_FullScreenAdPlaying)
+        {
+            _FullScreenAdPlaying = true;
+            _FullScreenAdCoolTime = 0f;
+            ad.Show();
+        }
+        else if (isInterilaAdsReady())
+        {
+            mediation!.ShowInterstitial(maxInterstitalID);
+        }
+        else
+        {
+            return;
+        }
+        OnSaveAdsCount();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_FullScreenAdPlaying)
+        {
+            return;
+        }
+        _FullScreenAdCoolTime += Time.fixedDeltaTime;
+        if (_FullScreenAdCoolTime > FullScreenCoolDown)
+        {
+            _FullScreenAdCoolTime = 0f;
+            _FullScreenAdPlaying = false;
+        }
+    }
+
+    public bool GetRewardAvailable()
+    {
+        if (_client is { } stand)
+        {
+            return stand.GetRewardAvailable();
+        }
+        return (mediation?.IsRewardedAdReady(maxRewardID) ?? false) || IsAdMobRewardLoaded;
+    }
+
+    private bool IsAdMobRewardLoaded => rewardBasedVideo is { } video && _rewardedLoaded && video.IsLoaded();
+
+    /// <summary>Plays a rewarded video; <paramref name="onVideoPlayed"/> is called with true a quarter second after the reward, and never otherwise.</summary>
+    public void PlayDelegateRewardVideo(Action<bool> onVideoPlayed)
+    {
+        if (_client is { } stand)
+        {
+            stand.PlayDelegateRewardVideo(onVideoPlayed);
+            return;
+        }
+        _callback = onVideoPlayed;
+        if (IsAdMobRewardLoaded)
+        {
+            rewardBasedVideo!.Show();
+        }
+        else if (mediation?.IsRewardedAdReady(maxRewardID) ?? false)
+        {
+            mediation.ShowRewardedAd(maxRewardID);
+        }
+    }
+
+    private void StartRewardRoutine()
+    {
+        if (!IsDestroyed)
+        {
+            StartCoroutine(RewardRoutine());
+        }
+    }
+
+    private IEnumerator RewardRoutine()
+    {
+        yield return new WaitForSeconds(RewardDelay);
+        if (_callback is not { } callback)
+        {
+            yield break;
+        }
+        _callback = null;
+        OnSaveAdsCount();
+        callback(true);
+    }
+
+    /// <summary>Counts one full-screen advert seen and saves the count at once.</summary>
+    public void OnSaveAdsCount()
+    {
+        _totalAdsCount++;
+        PlayerPrefs.SetInt(SumCountKey, _totalAdsCount);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>True once the player has seen param x 10 full-screen adverts and the install is older than the legal interval.</summary>
+    public bool isVideoCountMeet(int param) =>
+        _totalAdsCount >= param * AD_COUNT_LIMIT
+        && (FireBaseManager.Instance?.GetInstallTimeSeconds() ?? 0d) > FireBaseManager.legalIntervalSecond;
+
+    public bool isInterilaAdsReady() => mediation?.IsInterstitialReady(maxInterstitalID) ?? false;
+
+    // ----- Banners and the medium rectangle -----
+
+    /// <summary>True: the mediation banner at the bottom (the stage); false: the mobile-ads banner at the top.</summary>
+    public void ShowBanner(bool isStackBanner)
+    {
+        Debug.LogError("ShowBanner");
+        if (isStackBanner)
+        {
+            bannerView?.Hide();
+            if (isMaxBannerLoaded)
+            {
+                mediation?.ShowBanner(maxBannerID);
+            }
+        }
+        else
+        {
+            bannerView?.Show();
+        }
+    }
+
+    public void HideBanner()
+    {
+        Debug.LogError("HideBanner");
+        HideMaxBanner();
+        bannerView?.Hide();
+    }
+
+    public void HideMaxBanner() => mediation?.HideBanner(maxBannerID);
+
+    public void ShowMRecAds()
+    {
+        if (isMRecAdLoaded)
+        {
+            mediation?.ShowMRec(maxNativeID);
+        }
+        else
+        {
+            adMediumView?.Show();
+        }
+    }
+
+    public void HideMRecAds()
+    {
+        mediation?.HideMRec(maxNativeID);
+        adMediumView?.Hide();
+    }
+
+    public bool isMRecAdsLoaded() => isMRecAdLoaded;
+
+    public void AdMob_Medium_Show() => adMediumView?.Show();
+
+    public void AdMob_Medium_Hide() => adMediumView?.Hide();
+
+    public void AdMob_Medium_Destory()
+    {
+        adMediumView?.Destroy();
+        adMediumView = null;
+    }
+
+    // ----- The rest -----
+
+    /// <summary>Opens this game's page in the app store.</summary>
+    public void RateMyGame() => OpenStorePage();
+
+    /// <summary>Opens this game's store page through the system's link opener; one error line when none is configured.</summary>
+    public static void OpenStorePage()
+    {
+        if (Script_RateUsScreen.StorePage() is { } page)
+        {
+            Application.OpenURL(page);
+        }
+        else
+        {
+            Debug.LogError("No store page is configured (" + ServiceSettings.File + " \"storePageUrl\" or " + ServiceSettings.StoreUrlVariable + ")");
+        }
+    }
+
+    public bool IsTapjoyPlacementReady() => false;
+
+    public void ShowTapJoyPlacement()
+    {
+    }
+
+    /// <summary>Shows the mediation interstitial when ready; the action is not used.</summary>
+    public void ShowMaxInterstitialAd(Action? action)
+    {
+        if (isInterilaAdsReady())
+        {
+            mediation!.ShowInterstitial(maxInterstitalID);
+        }
+        Debug.Log("ShowInterstitialAd");
+    }
+
+    private void After(float seconds, Action action) => StartCoroutine(AfterRoutine(seconds, action));
+
+    private static IEnumerator AfterRoutine(float seconds, Action action)
+    {
+        yield return new WaitForSeconds(seconds);
+        action();
+    }
 }

@@ -127,7 +127,7 @@ public static class BoardSeams
     public static Action<GameObject, Unit>? FillItemInformation { get; set; }
 
     /// <summary>Per-second reward of the unit held in the hand, 0 when none.</summary>
-    public static Func<float>? DraggedPerSecondReward { get; set; }
+    public static Func<double>? DraggedPerSecondReward { get; set; }
 
     public static void Clear()
     {

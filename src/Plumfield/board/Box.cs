@@ -126,6 +126,7 @@ public sealed class Box : Behaviour, IBoardCrate
         switch (boxType)
         {
             case BoxType.Normal:
+                AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.OPENCRATE);
                 var at = transform.position;
                 OpenInto(boxlevel);
                 if (boxlevel > 0 && _opened)
@@ -138,6 +139,7 @@ public sealed class Box : Behaviour, IBoardCrate
                 {
                     return;
                 }
+                AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.OPENMYSTERY);
                 GUIManager.Instance?.OpenScreenExplicitly(ScreenName.MystryGiftBox);
                 mystryBoxDLGCount = 0;
                 ShowMystryBox(Draw(units.MinItemID, units.MaxItemID));

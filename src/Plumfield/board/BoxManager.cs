@@ -291,6 +291,7 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
     public void CreateBox_Button()
     {
         SFXManager.instance?.PlaySound(Sound.BoxButtonTap);
+        AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.TAP);
         if (TutorialManager.TUT_1_Inprogress)
         {
             CreateBox();

@@ -16,7 +16,7 @@ public sealed class CoinPopUp : Behaviour, ICoinPopUp
     public Vector3 _to = new(-30f, 60f, 0f);
 
     // The last amount put into the label, so a repeated amount costs no new text.
-    private float _shownAmount = float.NaN;
+    private double _shownAmount = double.NaN;
 
     protected override void Awake()
     {
@@ -73,7 +73,7 @@ public sealed class CoinPopUp : Behaviour, ICoinPopUp
         {
             return;
         }
-        float amount = unit.rewardCoins;
+        double amount = unit.rewardCoins;
         if (amount != _shownAmount || coinText.text.Length == 0)
         {
             _shownAmount = amount;

@@ -16,26 +16,14 @@ public static class CurrencyShortHand
     public const float gazillion = 1e18f;
     public const float xillion = 1e21f;
 
-    private static readonly float[] Bands = { xillion, gazillion, quadrillion, trillion, billion, million, thousand };
+    private static readonly double[] Bands = { 1e21, 1e18, 1e15, 1e12, 1e9, 1e6, 1e3 };
     private static readonly string[] Suffixes = { "X", "G", "Q", "T", "B", "M", "K" };
 
     /// <summary>The amount in full below 1000 (two decimals unless whole), above that in its band with the band's letter.</summary>
-    public static string ToShortHandString(float currency)
-    {
-        if (!(currency >= thousand))
-        {
-            return Plain(currency);
-        }
-        for (int i = 0; i < Bands.Length; i++)
-        {
-            if (Bands[i] <= currency)
-            {
-                float q = currency / Bands[i];
-                return Plain(q) + Suffixes[i];
-            }
-        }
-        return Plain(currency);
-    }
+    public static string ToShortHandString(float currency) => Format(currency, 6);
+
+    /// <summary>The same for a 64-bit amount, read to 15 significant digits.</summary>
+    public static string ToShortHandString(double currency) => Format(currency, 14);
 
     /// <summary>True when the whole number at or below the value, as a 32-bit integer, equals the value.</summary>
     public static bool IsInt(float val) => (int)MathF.Floor(val) == val;
@@ -47,28 +35,40 @@ public static class CurrencyShortHand
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", span.Hours, span.Minutes, span.Seconds);
     }
 
-    private static string Plain(float v)
+    private static string Format(double currency, int digits)
     {
-        if (IsInt(v))
+        if (!(currency >= thousand))
         {
-            return ((double)MathF.Ceiling(v)).ToString("0", CultureInfo.InvariantCulture);
+            return Plain(currency, digits);
         }
-        return TwoDecimals(v);
+        for (int i = 0; i < Bands.Length; i++)
+        {
+            if (Bands[i] <= currency)
+            {
+                return Plain(currency / Bands[i], digits) + Suffixes[i];
+            }
+        }
+        return Plain(currency, digits);
     }
 
-    // A single-precision value taken to 7 significant digits first, then to two decimals with halves away
-    // from zero: 1.005f (stored as 1.00499...) shows as 1.01 and 999.999f as 1000.00.
-    private static string TwoDecimals(float v)
+    // The value taken to the precision of its type first (7 significant digits for a float, 15 for a double),
+    // then shown whole when it is whole, else to two decimals with halves away from zero: 1.005f (stored as
+    // 1.00499...) shows as 1.01 and 999.999f as 1000.00.
+    private static string Plain(double v, int digits)
     {
-        if (!float.IsFinite(v))
+        if (!double.IsFinite(v))
         {
             return v.ToString(CultureInfo.InvariantCulture);
         }
-        string sevenDigits = v.ToString("E6", CultureInfo.InvariantCulture);
-        if (decimal.TryParse(sevenDigits, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal d))
+        string significant = v.ToString("E" + digits.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        if (!decimal.TryParse(significant, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal d))
         {
-            return Math.Round(d, 2, MidpointRounding.AwayFromZero).ToString("F2", CultureInfo.InvariantCulture);
+            return Math.Floor(v) == v ? v.ToString("0", CultureInfo.InvariantCulture) : v.ToString("F2", CultureInfo.InvariantCulture);
         }
-        return ((double)v).ToString("F2", CultureInfo.InvariantCulture);
+        if (decimal.Floor(d) == d)
+        {
+            return d.ToString("0", CultureInfo.InvariantCulture);
+        }
+        return Math.Round(d, 2, MidpointRounding.AwayFromZero).ToString("F2", CultureInfo.InvariantCulture);
     }
 }

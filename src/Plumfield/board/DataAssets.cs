@@ -90,6 +90,62 @@ public static class DataAssets
         return new BoardData(gameData, slots, units);
     }
 
+    /// <summary>
+    /// Loads the grid's tiers and checks them: at least one tier, each with a column count of 1 or more and
+    /// positive sizes whose picture fits its cell, ascending counts up to every cell, and each tier's block
+    /// of cells inside a container of <paramref name="container"/> canvas units.
+    /// </summary>
+    public static GridLayoutData LoadLayout(System.Numerics.Vector2 container)
+    {
+        var layout = Load<GridLayoutData>(GridLayoutData.File);
+        static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
+        static void Bad(string reason) => Fail(GridLayoutData.File, reason);
+
+        if (!(layout.spacingX >= 0f && layout.spacingX < container.X) || !(layout.spacingY >= 0f && layout.spacingY < container.Y))
+        {
+            Bad("spacingX and spacingY must be 0 or more and less than the board");
+        }
+        if (layout.tiers.Count == 0)
+        {
+            Bad("no tiers");
+        }
+        int previous = 0;
+        foreach (var t in layout.tiers)
+        {
+            string which = $"the tier for {N(t.validChildCount)} cells";
+            if (t.validChildCount <= previous)
+            {
+                Bad($"{which}: tiers need cell counts of 1 or more in ascending order");
+            }
+            previous = t.validChildCount;
+            if (t.constraintCount < 1)
+            {
+                Bad($"{which}: constraintCount must be 1 or more");
+            }
+            if (!(t.cell > 0f && t.cell < container.X) || !(t.item > 0f && t.item <= t.cell))
+            {
+                Bad($"{which}: cell must be positive and smaller than the board, item positive and at most the cell");
+            }
+            int across = Math.Min(t.constraintCount, t.validChildCount);
+            int down = (t.validChildCount + t.constraintCount - 1) / t.constraintCount;
+            if (t.constraint == GridLayoutGroup.Constraint.FixedRowCount)
+            {
+                (across, down) = ((t.validChildCount + t.constraintCount - 1) / t.constraintCount, Math.Min(t.constraintCount, t.validChildCount));
+            }
+            float width = across * t.cell + (across - 1) * layout.spacingX;
+            float height = down * t.cell + (down - 1) * layout.spacingY;
+            if (width > container.X + 0.5f || height > container.Y + 0.5f)
+            {
+                Bad($"{which}: its {N(width)} x {N(height)} block does not fit the board's {N(container.X)} x {N(container.Y)}");
+            }
+        }
+        if (previous < GameData.MaxGridSlotsLimit)
+        {
+            Bad($"the last tier must hold all {GameData.MaxGridSlotsLimit.ToString(CultureInfo.InvariantCulture)} cells");
+        }
+        return layout;
+    }
+
     private static void Check(GameData gameData, List<SlotData> slots, List<Unit> units)
     {
         static string N(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -83,7 +83,7 @@ public sealed class DataProvider : Behaviour
             unit.Reset();
         }
         PlayerPrefs.DeleteAll();
-        Debug.LogError("ERROR WARNING ************** ResetData ****************");
+        Debug.LogDiagnostic("ERROR WARNING ************** ResetData ****************");
     }
 
     public void ResetANDRestart()

@@ -30,9 +30,9 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
     public static GameObject? itemBeingDraged;
 
     /// <summary>Per-second reward of the unit in the hand, 0 when none.</summary>
-    public static float itemDragedPerSecondReward;
+    public static double itemDragedPerSecondReward;
 
-    private static readonly Func<float> DraggedReward = static () => itemDragedPerSecondReward;
+    private static readonly Func<double> DraggedReward = static () => itemDragedPerSecondReward;
 
     public Unit? unit { get; set; }
 
@@ -469,6 +469,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
 
     private void Merge(Slot target)
     {
+        AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.MERGE);
         SFXManager.instance?.PlaySound(Sound.Merge);
         target.RemoveItem();
         PlaceIn(transform, target, Vector2.Zero);
@@ -485,6 +486,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         if (unit.status == UnitStatus.locked)
         {
             SFXManager.instance?.PlaySound(Sound.NewItem);
+            AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.UNLOCK);
             if (data is not null)
             {
                 // The highest level ever made never goes down.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 
 namespace Plumfield;
@@ -13,7 +14,7 @@ public sealed class GameData
 
     public string name = "";
 
-    public float _playerCoins;
+    public double _playerCoins;
     public int _playerCoinsMultiplier = 1;
     public int _currentBoxLevel;
     public int _highestUnitUnlocked;
@@ -31,17 +32,52 @@ public sealed class GameData
     [JsonIgnore]
     public int unitCount = int.MaxValue;
 
+    /// <summary>Highest value a multiplier takes (double income, faster crates, more mystery crates).</summary>
+    public const int MaxMultiplier = 2;
+
+    /// <summary>
+    /// The coin balance, kept and computed in 64 bits (a 32-bit float drops whole coins past about 16 million);
+    /// a balance saved as a 32-bit float reads as it was. A stored amount that is not a finite number of zero or
+    /// more reads as the nearest one; one stored as a whole number or as text is read and stored back as a float.
+    /// </summary>
     [JsonIgnore]
-    public float playerCoins
+    public double playerCoins
     {
-        get => PlayerPrefs.GetFloat(Key("playerCoins"), _playerCoins);
-        set => PlayerPrefs.SetFloat(Key("playerCoins"), value);
+        get
+        {
+            string key = Key("playerCoins");
+            if (!PlayerPrefs.HasKey(key))
+            {
+                return _playerCoins;
+            }
+            if (!TryReadNumber(key, out double coins, out string stored))
+            {
+                Debug.LogError($"Saved coins \"{stored}\" under \"{key}\" are not a number; using 0");
+                PlayerPrefs.SetDouble(key, 0d);
+                return 0d;
+            }
+            double sound = double.IsNaN(coins) ? 0d : Math.Clamp(coins, 0d, double.MaxValue);
+            if (BitConverter.DoubleToInt64Bits(sound) != BitConverter.DoubleToInt64Bits(coins) || stored.Length > 0)
+            {
+                if (sound != coins)
+                {
+                    Debug.LogError($"Saved coins {coins.ToString(CultureInfo.InvariantCulture)} under \"{key}\" are out of range; using {sound.ToString(CultureInfo.InvariantCulture)}");
+                }
+                else
+                {
+                    Debug.LogError($"Saved coins under \"{key}\" were stored as {stored}; read as {sound.ToString(CultureInfo.InvariantCulture)}");
+                }
+                PlayerPrefs.SetDouble(key, sound);
+            }
+            return sound;
+        }
+        set => PlayerPrefs.SetDouble(Key("playerCoins"), value);
     }
 
     [JsonIgnore]
     public int playerCoinsMultiplier
     {
-        get => GetInt("playerCoinsMultiplier", _playerCoinsMultiplier);
+        get => GetClamped("playerCoinsMultiplier", _playerCoinsMultiplier, 1, MaxMultiplier, "coin multiplier");
         set => SetInt("playerCoinsMultiplier", value);
     }
 
@@ -64,14 +100,14 @@ public sealed class GameData
     [JsonIgnore]
     public int boxIAPMultiplier
     {
-        get => GetInt("boxIAPMultiplier", _boxIAPMultiplier);
+        get => GetClamped("boxIAPMultiplier", _boxIAPMultiplier, 1, MaxMultiplier, "crate speed multiplier");
         set => SetInt("boxIAPMultiplier", value);
     }
 
     [JsonIgnore]
     public int giftProbMultiplier
     {
-        get => GetInt("giftProbMultiplier", _giftProbMultiplier);
+        get => GetClamped("giftProbMultiplier", _giftProbMultiplier, 1, MaxMultiplier, "mystery crate multiplier");
         set => SetInt("giftProbMultiplier", value);
     }
 
@@ -145,6 +181,33 @@ public sealed class GameData
     {
         PlayerPrefs.SetInt(Key(literal), value);
         PlayerPrefs.SetInt(Key(mirror), value);
+    }
+
+    // A float as stored, else a whole number or a text that reads as one (stored names that type, else is empty).
+    private static bool TryReadNumber(string key, out double value, out string stored)
+    {
+        stored = "";
+        double a = PlayerPrefs.GetDouble(key, 1d);
+        if (BitConverter.DoubleToInt64Bits(a) == BitConverter.DoubleToInt64Bits(PlayerPrefs.GetDouble(key, 2d)))
+        {
+            value = a;
+            return true;
+        }
+        int i = PlayerPrefs.GetInt(key, 1);
+        if (i == PlayerPrefs.GetInt(key, 2))
+        {
+            stored = "a whole number";
+            value = i;
+            return true;
+        }
+        string text = PlayerPrefs.GetString(key, "");
+        stored = "text";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value))
+        {
+            return true;
+        }
+        stored = text;
+        return false;
     }
 
     // A stored value the game never writes is replaced once by the nearest valid one, with one error line.

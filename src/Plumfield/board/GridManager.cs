@@ -54,11 +54,11 @@ public sealed class GridManager : Behaviour
     }
 
     /// <summary>The board's income per second, the unit in the hand included.</summary>
-    public float CoinsPerSec
+    public double CoinsPerSec
     {
         get
         {
-            float sum = 0f;
+            double sum = 0d;
             foreach (var slot in slots)
             {
                 if (slot.type == SlotType.Unit && slot.slotData?.unit is { } unit)
@@ -66,7 +66,7 @@ public sealed class GridManager : Behaviour
                     sum += unit.perSecondReward;
                 }
             }
-            return sum + (BoardSeams.DraggedPerSecondReward?.Invoke() ?? 0f);
+            return sum + (BoardSeams.DraggedPerSecondReward?.Invoke() ?? 0d);
         }
     }
 
@@ -363,7 +363,7 @@ public sealed class GridManager : Behaviour
             gridSlots[i].SaveData();
             BoardSeams.Crates?.FreeSlotCheck();
         }
-        Debug.LogError("*************DeleteItemFromGrid**************");
+        Debug.LogDiagnostic("*************DeleteItemFromGrid**************");
     }
 
     /// <summary>Test operation: logs the kind of every cell (a closed cell's from its record).</summary>
@@ -374,7 +374,7 @@ public sealed class GridManager : Behaviour
         {
             var slot = gridSlots[i];
             var kind = i < open ? slot.type : slot.slotData?.type ?? SlotType.Empty;
-            Debug.LogError("PrintGridsType type == " + kind);
+            Debug.LogDiagnostic("PrintGridsType type == " + kind);
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class PlayerCoinsDisplay : Behaviour
     public int delayCount;
 
     // The last amount shown, so an unchanged amount makes no new text.
-    private float _shown = float.NaN;
+    private double _shown = double.NaN;
 
     protected override void Start()
     {
@@ -49,11 +49,11 @@ public sealed class PlayerCoinsDisplay : Behaviour
             }
             return;
         }
-        Show(GridManager.instance?.CoinsPerSec ?? 0f);
+        Show(GridManager.instance?.CoinsPerSec ?? 0d);
         coinsText.color = (data?.playerCoinsMultiplier ?? 1) < 2 ? new Color(1f, 1f, 1f, 1f) : new Color(0f, 1f, 0f, 1f);
     }
 
-    private void Show(float amount)
+    private void Show(double amount)
     {
         if (amount == _shown && coinsText!.text.Length > 0)
         {

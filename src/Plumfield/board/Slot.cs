@@ -16,7 +16,11 @@ public sealed class Slot : Behaviour
 
     public GameObject? item => Child(2);
 
-    /// <summary>The cell's kind from its item; writes the kind (and a unit's id) into the record.</summary>
+    /// <summary>
+    /// The cell's kind from its item; writes the kind (and a unit's id) into the record. The cell a unit is
+    /// being dragged from reads as empty but keeps its record until the drop, so a save taken during the
+    /// drag still holds the unit.
+    /// </summary>
     public SlotType type
     {
         get
@@ -24,7 +28,7 @@ public sealed class Slot : Behaviour
             var current = item;
             if (current is null)
             {
-                if (slotData is not null)
+                if (slotData is not null && !IsDragSource)
                 {
                     slotData.type = SlotType.Empty;
                 }
@@ -85,16 +89,16 @@ public sealed class Slot : Behaviour
     {
         if (slotData is null)
         {
-            Debug.LogError("******LoadCurrentSlotData slotData == null");
+            Debug.LogDiagnostic("******LoadCurrentSlotData slotData == null");
             return;
         }
         switch (slotData.type)
         {
             case SlotType.Empty:
-                Debug.LogError("******LoadCurrentSlotData slotData.type == empty");
+                Debug.LogDiagnostic("******LoadCurrentSlotData slotData.type == empty");
                 break;
             case SlotType.Box:
-                Debug.LogError("******LoadCurrentSlotData slotData.type == Box");
+                Debug.LogDiagnostic("******LoadCurrentSlotData slotData.type == Box");
                 var kind = slotData.boxType;
                 if (kind is BoxType.UnitSpawner or BoxType.FreeVideo && !RecordNamesUnit())
                 {
@@ -103,7 +107,7 @@ public sealed class Slot : Behaviour
                 BoardSeams.Crates?.SpawnBox(this, kind);
                 break;
             case SlotType.Unit:
-                Debug.LogError("******LoadCurrentSlotData slotData.type == unit");
+                Debug.LogDiagnostic("******LoadCurrentSlotData slotData.type == unit");
                 if (RecordNamesUnit())
                 {
                     UnitManager.instance?.SpawnUnit(this, slotData.unit!.id);
@@ -162,6 +166,8 @@ public sealed class Slot : Behaviour
         }
         return false;
     }
+
+    private bool IsDragSource => GridManager.instance is { } grid && ReferenceEquals(grid.slotNotFree, this);
 
     private GameObject? Child(int index) => transform.childCount > index ? transform.GetChild(index).gameObject : null;
 }

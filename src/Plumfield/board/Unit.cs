@@ -12,7 +12,7 @@ public sealed class Unit
     public string name = "";
     public int id = 1;
     public UnitStatus _status = UnitStatus.unlocked;
-    public float rewardMoney = 1f;
+    public double rewardMoney = 1d;
     public float rewardTime = 2.5f;
     public float _price = 1f;
 
@@ -47,10 +47,10 @@ public sealed class Unit
     }
 
     [JsonIgnore]
-    public float rewardCoins => rewardMoney * Multiplier;
+    public double rewardCoins => rewardMoney * Multiplier;
 
     [JsonIgnore]
-    public float perSecondReward => rewardCoins / rewardTime;
+    public double perSecondReward => rewardCoins / rewardTime;
 
     /// <summary>Raises the price after a purchase.</summary>
     public void BuyUnit()

@@ -196,7 +196,7 @@ public sealed class UnitManager : Behaviour
     {
         if (IsNeedStageEnough() && AlertLoadGameTip())
         {
-            Debug.LogError(LevelGateLog);
+            Debug.LogDiagnostic(LevelGateLog);
             return;
         }
         if (index < 5)
@@ -246,7 +246,7 @@ public sealed class UnitManager : Behaviour
                 var model = Instantiate(unit.prefab, holder.transform);
                 if (model.GetComponent<IAnimationHolder>() is not null)
                 {
-                    Debug.LogError(unit.name + " Has Animator Component");
+                    Debug.LogDiagnostic(unit.name + " Has Animator Component");
                 }
             }
         }
@@ -261,10 +261,15 @@ public sealed class UnitManager : Behaviour
     private static GameData State => DataProvider.instance?.gameData
         ?? throw new InvalidOperationException("The unit catalogue needs a DataProvider with its GameData in the scene");
 
+    // A stage that cannot load closes the invitation instead of leaving a box whose buttons do nothing.
     private static void GoToStage()
     {
         PlayerPrefs.Save();
         SceneManager.LoadScene(Scenes.Stage);
+        if (!SceneManager.isLoadPending)
+        {
+            BoardSeams.Screens?.Back();
+        }
     }
 
     private static void GoBack() => BoardSeams.Screens?.Back();

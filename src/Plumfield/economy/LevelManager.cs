@@ -11,6 +11,9 @@ public sealed class LevelManager : Behaviour
     public const string AutoFillTutorialShownKey = "AutoFillTutorialShown";
     public const string RateGameKey = "RateGame";
 
+    /// <summary>The level at which the starter offer may open before it is complete.</summary>
+    public const int StarterOfferLevelNo = 5;
+
     public static LevelManager? instance;
 
     /// <summary>Shows the current level number.</summary>
@@ -138,6 +141,11 @@ public sealed class LevelManager : Behaviour
         {
             currentLevelValue = value + inc;
         }
+        // Past half of level 5 the shop decides whether to offer the starter pack, until it was shown once.
+        if (currentLevel.levelNo == StarterOfferLevelNo && currentLevelValue > currentLevel.MaxRange / 2 && !ShopManager.firstTime_StarterPackSHOWN)
+        {
+            ShopManager.instance?.UpdateShop();
+        }
         UpdateLevelValUI();
     }
 
@@ -146,6 +154,8 @@ public sealed class LevelManager : Behaviour
     {
         currentLevelIndex++;
         SFXManager.instance?.PlaySound(Sound.LevelUp);
+        AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.REACH);
+        ShopManager.instance?.UpdateShop();
         if ((State?.maxGridSlots ?? GameData.MaxGridSlotsLimit) < GameData.MaxGridSlotsLimit)
         {
             GridManager.instance?.UnlockNewGridSlot();

@@ -13,7 +13,7 @@ public static partial class BoardScene
     /// <summary>The crate templates, their spawner, the crate button, the reward panel and the ad facade.</summary>
     private static void BuildCrates(BoardSceneContext scene)
     {
-        AdsControl.Ensure();
+        GameServices.Ensure();
         var boxes = scene.Managers.AddComponent<BoxManager>();
         boxes.offset = BoxManager.DefaultOffset;
         for (int level = 0; level < scene.Board.gameData.boxLevelCount; level++)

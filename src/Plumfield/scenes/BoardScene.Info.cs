@@ -83,6 +83,8 @@ public static partial class BoardScene
             BoardArt.Present("gift", Color.Hex("#EF5D6F"), Color.Hex("#FFF2C4"), BoardArt.PresentMark.Star), 1);
         Ui.Button("OkButton", card, "GREAT!", Ui.Leaf, () => GUIManager.Instance?.Back()).gameObject.rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(420f, 130f), new Vector2(0f, 60f), new Vector2(0.5f, 0f));
+        Ui.CloseButton("CloseButton", card, () => GUIManager.Instance?.Back()).gameObject.rectTransform
+            .Place(new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(20f, 20f));
     }
 
     /// <summary>Makes the item card's filler the information script, with the store price under the income.</summary>
@@ -130,7 +132,7 @@ public static partial class BoardScene
     /// <summary>The hidden test screen, opened by tapping the settings screen's version line often enough.</summary>
     private static void BuildSecretScreen(BoardSceneContext scene)
     {
-        var panel = Ui.Node("SecretSettings", scene.PopupCanvas.transform).Fill();
+        var panel = Ui.Node("SecretSettings", scene.PopupCanvas.transform).FillClearOfBanners();
         var secret = panel.gameObject.AddComponent<Script_Secret_SettingsScreen>();
         Ui.Panel("Dim", panel, Color.black.WithAlpha(0.8f), raycast: true).rectTransform.Fill();
         Ui.Label("Title", panel, "TEST SCREEN", 64, Color.white).rectTransform

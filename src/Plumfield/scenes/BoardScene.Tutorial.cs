@@ -145,7 +145,7 @@ public static partial class BoardScene
     /// <summary>A hint panel: an optional full-screen catcher, the bubble with its text and button, the ring and the hand.</summary>
     private static GameObject Hint(Transform root, string name, string text, bool blockAll, out TutorialHint hint, string? buttonText, Action? onButton)
     {
-        var panel = Ui.Node(name, root).Fill();
+        var panel = Ui.Node(name, root).FillClearOfBanners();
         if (blockAll)
         {
             // Touches outside the tap area and the bubble's button go nowhere.

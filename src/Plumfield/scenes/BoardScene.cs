@@ -10,10 +10,15 @@ public static partial class BoardScene
     public const float TopBarHeight = 170f;
     public const float BottomRoom = 260f;
 
+    /// <summary>The grid's container inside the board's frame, in canvas units.</summary>
+    public static readonly Vector2 GridContainerSize = new(1060f - 2f * GridInset, 1920f - TopBarHeight - BottomRoom - 2f * GridInset);
+
+    private const float GridInset = 10f;
+
     public static void Build()
     {
         var board = DataAssets.LoadBoard();
-        var layout = DataAssets.Load<GridLayoutData>(GridLayoutData.File);
+        var layout = DataAssets.LoadLayout(GridContainerSize);
         EventSystem.Ensure();
 
         var managers = new GameObject("Managers");
@@ -39,12 +44,16 @@ public static partial class BoardScene
         BuildCrates(scene);
         BuildLevel(scene);
         BuildTutorialAndInfo(scene);
+        BuildStore(scene);
+        BuildBoosters(scene);
+        BuildNotices(scene);
+        BuildAwardsAndShop(scene);
     }
 
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)
     {
         var board = scene.Board;
-        var panel = Ui.Node("MainMenu", scene.MainCanvas.transform).Fill();
+        var panel = Ui.Node("MainMenu", scene.MainCanvas.transform).FillClearOfBanners();
         scene.MainMenu = panel;
         var screen = panel.gameObject.AddComponent<Screen>();
         screen.screenName = ScreenName.MainMenu;
@@ -55,12 +64,12 @@ public static partial class BoardScene
 
         BuildTopBar(scene, panel);
 
-        // The board between the bars.
-        float areaHeight = 1920f - TopBarHeight - BottomRoom;
+        // The board between the bars and the offer strip, shorter while a banner takes room.
         var area = Ui.Sliced("BoardArea", panel, BoardArt.Sliced(BoardArt.BoardFrame(), 60f)).rectTransform
-            .Place(new Vector2(0.5f, 0f), new Vector2(1060f, areaHeight), new Vector2(0f, BottomRoom), new Vector2(0.5f, 0f));
+            .Place(new Vector2(0.5f, 0f), new Vector2(1060f, -(TopBarHeight + OfferBarHeight + BottomRoom)), new Vector2(0f, BottomRoom), new Vector2(0.5f, 0f));
+        area.anchorMax = new Vector2(0.5f, 1f);
         scene.BoardArea = area;
-        var container = Ui.Node("Grid", area).Fill(10f);
+        var container = Ui.Node("Grid", area).Fill(GridInset);
         var gridLayout = container.gameObject.AddComponent<CustomGridLayout>();
         gridLayout.layoutClass = layout.ToLayoutClasses();
         gridLayout.spacing = new Vector2(layout.spacingX, layout.spacingY);
@@ -88,7 +97,7 @@ public static partial class BoardScene
 
     private static RectTransform Overlay(Transform canvas, string name, ScreenName screenName)
     {
-        var panel = Ui.Node(name, canvas).Fill();
+        var panel = Ui.Node(name, canvas).FillClearOfBanners();
         var screen = panel.gameObject.AddComponent<Screen>();
         screen.screenName = screenName;
         screen.fullScreen = false;

@@ -42,6 +42,13 @@ public static class Ui
         return rt;
     }
 
+    /// <summary>Fills the canvas but the room of the visible banners at its top and bottom.</summary>
+    public static RectTransform FillClearOfBanners(this RectTransform rt)
+    {
+        rt.gameObject.AddComponent<BannerRoom>();
+        return rt;
+    }
+
     public static Image Panel(string name, Transform parent, Color color, float radius = 0f, bool raycast = false)
     {
         var img = Node(name, parent).gameObject.AddComponent<Image>();

@@ -86,6 +86,7 @@ public sealed class GUIManager : Behaviour, IMessageScreens
         foreach (var p in panels)
         {
             p.SetActive(false);
+            p.GetComponent<MessagePanel>()?.ForgetKept();
         }
         navPanel.Clear();
         GameObject? first = panels.FirstOrDefault(p => p.GetComponent<Screen>()!.firstScreen);
@@ -105,15 +106,16 @@ public sealed class GUIManager : Behaviour, IMessageScreens
         var found = FindPanel(screenName);
         if (navPanel.Count == 0)
         {
-            Debug.LogError("TKERROR - nav panel is null or zero count in OpenScreenExplicitly");
+            Debug.LogDiagnostic("TKERROR - nav panel is null or zero count in OpenScreenExplicitly");
             return;
         }
         if (found is null)
         {
-            Debug.LogError($"TKERROR - no panel carries the screen {screenName}");
+            Debug.LogDiagnostic($"TKERROR - no panel carries the screen {screenName}");
             return;
         }
-        if (navPanel.Peek().name == found.name)
+        // The message box is the exception: every open carries a new message, which stacks over the one shown.
+        if (navPanel.Peek().name == found.name && found.GetComponent<MessagePanel>() is null)
         {
             return;
         }
@@ -125,22 +127,27 @@ public sealed class GUIManager : Behaviour, IMessageScreens
         var screen = screenToOpen.GetComponent<Screen>();
         if (screen is null)
         {
-            Debug.LogError($"TKERROR - {screenToOpen.name} is not a screen");
+            Debug.LogDiagnostic($"TKERROR - {screenToOpen.name} is not a screen");
             return;
         }
         var index = panels.FindIndex(p => p.GetComponent<Screen>()!.screenName == screen.screenName);
         if (index < 0)
         {
-            Debug.LogError($"TKERROR - {screenToOpen.name} is not on a canvas");
+            Debug.LogDiagnostic($"TKERROR - {screenToOpen.name} is not on a canvas");
             return;
         }
+        var panel = panels[index];
         if (screen.fullScreen && navPanel.Count > 0)
         {
             navPanel.Peek().SetActive(false);
         }
-        navPanel.Push(panels[index]);
+        if (navPanel.Contains(panel))
+        {
+            panel.GetComponent<MessagePanel>()?.KeepShown();
+        }
+        navPanel.Push(panel);
         showCurrentPanel();
-        Debug.LogError("OpenScreen success!");
+        Debug.LogDiagnostic("OpenScreen success!");
     }
 
     public void Back()
@@ -148,12 +155,28 @@ public sealed class GUIManager : Behaviour, IMessageScreens
         if (navPanel.Count > 0)
         {
             var top = navPanel.Pop();
-            top.SetActive(false);
+            // A panel open more than once stays up while it is still seen lower in the stack.
+            bool stillOpen = navPanel.Contains(top);
+            if (!stillOpen || !ShownFromTop(top))
+            {
+                top.SetActive(false);
+            }
+            if (top.GetComponent<MessagePanel>() is { } message)
+            {
+                if (stillOpen)
+                {
+                    message.RestoreKept();
+                }
+                else
+                {
+                    message.ForgetKept();
+                }
+            }
             showCurrentPanel();
         }
         else
         {
-            Debug.LogError("TKERROR - nav panel is null or zero count in BACK");
+            Debug.LogDiagnostic("TKERROR - nav panel is null or zero count in BACK");
         }
         int r = Random.Range(0, 100);
         int levelNo = BoardSeams.PlayerLevelNumber?.Invoke() ?? 1;
@@ -167,11 +190,13 @@ public sealed class GUIManager : Behaviour, IMessageScreens
     {
         if (navPanel.Count > 0)
         {
-            navPanel.Peek().SetActive(true);
+            var top = navPanel.Peek();
+            top.SetActive(true);
+            BringToFront(top);
         }
         else
         {
-            Debug.LogError("TKERROR - nav panel is null or zero count in ShowCurrentPanel");
+            Debug.LogDiagnostic("TKERROR - nav panel is null or zero count in ShowCurrentPanel");
         }
     }
 
@@ -188,8 +213,51 @@ public sealed class GUIManager : Behaviour, IMessageScreens
         foreach (var p in navPanel)
         {
             p.SetActive(false);
+            p.GetComponent<MessagePanel>()?.ForgetKept();
         }
         navPanel.Clear();
+    }
+
+    // True when no full-screen panel above the panel's highest place in the stack hides it.
+    private bool ShownFromTop(GameObject panel)
+    {
+        foreach (var p in navPanel)
+        {
+            if (p == panel)
+            {
+                return true;
+            }
+            if (p.GetComponent<Screen>()?.fullScreen == true)
+            {
+                return false;
+            }
+        }
+        return false;
+    }
+
+    // The current panel draws above, and takes touches before, every other open panel of its canvas, so the
+    // screen opened last is the one that answers. Nothing else on the canvas moves.
+    private void BringToFront(GameObject panel)
+    {
+        var t = panel.transform;
+        var parent = t.parent;
+        if (parent is null)
+        {
+            return;
+        }
+        int own = t.GetSiblingIndex();
+        int last = own;
+        foreach (var p in panels)
+        {
+            if (p != panel && p.activeSelf && p.transform.parent == parent)
+            {
+                last = Math.Max(last, p.transform.GetSiblingIndex());
+            }
+        }
+        if (last > own)
+        {
+            t.SetSiblingIndex(last);
+        }
     }
 
     public void InitStackButton()
@@ -224,7 +292,7 @@ public sealed class GUIManager : Behaviour, IMessageScreens
     {
         if (UnitManager.IsNeedStageEnough() && UnitManager.AlertLoadGameTip())
         {
-            Debug.LogError("需要先升级等级限制条件才可继续闯关");
+            Debug.LogDiagnostic("需要先升级等级限制条件才可继续闯关");
             return;
         }
         PlayerPrefs.Save();

@@ -15,6 +15,12 @@ public sealed class ServiceSettings
     /// <summary>Corner taps (top left, top right, bottom left, bottom right) that add the test coins.</summary>
     public int[] secretCombination = Array.Empty<int>();
 
+    /// <summary>The ad clients' ids and key and the simulated ad network's figures.</summary>
+    public AdSettings ads = new();
+
+    /// <summary>The attribution services' keys.</summary>
+    public AttributionSettings attribution = new();
+
     private static ServiceSettings? _current;
 
     /// <summary>The settings read once from the data folder; defaults (no link, no combination) when unreadable.</summary>
@@ -27,11 +33,15 @@ public sealed class ServiceSettings
                 try
                 {
                     _current = DataAssets.Load<ServiceSettings>(File);
+                    _current.ads.WithEnvironment();
+                    _current.attribution.WithEnvironment();
                 }
                 catch (DataAssetException e)
                 {
                     Debug.LogError(e.Message);
                     _current = new ServiceSettings();
+                    _current.ads.WithEnvironment();
+                    _current.attribution.WithEnvironment();
                 }
             }
             return _current;

@@ -137,12 +137,22 @@ public sealed class SettingsManager : Behaviour
         }
     }
 
-    // The social buttons lead to the rating flow of the ad facade, which the board does not have yet.
+    // The social buttons lead to the rating flow of the ad facade.
     public void Button_FacebookClicked() => RateMyGame();
 
     public void Button_TwitterClicked() => RateMyGame();
 
     public void Button_InstagramClicked() => RateMyGame();
 
-    private static void RateMyGame() => Debug.Log("The rating flow is not available");
+    private static void RateMyGame()
+    {
+        if (AdsControl.Instance is { } ads)
+        {
+            ads.RateMyGame();
+        }
+        else
+        {
+            AdsControl.OpenStorePage();
+        }
+    }
 }

@@ -100,7 +100,15 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
             StartTUT_2();
             return;
         }
-        Debug.LogError("StartTUT_1 ResetData");
+        if (SaveHoldsProgress() is { } progress)
+        {
+            // A lost flag must not cost the player the game: the first tutorial counts as done.
+            Debug.LogError($"The first tutorial's flag \"{Tut1CompleteKey}\" is missing but the save holds progress ({progress}); it is kept and the tutorial counts as done");
+            TUT_1_COMPLETE = true;
+            StartTUT_2();
+            return;
+        }
+        Debug.LogDiagnostic("StartTUT_1 ResetData");
         DataProvider.instance?.ResetData();
         RefreshAfterReset();
         StartCoroutine(RunTUT1());
@@ -206,6 +214,8 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
 
         TUT_2_COMPLETE = true;
         TUT_2_Inprogress = false;
+        // The double-income button shows once the tutorials are done.
+        ShopManager.instance?.UpdateShop();
     }
 
     // Where the platform would ask for permission to send reminders; the desktop asks nothing.
@@ -214,6 +224,39 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
         notificationPermissionRunning = true;
         yield return new WaitForSeconds(NotificationPermissionWait);
         notificationPermissionRunning = false;
+    }
+
+    /// <summary>
+    /// What in the save a first tutorial cannot have made (it opens chicks and merges one pair), or null when
+    /// the save holds nothing beyond a fresh game or a first tutorial left half-way.
+    /// </summary>
+    internal static string? SaveHoldsProgress()
+    {
+        if (TUT_2_COMPLETE)
+        {
+            return "the second tutorial is done";
+        }
+        if (UnitManager.GetStackStage() > 0)
+        {
+            return "stage progress";
+        }
+        if (DataProvider.instance?.gameData is not { } data)
+        {
+            return null;
+        }
+        if (data.currentPlayerLevelIndex > 0)
+        {
+            return "player level " + (data.currentPlayerLevelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (data.highestUnitUnlocked > 1)
+        {
+            return "unit level " + data.highestUnitUnlocked.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (data.playerCoins >= Tut2Coins)
+        {
+            return "coins";
+        }
+        return null;
     }
 
     // The managers that showed the old state at their start show the fresh one.

@@ -150,6 +150,8 @@ public sealed class PlayerPrefsTests
         Assert.Equal(original, File.ReadAllBytes(moved));
         var error = Assert.Single(dir.Log, l => l.Level == LogLevel.Error);
         Assert.Contains(moved, error.Text);
+        Assert.Equal(moved, PlayerPrefs.damagedSaveMovedTo);
+        Assert.Null(PlayerPrefs.notSavedReason);
         Assert.False(PlayerPrefs.HasKey("a"));
         PlayerPrefs.SetInt("a", 1);
         PlayerPrefs.Detach();

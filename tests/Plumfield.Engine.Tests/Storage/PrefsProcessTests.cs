@@ -37,13 +37,9 @@ public sealed class PrefsProcessTests
         }
     }
 
-    [Fact]
+    [UnixFact]
     public void A_termination_signal_quits_gracefully_and_commits_the_last_writes()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
         using var dir = new TempDataDir();
         using var probe = new ProbeProcess("signal", dir.Path);
         probe.WaitFor("ready");

@@ -21,4 +21,24 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "No display to open a window on";
         }
     }
+
+    /// <summary>A program the test runs; the test skips where it is not on the PATH.</summary>
+    public string? Tool
+    {
+        get => _tool;
+        set
+        {
+            _tool = value;
+            if (Skip is null && value is not null && FindTool(value) is null)
+            {
+                Skip = $"{value} is not installed";
+            }
+        }
+    }
+
+    private string? _tool;
+
+    public static string? FindTool(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 }

@@ -21,6 +21,7 @@ public class WindowHostTests
         var mid = Path.Combine(dir.Path, "mid.png");
         var font = new Font(RepoFile("assets/fonts/Quicksand-Bold.ttf"));
         bool? midQueued = null;
+        Texture2D? captured = null;
         int exit;
         Vector2 size;
         using (var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false, ClearColor = Color.Hex("#102030") })
@@ -35,6 +36,7 @@ public class WindowHostTests
                 b.EndClip();
                 b.DrawText(font, "Hello", new Vector2(20, 300), 40, 0, Color.white);
                 midQueued ??= b.SaveScreenshot(mid);
+                captured ??= ScreenCapture.CaptureScreenshotAsTexture();
             };
             exit = host.Run(0.2f, last);
             size = new Vector2(Display.width, Display.height);
@@ -63,7 +65,16 @@ public class WindowHostTests
             }
         }
         Assert.InRange(bright, 300, 4000); // the text's strokes, not a filled box
+
+        // The capture into a texture holds the same frame, top row first and opaque.
+        Assert.NotNull(captured);
+        Assert.Equal(size, new Vector2(captured.width, captured.height));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Pixel(captured, 10, 10));
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, Pixel(captured, 225, 25));
+        Assert.Equal(new byte[] { 16, 32, 48, 255 }, Pixel(captured, 10, captured.height - 10));
     }
+
+    private static byte[] Pixel(Texture2D t, int x, int y) => t.pixels[((y * t.width + x) * 4)..((y * t.width + x) * 4 + 4)];
 
     private static string RepoFile(string relative)
     {
@@ -80,13 +91,9 @@ public class WindowHostTests
 
     private static (int, int, int) Rgb((byte r, byte g, byte b, byte a) p) => (p.r, p.g, p.b);
 
-    [Fact]
+    [LinuxFact]
     public void WithoutADisplayTheHostFailsClearlyAndLeavesNothingRunning()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
         using var dir = TempDir.Create(nameof(WithoutADisplayTheHostFailsClearlyAndLeavesNothingRunning));
         var saved = Environment.GetEnvironmentVariable("DISPLAY");
         var backend = Graphics.Backend;
@@ -167,6 +174,113 @@ public class WindowHostTests
         finally
         {
             Debug.MessageLogged -= OnLog;
+        }
+    }
+
+    [WindowFact]
+    public void SupersampledPassSmoothsEdgesWithoutMsaaAndStaysInItsRect()
+    {
+        using var dir = TempDir.Create(nameof(SupersampledPassSmoothsEdgesWithoutMsaaAndStaysInItsRect));
+        var shot = Path.Combine(dir.Path, "ss.png");
+        using (var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false, ClearColor = Color.black })
+        {
+            host.Runtime.Render += () =>
+            {
+                var b = (RaylibRenderBackend)Graphics.Backend;
+                // The same steep white triangle plainly and through the pass; the pass draws in its own doubled pixels.
+                ScreenVertex[] Tri(float x0, float scale) =>
+                [
+                    new(new(x0, 0), default, Color.white), new(new(x0 + 40 * scale, 0), default, Color.white),
+                    new(new(x0, 200 * scale), default, Color.white),
+                ];
+                b.DrawTriangles(null, Tri(0, 1));
+                b.BeginSupersampled(new RectF(100, 0, 100, 200));
+                b.DrawTriangles(null, Tri(0, 2));
+                b.DrawTriangles(null, Quad(new RectF(-50, 300, 400, 200), Color.red)); // beyond the pass's rect
+                b.EndSupersampled();
+            };
+            host.Run(0.1f, shot);
+        }
+        var png = PngImage.Load(shot);
+        int plainGrey = 0, smoothGrey = 0;
+        for (int y = 0; y < 200; y++)
+        {
+            for (int x = 0; x < 40; x++)
+            {
+                plainGrey += png[x, y].r is > 20 and < 235 ? 1 : 0;
+                smoothGrey += png[100 + x, y].r is > 20 and < 235 ? 1 : 0;
+            }
+        }
+        Assert.True(plainGrey <= 5, $"plain edge: {plainGrey} blended pixels"); // no MSAA: the plain edge is hard
+        Assert.True(smoothGrey >= 60, $"supersampled edge: {smoothGrey} blended pixels"); // most rows blend
+        Assert.Equal((255, 255, 255), Rgb(png[105, 20]));
+        Assert.Equal((0, 0, 0), Rgb(png[250, 100])); // nothing outside the rect
+        Assert.Equal((0, 0, 0), Rgb(png[150, 210]));
+    }
+
+    [WindowFact]
+    public void WindowKeepsItsPlaceAcrossRunsAndFullscreenCoversTheMonitor()
+    {
+        using var dir = TempDir.Create(nameof(WindowKeepsItsPlaceAcrossRunsAndFullscreenCoversTheMonitor));
+        var file = Path.Combine(dir.Path, WindowPlacement.FileName);
+        new WindowPlacement(37, 52, 400, 700, false).Save(file);
+        using (var host = new WindowHost(Options(dir), fitToMonitor: false, rememberPlacement: true) { PauseWhenUnfocused = false })
+        {
+            Frames(host, 10);
+            Assert.Equal(new Vector2(400, 700), new Vector2(Display.width, Display.height));
+            host.SetFullscreen(true);
+            Frames(host, 10);
+            Assert.True(host.IsFullscreen);
+            Assert.True(Display.width > 400 && Display.height > 700, $"{Display.width}x{Display.height}");
+            host.SetFullscreen(false);
+            Frames(host, 10);
+            Assert.Equal(new Vector2(400, 700), new Vector2(Display.width, Display.height));
+            host.SetFullscreen(true);
+        }
+        var kept = WindowPlacement.Load(file);
+        Assert.Equal(new WindowPlacement(37, 52, 400, 700, true), kept);
+    }
+
+    [WindowFact(Tool = "xdotool")]
+    public void ClicksShorterThanAFrameAreSeen()
+    {
+        using var dir = TempDir.Create(nameof(ClicksShorterThanAFrameAreSeen));
+        string xdotool = WindowFactAttribute.FindTool("xdotool")!;
+        using var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false };
+        var counter = new GameObject("counter").AddComponent<ClickCounter>();
+        host.Run(0.3f);
+        // Ten clicks of about 2 ms each (xdotool's own click holds the button 12 ms); a 60 Hz frame is 17 ms.
+        var place = host.Placement!.Value;
+        var at = $"{place.X + 100} {place.Y + 100}";
+        var script = string.Join(' ', Enumerable.Range(0, 10).Select(_ => $"mousemove {at} mousedown 1 sleep 0.002 mouseup 1 sleep 0.05"));
+        var run = System.Diagnostics.Process.Start(xdotool, script.Split(' '));
+        while (!run.HasExited)
+        {
+            host.RunFrame();
+        }
+        Frames(host, 10);
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(counter.Downs == 10, $"{counter.Downs} presses, {counter.Ups} releases seen");
+        Assert.Equal(10, counter.Ups);
+    }
+
+    private static void Frames(WindowHost host, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            host.RunFrame();
+        }
+    }
+
+    private sealed class ClickCounter : Behaviour
+    {
+        public int Downs { get; private set; }
+        public int Ups { get; private set; }
+
+        protected override void Update()
+        {
+            Downs += Input.GetMouseButtonDown(0) ? 1 : 0;
+            Ups += Input.GetMouseButtonUp(0) ? 1 : 0;
         }
     }
 }

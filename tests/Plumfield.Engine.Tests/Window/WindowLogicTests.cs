@@ -131,6 +131,78 @@ public class WindowLogicTests
     }
 
     private static RectF R(float x, float y) => new(x, y, 10, 10);
+
+    private sealed class Clicks : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    {
+        public List<string>? Log { get; set; }
+        public void OnPointerDown(PointerEventData d) => Log!.Add(name + " down");
+        public void OnPointerUp(PointerEventData d) => Log!.Add(name + " up");
+        public void OnPointerClick(PointerEventData d) => Log!.Add(name + " click");
+    }
+
+    [Fact]
+    public void ClicksPolledBetweenTwoFramesAllCountInOrder()
+    {
+        using var f = new UI.UiFixture();
+        var log = new List<string>();
+        foreach (var (n, x) in new[] { ("A", 0f), ("B", 400f) })
+        {
+            UI.UiFixture.Box<Image>(n, f.Canvas.transform, x, 0, 300, 300).gameObject.AddComponent<Clicks>().Log = log;
+        }
+        f.Frames();
+        var polled = new PolledInput();
+        // Two quick clicks and some travel, all within one frame's wait.
+        polled.RecordPointer(f.Screen(100, 100), false);
+        polled.RecordPointer(f.Screen(100, 100), true);
+        polled.RecordPointer(f.Screen(120, 100), true);
+        polled.RecordPointer(f.Screen(120, 100), false);
+        polled.RecordPointer(f.Screen(500, 100), true);
+        polled.RecordPointer(f.Screen(500, 100), false);
+        polled.RecordWheel(new Vector2(0, 1));
+        polled.RecordWheel(new Vector2(0, 2));
+        Assert.True(polled.HasEvents);
+        polled.FeedPointer(new PointerSample(f.Screen(600, 100), false));
+        Assert.False(polled.HasEvents);
+        f.Frames();
+        Assert.Equal(new Vector2(0, 3), Input.mouseScrollDelta);
+        f.Frames(4);
+        Assert.Equal(new[] { "A down", "A up", "A click", "B down", "B up", "B click" }, log);
+        Assert.False(Input.GetMouseButton(0));
+        Assert.Equal(f.Screen(600, 100), Input.mousePosition);
+    }
+
+    [Fact]
+    public void WindowPlaceSurvivesARunAndDamagedFilesAreIgnored()
+    {
+        using var dir = TempDir.Create(nameof(WindowPlaceSurvivesARunAndDamagedFilesAreIgnored));
+        var path = Path.Combine(dir.Path, WindowPlacement.FileName);
+        Assert.Null(WindowPlacement.Load(path));
+        var place = new WindowPlacement(-30, 40, 600, 1000, true);
+        place.Save(path);
+        Assert.Equal(place, WindowPlacement.Load(path));
+        Assert.False(File.Exists(path + ".tmp"));
+        foreach (var damaged in new[] { "", "{", "[1,2]", "{\"x\": 1}", "{\"x\":1,\"y\":2,\"width\":-5,\"height\":9}",
+            "{\"x\":\"a\",\"y\":2,\"width\":5,\"height\":9}", "\0\0\0" })
+        {
+            File.WriteAllText(path, damaged);
+            Assert.Null(WindowPlacement.Load(path));
+        }
+    }
+
+    [Theory]
+    [InlineData(100, 100, 600, 1000, 100, 100, 600, 1000)]      // as saved
+    [InlineData(100, 100, 600, 3000, 100, 100, 600, 1200)]      // taller than its monitor
+    [InlineData(1500, 100, 600, 900, 1500, 100, 600, 900)]      // on the second monitor
+    [InlineData(100, 100, 100, 100, 100, 100, 270, 480)]        // below the minimum size
+    [InlineData(1250, 100, 600, 900, null, 0, 0, 0)]            // only a sliver on the first monitor, none on the second
+    [InlineData(5000, 100, 600, 900, null, 0, 0, 0)]            // a monitor that is gone
+    [InlineData(100, 1190, 600, 900, null, 0, 0, 0)]            // title bar below the screen
+    public void SavedPlaceIsUsedOnlyWhereAMonitorShowsIt(int x, int y, int w, int h, int? ex, int ey, int ew, int eh)
+    {
+        var monitors = new[] { (0, 0, 1280, 1200), (1920, 0, 1920, 1080) };
+        var fit = new WindowPlacement(x, y, w, h, false).FitTo(monitors, 270, 480);
+        Assert.Equal(ex is int fx ? new WindowPlacement(fx, ey, ew, eh, false) : null, fit);
+    }
 }
 
 public class EdgeBleedTests

@@ -15,7 +15,7 @@ public class BoardDataTests
         Assert.Equal(Enumerable.Range(0, 45), units.Select(u => u.id));
         for (int i = 1; i < units.Count; i++)
         {
-            float ratio = units[i].perSecondReward / units[i - 1].perSecondReward;
+            double ratio = units[i].perSecondReward / units[i - 1].perSecondReward;
             Assert.InRange(ratio, 1.9f, 2.1f);
             Assert.True(units[i].rewardTime > units[i - 1].rewardTime);
             Assert.True(units[i]._price > units[i - 1]._price * 2f);
@@ -31,7 +31,7 @@ public class BoardDataTests
         using var rig = new BoardRig(nameof(The_unit_above_the_first_crates_costs_a_few_minutes_of_an_early_board), buildScene: false);
         var u = rig.Data.units;
         // An early board: two chicks, two mice, a hamster and a frog on the six first cells.
-        float income = 2 * u[0].perSecondReward + 2 * u[1].perSecondReward + u[2].perSecondReward + u[3].perSecondReward;
+        double income = 2 * u[0].perSecondReward + 2 * u[1].perSecondReward + u[2].perSecondReward + u[3].perSecondReward;
         Assert.InRange(u[1]._price / income / 60f, 1f, 5f);
     }
 
@@ -72,5 +72,44 @@ public class BoardDataTests
         {
             Application.contentPath = original;
         }
+    }
+
+    private const string Tier40 = "{\"validChildCount\": 40, \"constraintCount\": 5, \"cell\": 166, \"item\": 142}";
+
+    [Theory]
+    [InlineData("\"tiers\": []", "no tiers")]
+    [InlineData("\"tiers\": [{\"validChildCount\": 40, \"constraintCount\": 0, \"cell\": 166, \"item\": 142}]", "constraintCount must be 1 or more")]
+    [InlineData("\"tiers\": [{\"validChildCount\": 40, \"constraintCount\": 5, \"cell\": -166, \"item\": 142}]", "cell must be positive")]
+    [InlineData("\"tiers\": [{\"validChildCount\": 40, \"constraintCount\": 5, \"cell\": 166, \"item\": 0}]", "item positive")]
+    [InlineData("\"tiers\": [{\"validChildCount\": 40, \"constraintCount\": 5, \"cell\": 166, \"item\": 200}]", "at most the cell")]
+    [InlineData("\"tiers\": [{\"validChildCount\": 6, \"constraintCount\": 2, \"cell\": 400, \"item\": 340}]", "must hold all 40 cells")]
+    [InlineData("\"tiers\": [" + Tier40 + ", {\"validChildCount\": 6, \"constraintCount\": 2, \"cell\": 400, \"item\": 340}]", "ascending order")]
+    [InlineData("\"tiers\": [{\"validChildCount\": 40, \"constraintCount\": 2, \"cell\": 400, \"item\": 340}]", "does not fit the board")]
+    [InlineData("\"spacingX\": -5, \"tiers\": [" + Tier40 + "]", "spacingX and spacingY")]
+    public void A_broken_grid_layout_fails_with_the_file_and_the_reason(string body, string reason)
+    {
+        using var rig = new BoardRig(nameof(A_broken_grid_layout_fails_with_the_file_and_the_reason), buildScene: false);
+        string original = Application.contentPath;
+        string dir = Path.Combine(rig.Dir, "content");
+        Directory.CreateDirectory(Path.Combine(dir, "data"));
+        File.WriteAllText(Path.Combine(dir, "data", GridLayoutData.File), "{" + body + "}");
+        try
+        {
+            Application.contentPath = dir;
+            var e = Assert.Throws<DataAssetException>(() => DataAssets.LoadLayout(BoardScene.GridContainerSize));
+            Assert.Contains(GridLayoutData.File, e.Message);
+            Assert.Contains(reason, e.Message);
+        }
+        finally
+        {
+            Application.contentPath = original;
+        }
+    }
+
+    [Fact]
+    public void The_shipped_grid_layout_passes_its_checks()
+    {
+        var layout = DataAssets.LoadLayout(BoardScene.GridContainerSize);
+        Assert.Equal(GameData.MaxGridSlotsLimit, layout.tiers[^1].validChildCount);
     }
 }

@@ -150,7 +150,7 @@ public class GridManagerTests
     public void Income_per_second_sums_the_units_and_keeps_the_one_in_the_hand()
     {
         using var rig = new BoardRig(nameof(Income_per_second_sums_the_units_and_keeps_the_one_in_the_hand));
-        float chicks = 2 * rig.Data.units[0].perSecondReward;
+        double chicks = 2 * rig.Data.units[0].perSecondReward;
         Assert.Equal(chicks, rig.Grid.CoinsPerSec, 4);
 
         // The unit in the hand leaves its cell but keeps counting.

@@ -24,6 +24,8 @@ internal sealed class LevelRig : IDisposable
         Audio.Backend = Sounds;
         PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
         PlayerPrefs.SetInt("TUT_2_COMPLETE", 1);
+        // The starter offer has been shown; tests of the offer delete the key in their seed.
+        PlayerPrefs.SetInt(ShopManager.FirstTimeStarterPackShownKey, 1);
         seed?.Invoke();
         Host.Runtime.LoadSceneNow(Scenes.Board);
         Host.StepFrames(1);

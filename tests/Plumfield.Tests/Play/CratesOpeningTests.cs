@@ -212,7 +212,7 @@ public class CratesOpeningTests
         Assert.False(AdsControl.Instance.GetRewardAvailable());
         bool? told = null;
         AdsControl.Instance.PlayDelegateRewardVideo(r => told = r);
-        Assert.False(told);
+        Assert.Null(told);
         rig.ClearBoard();
         rig.Boxes.SpawnBox(rig.Cell(0), BoxType.Gift);
         rig.TapCrate(0);

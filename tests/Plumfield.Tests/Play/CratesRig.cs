@@ -27,11 +27,16 @@ internal sealed class FakeAds : IAdsClient
 /// <summary>The real board scene, headless, with its own data folder, tutorials done unless told, and a fake ad client.</summary>
 internal sealed class CratesRig : IDisposable
 {
-    public CratesRig(string testName, Action? seed = null, bool tutorialsDone = true)
+    public CratesRig(string testName, Action? seed = null, bool tutorialsDone = true, Action? afterBuild = null)
     {
         Game = new GameHost(testName, () =>
         {
-            SceneManager.RegisterScene(Scenes.Board, "Board", BoardScene.Build);
+            // The hook runs after the objects exist and before any of them wakes.
+            SceneManager.RegisterScene(Scenes.Board, "Board", () =>
+            {
+                BoardScene.Build();
+                afterBuild?.Invoke();
+            });
             SceneManager.RegisterScene(Scenes.Stage, "Game", () => new GameObject("Stage"));
         });
         if (tutorialsDone)
@@ -39,6 +44,8 @@ internal sealed class CratesRig : IDisposable
             PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
             PlayerPrefs.SetInt("TUT_2_COMPLETE", 1);
         }
+        // The starter offer has been shown, so it does not open over these tests.
+        PlayerPrefs.SetInt(ShopManager.FirstTimeStarterPackShownKey, 1);
         seed?.Invoke();
         Host.Runtime.LoadSceneNow(Scenes.Board);
         Host.StepFrames(2);
@@ -73,7 +80,12 @@ internal sealed class CratesRig : IDisposable
 
     public int CrateCountOf(BoxType kind) => Grid.slots.Count(s => s.item?.GetComponent<Box>() is { } b && b.boxType == kind);
 
-    public void SetPlayerLevel(int levelNo) => LevelManager.instance!.playerLevels = new[] { new PlayerLevel { levelNo = levelNo } };
+    /// <summary>Puts the player at a level number; the shop refreshes its buttons as after a level-up.</summary>
+    public void SetPlayerLevel(int levelNo)
+    {
+        LevelManager.instance!.playerLevels = new[] { new PlayerLevel { levelNo = levelNo } };
+        ShopManager.instance?.UpdateShop();
+    }
 
     /// <summary>Empties every open cell (and its record) so a test starts from a clear board.</summary>
     public void ClearBoard()

@@ -240,7 +240,9 @@ public class CratesSpawningTests
     [InlineData(10, 40, false)]
     public void The_hundredth_tap_asks_for_a_break_from_level_ten_while_cells_are_closed(int level, int open, bool asked)
     {
-        using var rig = new CratesRig(nameof(The_hundredth_tap_asks_for_a_break_from_level_ten_while_cells_are_closed) + level + open);
+        // The first tap achievement was announced before, so its pop-up does not take one of the taps.
+        using var rig = new CratesRig(nameof(The_hundredth_tap_asks_for_a_break_from_level_ten_while_cells_are_closed) + level + open,
+            () => PlayerPrefs.SetInt("isAchievementACH_Tapper_1Reported", 1));
         rig.OpenCells(open);
         rig.ClearBoard();
         rig.SetPlayerLevel(level);

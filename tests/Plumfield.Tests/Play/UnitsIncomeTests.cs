@@ -49,7 +49,7 @@ public class UnitsIncomeTests
         rig.Cell(0).RemoveItem();
         var late = UnitManager.instance!.SpawnUnit(rig.Cell(0), 3)!.GetComponent<DragableUnit>()!;
         rig.Host.StepFrames(1);
-        float coins = rig.State.playerCoins;
+        double coins = rig.State.playerCoins;
         float waited = SecondsToFirstPopUp(rig, late, 5f);
         Assert.InRange(waited, 3.25f - 0.05f, 3.25f + 0.05f);
         Assert.Equal("10.40", late.coinPopUp!.coinText!.text);
@@ -64,7 +64,7 @@ public class UnitsIncomeTests
             UnitsRig.SeedUnit(0, 5);
             UnitsRig.SeedUnit(1, 0);
         });
-        float rate = rig.Grid.CoinsPerSec;
+        double rate = rig.Grid.CoinsPerSec;
         Assert.Equal(48f / 3.75f + 1f / 2.5f, rate, 3);
         var unit = rig.UnitAt(0)!;
         var at = rig.ScreenOf(0);
@@ -73,7 +73,7 @@ public class UnitsIncomeTests
         Assert.Same(unit.gameObject, DragableUnit.itemBeingDraged);
         Assert.Equal(rate, rig.Grid.CoinsPerSec, 3);
 
-        float before = rig.State.playerCoins;
+        double before = rig.State.playerCoins;
         bool popped = false;
         for (int f = 0; f < 8 * 60; f++)
         {

@@ -11,9 +11,10 @@ namespace Plumfield.Tests.Play;
 /// </summary>
 internal sealed class UnitsRig : IDisposable
 {
-    public UnitsRig(string testName, Action? seed = null, int openCells = 6)
+    /// <param name="gameScenes">Register the game's own scene list instead of the board and a stand-in stage.</param>
+    public UnitsRig(string testName, Action? seed = null, int openCells = 6, bool gameScenes = false)
     {
-        Game = new GameHost(testName, () =>
+        Game = new GameHost(testName, gameScenes ? Scenes.Register : () =>
         {
             SceneManager.RegisterScene(Scenes.Board, "Board", BoardScene.Build);
             SceneManager.RegisterScene(Scenes.Stage, "Game", () => new GameObject("Stage"));

@@ -90,7 +90,7 @@ public sealed class InfoScreensTests
         rig.Tap("PopupCanvas/SecretSettings/BottomRight");
         Assert.Equal(new[] { combination[0], combination[1], combination[2], combination[3] },
             new[] { screen.topLeft, screen.topRight, screen.bottomLeft, screen.bottomRight });
-        float paid = rig.State.playerCoins;
+        double paid = rig.State.playerCoins;
         Assert.True(paid >= Script_Secret_SettingsScreen.TestCoins);
         rig.Host.StepFrames(3);
         Assert.True(rig.State.playerCoins > paid);
@@ -160,19 +160,61 @@ public sealed class InfoScreensTests
     [InlineData(SocialPlatformEnum.TWITTER, "twi")]
     [InlineData(SocialPlatformEnum.WATSAPP, "")]
     [InlineData(SocialPlatformEnum.EMAIL, "")]
-    public void A_post_captures_the_screen_picks_the_pattern_and_the_answer_calls_back(SocialPlatformEnum platform, string pattern)
+    public void A_post_saves_the_captured_frame_tells_the_player_where_and_the_answer_calls_back(SocialPlatformEnum platform, string pattern)
     {
-        using var rig = new TutorialRig(nameof(A_post_captures_the_screen_picks_the_pattern_and_the_answer_calls_back) + platform, () => TutorialRig.SeedTutorialsDone());
+        using var rig = new TutorialRig(nameof(A_post_saves_the_captured_frame_tells_the_player_where_and_the_answer_calls_back) + platform, () => TutorialRig.SeedTutorialsDone());
         var sharing = SocialSharing.Instance;
         Assert.Same(sharing, SocialSharing.Instance);
         int calls = 0;
         sharing.ShareOnSocialPlatform(() => calls++, "title", "message", platform);
-        sharing.StartCoroutine(sharing.Post("title", "message", platform, null));
-        rig.Host.StepFrames(2);
+        var post = sharing.StartCoroutine(sharing.Post("title", "message", platform, null));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!post.IsDone && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            rig.Host.Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(20));
+            rig.Host.StepFrames(1);
+        }
+        Assert.True(post.IsDone);
         Assert.Equal(pattern, sharing.lastPackagePattern);
         Assert.Equal((Display.width, Display.height), sharing.lastCaptureSize);
+
+        // Headless, the capture is a blank frame of the screen's size; it is kept where the player is told.
+        var path = sharing.lastSavedPath!;
+        Assert.Equal(Path.Combine(Application.persistentDataPath, SocialSharing.ScreenshotsFolder), Path.GetDirectoryName(path));
+        var png = File.ReadAllBytes(path);
+        Assert.Equal((Display.width, Display.height), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)),
+            System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
+        var message = rig.Gui.CURRENTPANEL!.GetComponent<MessagePanel>()!;
+        Assert.Equal(SocialSharing.SavedTitle, message.title_Text!.text);
+        Assert.Equal(SocialSharing.SavedText(path), message.message_Text!.text);
+        Assert.EndsWith("\nas " + Path.GetFileName(path), message.message_Text.text);
+        Assert.DoesNotContain(rig.Game.Errors, e => e.StartsWith("Could not", StringComparison.Ordinal));
+
         Assert.Equal(0, calls);
         sharing.HandleOnShareIntentCallback(true, "pkg");
         Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void A_post_that_cannot_write_its_picture_says_so_instead_of_claiming_it_saved()
+    {
+        using var rig = new TutorialRig(nameof(A_post_that_cannot_write_its_picture_says_so_instead_of_claiming_it_saved), () => TutorialRig.SeedTutorialsDone());
+        // A file where the screenshots folder should be: the folder cannot be made.
+        Directory.CreateDirectory(Application.persistentDataPath);
+        File.WriteAllText(Path.Combine(Application.persistentDataPath, SocialSharing.ScreenshotsFolder), "in the way");
+        var sharing = SocialSharing.Instance;
+        var post = sharing.StartCoroutine(sharing.Post("title", "message", SocialPlatformEnum.EMAIL, null));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!post.IsDone && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            rig.Host.Runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(20));
+            rig.Host.StepFrames(1);
+        }
+        Assert.True(post.IsDone);
+        Assert.Null(sharing.lastSavedPath);
+        var message = rig.Gui.CURRENTPANEL!.GetComponent<MessagePanel>()!;
+        Assert.Equal(SocialSharing.NotSavedTitle, message.title_Text!.text);
+        Assert.Single(rig.Game.Errors, e => e.StartsWith("Could not save the shared picture", StringComparison.Ordinal));
     }
 }

@@ -1,0 +1,140 @@
+namespace Plumfield;
+
+/// <summary>The advert kinds the simulated network serves.</summary>
+public enum AdKind
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+    MediumRectangle,
+    Native,
+}
+
+/// <summary>Where a banner or medium rectangle sits in the window.</summary>
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}
+
+/// <summary>One load asked of the network: its kind, ad unit and the unscaled time it was asked.</summary>
+public readonly record struct AdRequest(AdKind kind, string adUnitId, float time);
+
+/// <summary>An advert the network has filled: what it shows.</summary>
+public sealed class SimulatedAd
+{
+    internal SimulatedAd(AdKind kind, string adUnitId, AdCreative creative)
+    {
+        this.kind = kind;
+        this.adUnitId = adUnitId;
+        this.creative = creative;
+    }
+
+    public AdKind kind { get; }
+
+    public string adUnitId { get; }
+
+    public AdCreative creative { get; }
+
+    /// <summary>True once the advert was shown full screen; a full-screen advert shows once.</summary>
+    public bool used { get; internal set; }
+}
+
+/// <summary>What a full-screen advert reports while it shows.</summary>
+public sealed class FullScreenReports
+{
+    public Action? opened;
+    public Action? rewarded;
+    public Action? closed;
+    public Action<string>? displayFailed;
+}
+
+/// <summary>
+/// A stand-in advertising network shared by both ad clients. Loads are answered after the kind's load
+/// delay: they fail with the kind's failure rate, otherwise are filled with its fill rate. Filled adverts
+/// promote the game's own features and are drawn over the game by <see cref="AdScreens"/>. A plain class:
+/// any client may load from it and show what it filled.
+/// </summary>
+public sealed class SimulatedAdNetwork
+{
+    public const string NoFillError = "No fill";
+    public const string NetworkError = "Network error";
+
+    private static SimulatedAdNetwork? _shared;
+    private readonly List<AdRequest> _requests = new();
+    private int _nextCreative;
+
+    public SimulatedAdNetwork(AdSettings settings)
+    {
+        this.settings = settings;
+    }
+
+    /// <summary>The network the game's clients use, from data/settings.json and the environment.</summary>
+    public static SimulatedAdNetwork Shared
+    {
+        get => _shared ??= new SimulatedAdNetwork(ServiceSettings.Current.ads);
+        set => _shared = value;
+    }
+
+    public AdSettings settings { get; }
+
+    /// <summary>Every load asked so far, in order.</summary>
+    public IReadOnlyList<AdRequest> requests => _requests;
+
+    /// <summary>The screens the adverts are drawn on (created on first use, surviving scene changes).</summary>
+    public AdScreens screens => AdScreens.Ensure(this);
+
+    /// <summary>True while a full-screen advert is on screen.</summary>
+    public bool showingFullScreen => AdScreens.Live?.fullScreenShowing ?? false;
+
+    /// <summary>Asks for an advert; exactly one of the two reports follows after the kind's load delay.</summary>
+    public void Load(AdKind kind, string adUnitId, Action<SimulatedAd> loaded, Action<string> failed)
+    {
+        _requests.Add(new AdRequest(kind, adUnitId, Time.unscaledTime));
+        var k = settings.For(kind);
+        screens.After(k.loadDelay, () =>
+        {
+            if (k.failureRate > 0f && Random.value < k.failureRate)
+            {
+                failed(NetworkError);
+            }
+            else if (k.fillRate <= 0f || (k.fillRate < 1f && Random.value >= k.fillRate))
+            {
+                failed(NoFillError);
+            }
+            else
+            {
+                loaded(new SimulatedAd(kind, adUnitId, NextCreative()));
+            }
+        });
+    }
+
+    /// <summary>Shows a filled interstitial or rewarded advert full screen; an advert shows once.</summary>
+    public void ShowFullScreen(SimulatedAd ad, FullScreenReports reports)
+    {
+        if (ad.used)
+        {
+            reports.displayFailed?.Invoke("The advert was already shown");
+            return;
+        }
+        if (showingFullScreen)
+        {
+            reports.displayFailed?.Invoke("Another advert is on screen");
+            return;
+        }
+        ad.used = true;
+        screens.ShowFullScreen(ad, reports);
+    }
+
+    /// <summary>Puts a banner or medium rectangle on screen (or moves its view to a new advert); returns its view.</summary>
+    public AdStrip CreateStrip(AdKind kind, string adUnitId, AdPosition position) => screens.CreateStrip(kind, adUnitId, position);
+
+    // The adverts take turns, so successive adverts differ.
+    private AdCreative NextCreative()
+    {
+        var all = AdCreative.All;
+        var c = all[_nextCreative % all.Count];
+        _nextCreative++;
+        return c;
+    }
+}

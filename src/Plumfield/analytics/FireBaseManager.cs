@@ -1,0 +1,237 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Plumfield;
+
+/// <summary>
+/// Reports the player's progress milestones (player levels, unit levels, passed stages) to the two
+/// install-attribution services, and remembers when the game was first started. It survives scene
+/// changes; a second copy removes itself.
+/// </summary>
+public sealed class FireBaseManager : Behaviour
+{
+    public const string InstallDateTimeKey = "installDateTime";
+
+    /// <summary>Seconds after install before the second service's events may be sent.</summary>
+    public const int legalIntervalSecond = 1800;
+
+    /// <summary>The form the install time is written in: culture-invariant local time.</summary>
+    public const string InstallTimeFormat = "yyyy-MM-ddTHH:mm:ss.fffffff";
+
+    private static FireBaseManager? instance;
+
+    public DateTime installDateTime;
+
+    /// <summary>Guard of the first service's events; nothing sets it, so that service gets no events.</summary>
+    public bool firebaseInitialized;
+
+    public bool tenjinInitialized;
+
+    /// <summary>The device parameters the second service is opted in to, in order.</summary>
+    public static readonly IReadOnlyList<string> TenjinParameters = new[] { "ip_address", "advertising_id", "developer_device_id", "limit_ad_tracking", "referrer" };
+
+    /// <summary>The live manager, or none.</summary>
+    public static FireBaseManager? Instance => instance is { IsDestroyed: false } live ? live : null;
+
+    /// <summary>The first service's client.</summary>
+    public AppsFlyerClient appsFlyer { get; } = new();
+
+    public string TENJIN_API_KEY => ServiceSettings.Current.attribution.tenjinApiKey;
+
+    private static string DevKey => ServiceSettings.Current.attribution.appsFlyerDevKey;
+
+    /// <summary>The live manager; creates it (surviving scene changes) when there is none.</summary>
+    public static FireBaseManager Ensure() => Instance ?? new GameObject("FireBaseManager").AddComponent<FireBaseManager>();
+
+    protected override void Awake()
+    {
+        if (Instance is { } other && other != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+        TenjinClient.Reset();
+        installDateTime = ReadInstallTime();
+    }
+
+    protected override void Start()
+    {
+        var today = Clock.Now;
+        if (today.Year == 2023 && today.Month <= 4 && today.Day <= 20)
+        {
+            InitAppsFlyerSDK();
+        }
+        Debug.LogError(GetInstallTimeSeconds().ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    // The first start's time: written culture-invariant; an old save's culture form is read too, and a
+    // damaged value counts as now (and is replaced) with one error line.
+    private static DateTime ReadInstallTime()
+    {
+        var now = Clock.Now;
+        if (!PlayerPrefs.HasKey(InstallDateTimeKey))
+        {
+            PlayerPrefs.SetString(InstallDateTimeKey, now.ToString(InstallTimeFormat, CultureInfo.InvariantCulture));
+            return now;
+        }
+        string text = PlayerPrefs.GetString(InstallDateTimeKey, "");
+        if (TryParseInstallTime(text, out var stored))
+        {
+            return stored;
+        }
+        Debug.LogError($"The saved install time \"{text}\" is damaged; the install counts from now");
+        PlayerPrefs.SetString(InstallDateTimeKey, now.ToString(InstallTimeFormat, CultureInfo.InvariantCulture));
+        return now;
+    }
+
+    /// <summary>Reads an install time in the invariant form, or an old save's form of the current culture.</summary>
+    public static bool TryParseInstallTime(string text, out DateTime value)
+    {
+        if (DateTime.TryParseExact(text, InstallTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out value))
+        {
+            return true;
+        }
+        return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out value);
+    }
+
+    /// <summary>Seconds from the install time to now.</summary>
+    public double GetInstallTimeSeconds() => (Clock.Now - installDateTime).TotalSeconds;
+
+    public void InitAppsFlyerSDK()
+    {
+        appsFlyer.initSDK(DevKey, null);
+        appsFlyer.startSDK();
+    }
+
+    public void InitTenjin()
+    {
+        if (tenjinInitialized)
+        {
+            return;
+        }
+        var tenjin = TenjinClient.getInstance(TENJIN_API_KEY);
+        tenjin.OptInParams(TenjinParameters.ToList());
+        tenjin.Connect();
+        tenjinInitialized = true;
+    }
+
+    private static bool Gate => AdsControl.Instance?.isVideoCountMeet(1) ?? false;
+
+    public void LogLevelUp(int _level)
+    {
+        if (_level == 6)
+        {
+            InitAppsFlyerSDK();
+        }
+        if (_level < 12 || _level % 3 != 0)
+        {
+            return;
+        }
+        InitTenjin();
+        string name = "LEVEL" + _level.ToString(CultureInfo.InvariantCulture);
+        StartCoroutine(LogAppsflyerEvent(name));
+        if (_level > 17 && Gate)
+        {
+            StartCoroutine(SendTenjinEvent(name));
+        }
+    }
+
+    public void LogAnimalLevelUp(int _level)
+    {
+        if (_level < 12 || _level % 3 != 0)
+        {
+            return;
+        }
+        string name = "ANIMALNO" + _level.ToString(CultureInfo.InvariantCulture);
+        StartCoroutine(LogAppsflyerEvent(name));
+        if (_level > 17 && Gate)
+        {
+            StartCoroutine(SendTenjinEvent(name));
+        }
+    }
+
+    public void LogPassStackStage(int _level)
+    {
+        if (_level < 60)
+        {
+            return;
+        }
+        string name = "STAGE" + _level.ToString(CultureInfo.InvariantCulture);
+        if (_level % 30 == 0 && Gate)
+        {
+            StartCoroutine(SendTenjinEvent(name));
+        }
+        if (_level == 200 && Gate)
+        {
+            StartCoroutine(LogAppsflyerEvent(name));
+            StartCoroutine(SendTenjinEvent(name));
+        }
+    }
+
+    /// <summary>Starts the first service's event routine (no caller in the game).</summary>
+    public void SendLogAppsflyerEvent(string levelEvent) => StartCoroutine(LogAppsflyerEvent(levelEvent));
+
+    private IEnumerator LogAppsflyerEvent(string _log)
+    {
+        InitAppsFlyerSDK();
+        yield return new WaitForSeconds(2f);
+        if (firebaseInitialized)
+        {
+            appsFlyer.sendEvent(_log, new Dictionary<string, string> { [_log] = "1" });
+        }
+    }
+
+    private IEnumerator SendTenjinEvent(string _log)
+    {
+        InitTenjin();
+        yield return new WaitForSeconds(3f);
+        TenjinClient.getInstance(TENJIN_API_KEY).SendEvent(_log);
+    }
+
+    public void onConversionDataSuccess(string conversionData)
+    {
+        Debug.Log("didReceiveConversionData " + conversionData);
+        _ = ParseReport(conversionData);
+    }
+
+    public void onConversionDataFail(string error) => Debug.Log("didReceiveConversionDataWithError " + error);
+
+    public void onAppOpenAttribution(string attributionData)
+    {
+        Debug.Log("onAppOpenAttribution " + attributionData);
+        _ = ParseReport(attributionData);
+    }
+
+    public void onAppOpenAttributionFailure(string error) => Debug.Log("onAppOpenAttributionFailure " + error);
+
+    // A report is a JSON object of names to values; anything else reads as empty.
+    private static Dictionary<string, string> ParseReport(string json)
+    {
+        var map = new Dictionary<string, string>();
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object)
+            {
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    map[p.Name] = p.Value.ToString();
+                }
+            }
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
+        return map;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Plumfield;
+
+/// <summary>The analytics initialiser's scene component; its set-up does nothing.</summary>
+public sealed class GameAnalyticsInitializer : Behaviour
+{
+    protected override void Awake()
+    {
+    }
+}

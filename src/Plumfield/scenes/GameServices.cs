@@ -1,0 +1,14 @@
+namespace Plumfield;
+
+/// <summary>The services that outlive scene changes, created once by whichever scene loads first.</summary>
+public static class GameServices
+{
+    public static void Ensure()
+    {
+        if (FireBaseManager.Instance is null)
+        {
+            FireBaseManager.Ensure().gameObject.AddComponent<GameAnalyticsInitializer>();
+        }
+        AdsControl.Ensure();
+    }
+}

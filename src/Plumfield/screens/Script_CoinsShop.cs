@@ -1,0 +1,35 @@
+using Plumfield;
+
+namespace Tallowick.UI;
+
+/// <summary>The coin shop: two coin packs sized to the best unit the crates give, shown afresh each time it opens.</summary>
+public sealed class Script_CoinsShop : Behaviour
+{
+    public Text? text_label_instantCoinsAmount;
+    public Text? text_label_megaCoinsAmount;
+
+    protected override void OnEnable()
+    {
+        double p = ShopManager.TopPrice;
+        if (text_label_instantCoinsAmount is not null)
+        {
+            text_label_instantCoinsAmount.text = CurrencyShortHand.ToShortHandString(p * ShopManager.InstantCoinsFactor);
+        }
+        if (text_label_megaCoinsAmount is not null)
+        {
+            text_label_megaCoinsAmount.text = CurrencyShortHand.ToShortHandString(p * ShopManager.MegaCoinsFactor);
+        }
+    }
+
+    public void Button_InstantCoins()
+    {
+        ShopManager.instance?.Button_InstantCoins();
+        GUIManager.Instance?.Back();
+    }
+
+    public void Button_MegaCoins()
+    {
+        ShopManager.instance?.Button_MegaCoins();
+        GUIManager.Instance?.Back();
+    }
+}

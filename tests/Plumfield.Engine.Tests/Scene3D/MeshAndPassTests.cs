@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Plumfield.Engine.Tests.Scene3D;
+
+public class MeshAndPassTests
+{
+    public static TheoryData<string> Meshes => new() { "box", "sphere", "cylinder", "ring", "quad" };
+
+    private static Mesh Make(string kind) => kind switch
+    {
+        "box" => MeshBuilder.Box(new Vector3(1, 2, 3)),
+        "sphere" => MeshBuilder.Sphere(0.5f),
+        "cylinder" => MeshBuilder.Cylinder(0.5f, 2f),
+        "ring" => MeshBuilder.RingSegment(0.5f, 1.5f, 0.3f, 10f, 30f),
+        _ => MeshBuilder.Quad(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void Built_meshes_are_valid_and_every_triangle_faces_along_its_normals(string kind)
+    {
+        var mesh = Make(kind);
+        Assert.True(mesh.IsValid(out var problem), problem);
+        var v = mesh.vertices;
+        var n = mesh.normals;
+        var tri = mesh.triangles;
+        Assert.All(n, x => Assert.Equal(1f, x.Length(), 3));
+        for (int i = 0; i < tri.Length; i += 3)
+        {
+            var cross = Vector3.Cross(v[tri[i + 1]] - v[tri[i]], v[tri[i + 2]] - v[tri[i]]);
+            if (cross.LengthSquared() < 1e-12f)
+            {
+                continue; // a sliver at a sphere's pole
+            }
+            var normal = n[tri[i]] + n[tri[i + 1]] + n[tri[i + 2]];
+            // Clockwise seen from the side the normal points to: the cross product points the other way.
+            Assert.True(Vector3.Dot(cross, normal) < 0f, $"{kind} triangle {i / 3} faces inward");
+        }
+    }
+
+    [Fact]
+    public void Faces_turned_to_the_camera_run_counter_clockwise_on_screen()
+    {
+        // The GPU keeps counter-clockwise triangles; the camera's view must hand it front faces that way.
+        using var t = new TestHost(nameof(Faces_turned_to_the_camera_run_counter_clockwise_on_screen));
+        var go = new GameObject("cam");
+        go.transform.position = new Vector3(1, 3, -6);
+        go.transform.LookAt(Vector3.Zero);
+        var cam = go.AddComponent<Camera>();
+        var mesh = MeshBuilder.Box(Vector3.One);
+        int front = 0;
+        for (int i = 0; i < mesh.triangles.Length; i += 3)
+        {
+            var a = mesh.vertices[mesh.triangles[i]];
+            var b = mesh.vertices[mesh.triangles[i + 1]];
+            var c = mesh.vertices[mesh.triangles[i + 2]];
+            bool facing = Vector3.Dot(mesh.normals[mesh.triangles[i]], go.transform.position - a) > 0f;
+            var sa = cam.WorldToScreenPoint(a);
+            var sb = cam.WorldToScreenPoint(b);
+            var sc = cam.WorldToScreenPoint(c);
+            float cross = (sb.X - sa.X) * (sc.Y - sa.Y) - (sb.Y - sa.Y) * (sc.X - sa.X);
+            Assert.Equal(facing, cross > 0f);
+            front += facing ? 1 : 0;
+        }
+        Assert.Equal(6, front); // three faces of a box seen from a corner
+    }
+
+    [Fact]
+    public void Ring_segment_vertices_lie_inside_its_sector()
+    {
+        var mesh = MeshBuilder.RingSegment(0.5f, 1.5f, 0.3f, 10f, 30f);
+        var s = mesh.ringSector!.Value;
+        foreach (var p in mesh.vertices)
+        {
+            float r = new Vector2(p.X, p.Z).Length();
+            float angle = MathF.Atan2(p.X, p.Z) * MathUtil.Rad2Deg;
+            Assert.InRange(r, 0.5f - 1e-4f, 1.5f + 1e-4f);
+            Assert.InRange(angle, 10f - 1e-3f, 40f + 1e-3f);
+            Assert.InRange(p.Y, 0f, 0.3f);
+            Assert.True(Vector3.Distance(p, s.ClosestPoint(p)) < 1e-5f);
+        }
+    }
+
+    /// <summary>A backend that only notes the order of canvas and 3D draws.</summary>
+    private sealed class OrderBackend : IRenderBackend
+    {
+        public List<string> Log { get; } = new();
+        public Frame3D? Last { get; private set; }
+        public bool IsHeadless => false;
+        public Vector2 ScreenSize => new(Display.width, Display.height);
+        public void Clear(Color color) => Log.Add("clear");
+        public void DrawTriangles(Texture2D? texture, ReadOnlySpan<ScreenVertex> vertices) => Log.Add("ui:" + (texture?.name ?? ""));
+        public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color) { }
+        public Vector2 MeasureText(Font font, string text, float size, float spacing) => new(text.Length * size / 2f, size);
+        public void BeginClip(RectF screenRect) { }
+        public void EndClip() { }
+        public void ReleaseTexture(Texture2D texture) { }
+        public bool SaveScreenshot(string path) => false;
+
+        public void Draw3D(Frame3D frame)
+        {
+            Log.Add("3d");
+            Last = frame;
+        }
+    }
+
+    [Fact]
+    public void The_3D_pass_draws_between_background_canvases_and_the_rest_with_shared_meshes_in_one_group()
+    {
+        using var t = new TestHost(nameof(The_3D_pass_draws_between_background_canvases_and_the_rest_with_shared_meshes_in_one_group));
+        var backend = new OrderBackend();
+        Graphics.Backend = backend;
+        try
+        {
+            foreach (var (name, order) in new[] { ("front", 5), ("back", -1) })
+            {
+                var root = GameObject.CreateUI(name);
+                root.AddComponent<Canvas>().sortingOrder = order;
+                var img = GameObject.CreateUI("img", root.transform);
+                img.rectTransform.Stretch();
+                img.AddComponent<RawImage>().texture = new Texture2D(1, 1) { name = name };
+            }
+            var cam = new GameObject("cam") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 0, -10);
+            cam.backgroundColor = Color.red;
+
+            var mesh = MeshBuilder.RingSegment(0.5f, 1.5f, 0.3f, 0f, 30f);
+            var shared = new Material("shared");
+            var block = new MaterialPropertyBlock();
+            for (int i = 0; i < 24; i++)
+            {
+                var part = new GameObject("part" + i);
+                part.AddComponent<MeshFilter>().sharedMesh = mesh;
+                var r = part.AddComponent<MeshRenderer>();
+                r.sharedMaterial = shared;
+                block.SetColor(Material.ColorProperty, new Color(i / 24f, 0, 0));
+                r.SetPropertyBlock(block);
+            }
+            var odd = new GameObject("odd");
+            odd.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Sphere(1f);
+            odd.AddComponent<MeshRenderer>().sharedMaterial = shared;
+
+            t.Host.StepFrames(1);
+            Assert.Equal(new[] { "clear", "ui:back", "3d", "ui:front" }, backend.Log);
+            var frame = backend.Last!;
+            Assert.Equal(25, frame.drawCount);
+            Assert.Equal(2, frame.batches.Count);
+            var rings = frame.batches.Single(b => b.mesh == mesh);
+            Assert.Equal(24, rings.Count);
+            Assert.Equal(new Color(23 / 24f, 0, 0), rings.colors[23]);
+            Assert.Equal(Color.white, frame.batches.Single(b => b.mesh != mesh).colors[0]);
+        }
+        finally
+        {
+            Graphics.Backend = new NullRenderBackend();
+        }
+    }
+
+    [Fact]
+    public void Property_blocks_override_the_shared_colour_for_one_renderer_and_clear_back_to_it()
+    {
+        using var t = new TestHost(nameof(Property_blocks_override_the_shared_colour_for_one_renderer_and_clear_back_to_it));
+        var shared = new Material { color = Color.blue };
+        var a = new GameObject("a").AddComponent<MeshRenderer>();
+        var b = new GameObject("b").AddComponent<MeshRenderer>();
+        a.sharedMaterial = shared;
+        b.sharedMaterial = shared;
+        var block = new MaterialPropertyBlock();
+        a.GetPropertyBlock(block);
+        Assert.True(block.isEmpty);
+        block.SetColor(Material.ColorProperty, Color.green);
+        a.SetPropertyBlock(block);
+        Assert.Equal(Color.green, a.drawColor);
+        Assert.Equal(Color.blue, b.drawColor);
+        Assert.Equal(Color.blue, shared.color);
+
+        a.SetPropertyBlock(null);
+        Assert.False(a.HasPropertyBlock());
+        Assert.Equal(Color.blue, a.drawColor);
+
+        // Asking for the renderer's own material copies it; the shared one stays as it was.
+        b.material.color = Color.red;
+        Assert.Equal(Color.blue, shared.color);
+        Assert.Equal(Color.red, b.drawColor);
+    }
+}

@@ -1,0 +1,92 @@
+using Plumfield.Engine;
+using Plumfield.Tests.Play;
+using Plumfield.Tests.Tutorial;
+using Tallowick.UI;
+
+namespace Plumfield.Tests.Screens;
+
+/// <summary>Pop-ups that open over each other on the real board: each answers in turn and none is lost.</summary>
+public sealed class PopupStackTests
+{
+    [Fact]
+    public void New_animal_level_up_and_stage_gate_each_show_on_top_and_answer_in_turn()
+    {
+        using var rig = new UnitsRig(nameof(New_animal_level_up_and_stage_gate_each_show_on_top_and_answer_in_turn), () =>
+        {
+            UnitsRig.SeedUnit(0, 4);
+            UnitsRig.SeedUnit(1, 4);
+            // One point short of the next level: the merge's points raise it.
+            PlayerPrefs.SetInt("playerLevelValueGameData", 7);
+            PlayerPrefs.SetInt("PollishSDKGameData", 7);
+        }, gameScenes: true);
+
+        rig.Drag(0, 1);
+        Assert.Equal(ScreenName.NewUnit, rig.Gui.CURRENTSCREENNAME);
+        // The merge's level points arrive and the level-up message opens over the announcement.
+        rig.Host.StepSeconds(3f);
+        var message = rig.Gui.panels.Single(p => p.name == "MessagePanel").GetComponent<MessagePanel>()!;
+        Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
+        Assert.Equal("LEVEL UP", message.title_Text!.text);
+
+        // Real taps: each goes to the pop-up on top.
+        Tap(rig, message.defaultButton!);
+        Assert.Equal(ScreenName.NewUnit, rig.Gui.CURRENTSCREENNAME);
+        Tap(rig, rig.Gui.CURRENTPANEL!.transform.Find("Card/ConfirmButton")!);
+        Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
+        Assert.Equal("REARD GO", message.title_Text.text);
+
+        // PLAY closes the invitation and loads the stage's scene.
+        Tap(rig, message.textButton!);
+        rig.Host.StepFrames(2);
+        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void A_second_message_stacks_over_the_first_and_closing_it_shows_the_first_again()
+    {
+        using var rig = new UnitsRig(nameof(A_second_message_stacks_over_the_first_and_closing_it_shows_the_first_again));
+        var gui = rig.Gui;
+        var message = gui.panels.Single(p => p.name == "MessagePanel").GetComponent<MessagePanel>()!;
+        int confirmed = 0;
+        gui.ShowMessage("FIRST", "one", "", () => { confirmed++; gui.Back(); }, null, true);
+        gui.OpenScreenExplicitly(ScreenName.NewUnit);
+        gui.ShowMessage("SECOND", "two", "GO", null, null, false);
+        rig.Host.StepFrames(1);
+
+        Assert.Equal(new[] { ScreenName.MessagePanel, ScreenName.NewUnit, ScreenName.MessagePanel, ScreenName.MainMenu },
+            gui.navPanel.Select(p => p.GetComponent<Screen>()!.screenName));
+        Assert.Equal("SECOND", message.title_Text!.text);
+        Tap(rig, message.textButton!);
+        Assert.Equal(ScreenName.NewUnit, gui.CURRENTSCREENNAME);
+        Assert.True(message.gameObject.activeSelf);
+        gui.Back();
+        Assert.Equal("FIRST", message.title_Text.text);
+        Assert.True(message.rays!.activeSelf);
+        Tap(rig, message.defaultButton!);
+        Assert.Equal(1, confirmed);
+        Assert.Equal(ScreenName.MainMenu, gui.CURRENTSCREENNAME);
+        Assert.False(message.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_message_whose_action_throws_still_closes()
+    {
+        using var rig = new UnitsRig(nameof(A_message_whose_action_throws_still_closes));
+        var gui = rig.Gui;
+        var message = gui.panels.Single(p => p.name == "MessagePanel").GetComponent<MessagePanel>()!;
+        gui.ShowMessage("BROKEN", "", "TRY", () => throw new InvalidOperationException("no"), null, false);
+
+        Tap(rig, message.textButton!);
+
+        Assert.Equal(ScreenName.MainMenu, gui.CURRENTSCREENNAME);
+        Assert.Contains(rig.Game.Errors, e => e.Contains("BROKEN", StringComparison.Ordinal));
+    }
+
+    private static void Tap(UnitsRig rig, Component target)
+    {
+        rig.Host.Tap(TutorialRig.ScreenOf(target));
+        rig.Host.StepFrames(2);
+    }
+
+    private static void Tap(UnitsRig rig, GameObject target) => Tap(rig, target.transform);
+}

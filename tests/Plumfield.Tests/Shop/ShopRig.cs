@@ -1,0 +1,104 @@
+using System.Numerics;
+using Plumfield.Engine;
+using Plumfield.Tests.Level;
+using Plumfield.Tests.Play;
+using Tallowick.UI;
+
+namespace Plumfield.Tests.Shop;
+
+/// <summary>
+/// The real board scene with its own data and managers, headless, tutorials done, the starter offer already
+/// shown unless the seed deletes its key, and a fake ad client behind the real facade.
+/// </summary>
+internal sealed class ShopRig : IDisposable
+{
+    public ShopRig(string testName, Action? seed = null)
+    {
+        Game = new GameHost(testName, () =>
+        {
+            SceneManager.RegisterScene(Scenes.Board, "Board", BoardScene.Build);
+            SceneManager.RegisterScene(Scenes.Stage, "Game", () => new GameObject("Stage"));
+        });
+        PlayerPrefs.SetInt(TutorialManager.Tut1CompleteKey, 1);
+        PlayerPrefs.SetInt(TutorialManager.Tut2CompleteKey, 1);
+        PlayerPrefs.SetInt(ShopManager.FirstTimeStarterPackShownKey, 1);
+        PlayerPrefs.SetInt(LevelManager.AutoFillTutorialShownKey, 1);
+        seed?.Invoke();
+        Load();
+    }
+
+    public GameHost Game { get; }
+
+    public HeadlessHost Host => Game.Host;
+
+    public FakeAds Ads { get; } = new();
+
+    public AchievementsManager Achievements => AchievementsManager.instance!;
+
+    public ShopManager Shop => ShopManager.instance!;
+
+    public StarterPackManager Starter => StarterPackManager.instance!;
+
+    public LevelManager Levels => LevelManager.instance!;
+
+    public GUIManager Gui => GUIManager.Instance!;
+
+    public GameData State => DataProvider.instance!.gameData;
+
+    public ScreenName Current => Gui.CURRENTSCREENNAME;
+
+    /// <summary>Loads the board scene (again, as after a restart) and lets it start.</summary>
+    public void Load()
+    {
+        Host.Runtime.LoadSceneNow(Scenes.Board);
+        Host.StepFrames(2);
+        AdsControl.Instance!.client = Ads;
+        // The list is first built half a second after start.
+        Host.StepSeconds(0.6f);
+    }
+
+    /// <summary>Puts the player at a level number (levels are numbered from 1 in order) with some points.</summary>
+    public static void SeedLevel(int levelNo, int points = 0) => LevelRig.SeedLevel(levelNo - 1, points);
+
+    public static void SeedCounter(string key, int value) => PlayerPrefs.SetInt(key, value);
+
+    public GameObject Panel(ScreenName name) => Gui.panels.Single(p => p.GetComponent<Screen>()!.screenName == name);
+
+    /// <summary>An object by its path from its canvas: "CanvasName/Child/...".</summary>
+    public RectTransform Find(string path)
+    {
+        int cut = path.IndexOf('/');
+        var canvas = EngineObject.FindObjectsOfType<Canvas>().Single(c => c.gameObject.name == path[..cut]);
+        return (RectTransform)(canvas.transform.Find(path[(cut + 1)..]) ?? throw new InvalidOperationException("No " + path));
+    }
+
+    /// <summary>The list row of a set, by its position.</summary>
+    public Transform Row(int set) => Achievements.gridRoot!.GetChild(set);
+
+    public string RowText(int set, string child) => AchievementsManager.FindChild(Row(set), child)!.GetComponent<Text>()!.text;
+
+    /// <summary>Taps a visible interface object through the pointer.</summary>
+    public void Tap(Component c)
+    {
+        var rt = (RectTransform)c.transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        var centre = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+        Host.Tap(rt.GetComponentInParent<Canvas>()!.CanvasToScreen(centre));
+        Host.StepFrames(2);
+    }
+
+    public void Tap(string path) => Tap(Find(path));
+
+    /// <summary>The text of the badge on the achievements button, or null while the badge is hidden.</summary>
+    public string? Badge
+    {
+        get
+        {
+            var badge = Achievements.achievementsButton!.transform.GetChild(0);
+            return badge.gameObject.activeSelf ? badge.GetChild(0).GetComponent<Text>()!.text : null;
+        }
+    }
+
+    public void Dispose() => Game.Dispose();
+}
