@@ -10,5 +10,6 @@ public static class GameServices
             FireBaseManager.Ensure().gameObject.AddComponent<GameAnalyticsInitializer>();
         }
         AdsControl.Ensure();
+        TKLibraryScene.Ensure();
     }
 }
