@@ -6,7 +6,7 @@ namespace Plumfield;
 public sealed class CommandLine
 {
     public const string Usage =
-        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery [PAGE]] [--seed N] [--verbose]";
+        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery [PAGE]] [--scene NAME|INDEX] [--seed N] [--verbose]";
 
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
@@ -20,6 +20,9 @@ public sealed class CommandLine
 
     /// <summary>Also print the diagnostic log lines on the console.</summary>
     public bool Verbose { get; private set; }
+
+    /// <summary>Build index of the scene to start in (--scene).</summary>
+    public int? Scene { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and the reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -78,6 +81,15 @@ public sealed class CommandLine
                         return null;
                     }
                     break;
+                case "--scene":
+                    string? sceneArg = Value();
+                    if (sceneArg is null || Scenes.Find(sceneArg) is not int scene)
+                    {
+                        error = (sceneArg is null ? "--scene needs a scene" : $"unknown scene {sceneArg}") + "; the scenes are " + Scenes.Listing;
+                        return null;
+                    }
+                    cl.Scene = scene;
+                    break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
                     {
@@ -90,6 +102,11 @@ public sealed class CommandLine
                     error = $"unknown option {arg}";
                     return null;
             }
+        }
+        if (cl.Scene is not null && cl.Gallery)
+        {
+            error = "--scene and --gallery cannot be used together";
+            return null;
         }
         if (cl.Screenshot is not null && cl.Seconds is null)
         {

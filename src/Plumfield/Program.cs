@@ -48,7 +48,7 @@ public static class Program
         DataDir = cl.DataDir,
         Seed = cl.Seed,
         RegisterScenes = Scenes.Register,
-        FirstScene = cl.Gallery ? GalleryScene.BuildIndex : Scenes.Board,
+        FirstScene = cl.Gallery ? GalleryScene.BuildIndex : cl.Scene ?? Scenes.Board,
     };
 
     private static int RunHeadless(HostOptions options, float seconds)

@@ -30,7 +30,32 @@ public class CommandLineTests
         Assert.Equal(7, cl.Seed);
         Assert.True(cl.Gallery);
         Assert.False(cl.Headless);
+        Assert.False(cl.Verbose);
+        Assert.True(CommandLine.Parse(["--verbose"], out _)!.Verbose);
+        Assert.Contains("[--verbose]", CommandLine.Usage);
         Assert.NotNull(CommandLine.Parse(Array.Empty<string>(), out _));
+    }
+
+    [Theory]
+    [InlineData("Game", Scenes.Stage)]
+    [InlineData("game", Scenes.Stage)]
+    [InlineData("2", Scenes.Stage)]
+    [InlineData("Board", Scenes.Board)]
+    [InlineData("0", Scenes.Board)]
+    public void A_scene_is_chosen_by_name_or_index(string scene, int index)
+    {
+        Assert.Equal(index, CommandLine.Parse(new[] { "--scene", scene }, out _)!.Scene);
+    }
+
+    [Theory]
+    [InlineData("--scene Stage")]
+    [InlineData("--scene 1")]
+    [InlineData("--scene")]
+    [InlineData("--scene Game --gallery")]
+    public void An_unknown_scene_is_refused_with_the_list_of_scenes(string line)
+    {
+        Assert.Null(CommandLine.Parse(line.Split(' '), out var error));
+        Assert.Contains(line.Contains("gallery", StringComparison.Ordinal) ? "--gallery" : "0 Board, 2 Game", error);
     }
 
     [Fact]

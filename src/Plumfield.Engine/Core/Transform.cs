@@ -49,7 +49,7 @@ public class Transform : Component
         set
         {
             localPositionValue = value;
-            MarkWorldDirty();
+            LocalChanged();
         }
     }
 
@@ -59,7 +59,7 @@ public class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            MarkWorldDirty();
+            LocalChanged();
         }
     }
 
@@ -69,7 +69,7 @@ public class Transform : Component
         set
         {
             _localScale = value;
-            MarkWorldDirty();
+            LocalChanged();
         }
     }
 
@@ -140,6 +140,15 @@ public class Transform : Component
             }
             return true;
         }
+    }
+
+    /// <summary>Changes whenever this transform's own position, rotation, scale or parent changes.</summary>
+    internal int localVersion;
+
+    private void LocalChanged()
+    {
+        localVersion++;
+        MarkWorldDirty();
     }
 
     // A dirty transform has only dirty descendants, so the walk stops at the first one already marked.
@@ -235,6 +244,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        localVersion++;
         MarkWorldDirtyForced();
         if (worldPositionStays)
         {

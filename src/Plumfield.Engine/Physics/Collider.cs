@@ -10,6 +10,9 @@ namespace Plumfield.Engine;
 public abstract class Collider : Behaviour
 {
     private int _stamp = int.MinValue;
+    private int _localStamp = int.MinValue;
+    private Vector3 _parentCentre;
+    private float _parentRadius;
     private Vector3 _worldCentre;
     private float _worldRadius;
     internal int registryIndex = -1;
@@ -59,25 +62,47 @@ public abstract class Collider : Behaviour
         return Vector3.DistanceSquared(closest, centre) <= radius * radius;
     }
 
+    // The bounding sphere in world space. It is kept in the parent's space while this transform's own pose is
+    // unchanged, so a turning parent costs one transform of the centre, not a matrix per collider.
     private void UpdateWorldSphere()
     {
         var t = transform;
-        int stamp = t.WorldStamp();
+        if (t.localVersion != _localStamp || _localStamp == int.MinValue)
+        {
+            var (c, r) = LocalBoundingSphere();
+            var local = t.localMatrix;
+            _parentCentre = Vector3.Transform(c, local);
+            _parentRadius = r * MaxScale(local);
+            _localStamp = t.localVersion;
+            _stamp = int.MinValue;
+        }
+        var parent = t.parent;
+        if (parent is null)
+        {
+            _worldCentre = _parentCentre;
+            _worldRadius = _parentRadius;
+            return;
+        }
+        int stamp = parent.WorldStamp();
         if (stamp == _stamp)
         {
             return;
         }
         _stamp = stamp;
-        var m = t.localToWorldMatrix;
-        var (c, r) = LocalBoundingSphere();
-        _worldCentre = Vector3.Transform(c, m);
-        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
-        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
-        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
-        _worldRadius = r * MathF.Max(sx, MathF.Max(sy, sz));
+        var m = parent.localToWorldMatrix;
+        _worldCentre = Vector3.Transform(_parentCentre, m);
+        _worldRadius = _parentRadius * MaxScale(m);
     }
 
-    internal void InvalidateShape() => _stamp = int.MinValue;
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    internal void InvalidateShape() => _localStamp = int.MinValue;
 }
 
 public sealed class BoxCollider : Collider

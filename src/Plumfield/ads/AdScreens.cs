@@ -36,6 +36,7 @@ public sealed class AdScreens : Behaviour
     private FullScreenReports? _reports;
     private float _elapsed;
     private bool _rewardSent;
+    private int _closedFrame = -1;
     private float _savedTimeScale = 1f;
     private bool _savedAudioPause;
 
@@ -57,8 +58,8 @@ public sealed class AdScreens : Behaviour
     /// <summary>The banners and medium rectangles created so far.</summary>
     public IReadOnlyList<AdStrip> strips => _strips;
 
-    /// <summary>True while a full-screen advert shows anywhere; the game's own keys stand still then.</summary>
-    public static bool BlocksGame => Live?.fullScreenShowing ?? false;
+    /// <summary>True while a full-screen advert shows (or closed this frame); the game's own keys stand still then.</summary>
+    public static bool BlocksGame => Live is { } live && (live.fullScreenShowing || live._closedFrame == Time.frameCount);
 
     public static AdScreens Ensure(SimulatedAdNetwork network)
     {
@@ -171,6 +172,7 @@ public sealed class AdScreens : Behaviour
         var reports = _reports;
         _showing = null;
         _reports = null;
+        _closedFrame = Time.frameCount;
         _full!.gameObject.SetActive(false);
         Resume();
         reports?.closed?.Invoke();
@@ -248,7 +250,7 @@ public sealed class AdScreens : Behaviour
             return;
         }
         _full = Ui.Node("FullScreenAd", transform).Fill();
-        Ui.Panel("Backdrop", _full, Color.Hex("#1B1530").WithAlpha(0.96f), raycast: true).rectTransform.Fill();
+        Ui.Panel("Backdrop", _full, Color.Hex("#1B1530"), raycast: true).rectTransform.Fill();
         _rays = Ui.Picture("Rays", _full, BoardArt.Rays());
         _rays.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1500f, 1500f), new Vector2(0f, 160f));
         _rays.color = Color.white.WithAlpha(0.5f);

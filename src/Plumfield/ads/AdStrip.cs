@@ -9,7 +9,7 @@ namespace Plumfield;
 public sealed class AdStrip : Behaviour
 {
     /// <summary>Size of a medium rectangle in canvas units.</summary>
-    public static readonly Vector2 MediumRectangleSize = new(540f, 450f);
+    public static readonly Vector2 MediumRectangleSize = new(456f, 380f);
 
     private Image? _back;
     private RawImage? _icon;
@@ -44,7 +44,7 @@ public sealed class AdStrip : Behaviour
         else
         {
             float edge = position == AdPosition.Top ? 1f : 0f;
-            rt.Place(new Vector2(0.5f, edge), MediumRectangleSize, new Vector2(0f, position == AdPosition.Top ? -20f : 20f), new Vector2(0.5f, edge));
+            rt.Place(new Vector2(0.5f, edge), MediumRectangleSize, new Vector2(0f, position == AdPosition.Top ? -30f : 30f), new Vector2(0.5f, edge));
         }
         var strip = rt.gameObject.AddComponent<AdStrip>();
         strip.kind = kind;
@@ -61,23 +61,23 @@ public sealed class AdStrip : Behaviour
         if (banner)
         {
             strip._icon = Ui.Picture("Icon", inner.transform, BoardArt.Coin());
-            strip._icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(124f, 124f), new Vector2(16f, 0f), new Vector2(0f, 0.5f));
+            strip._icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(124f, 124f), new Vector2(40f, 0f), new Vector2(0f, 0.5f));
             strip._headline = Ui.Label("Headline", inner.transform, "", 44, Color.white, TextAnchor.MiddleLeft);
-            strip._headline.rectTransform.Place(new Vector2(0f, 1f), new Vector2(620f, 64f), new Vector2(160f, -10f), new Vector2(0f, 1f));
+            strip._headline.rectTransform.Place(new Vector2(0f, 1f), new Vector2(600f, 64f), new Vector2(180f, -10f), new Vector2(0f, 1f));
             strip._body = Ui.Label("Body", inner.transform, "", 28, Color.Hex("#D9D1F0"), TextAnchor.UpperLeft);
             strip._body.horizontalOverflow = HorizontalWrapMode.Wrap;
-            strip._body.rectTransform.Place(new Vector2(0f, 0f), new Vector2(620f, 70f), new Vector2(160f, 6f), new Vector2(0f, 0f));
+            strip._body.rectTransform.Place(new Vector2(0f, 0f), new Vector2(600f, 70f), new Vector2(180f, 6f), new Vector2(0f, 0f));
             strip._cta = Ui.Panel("CallToAction", inner.transform, Ui.Leaf, 30f);
             strip._cta.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(230f, 96f), new Vector2(-20f, 0f), new Vector2(1f, 0.5f));
         }
         else
         {
             strip._icon = Ui.Picture("Image", inner.transform, BoardArt.Coin());
-            strip._icon.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(210f, 210f), new Vector2(0f, -22f), new Vector2(0.5f, 1f));
-            strip._headline = Ui.Label("Headline", inner.transform, "", 44, Color.white);
-            strip._headline.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(500f, 60f), new Vector2(0f, 130f), new Vector2(0.5f, 0f));
+            strip._icon.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(170f, 170f), new Vector2(0f, -18f), new Vector2(0.5f, 1f));
+            strip._headline = Ui.Label("Headline", inner.transform, "", 38, Color.white);
+            strip._headline.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(420f, 56f), new Vector2(0f, 104f), new Vector2(0.5f, 0f));
             strip._cta = Ui.Panel("CallToAction", inner.transform, Ui.Leaf, 30f);
-            strip._cta.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(300f, 88f), new Vector2(0f, 28f), new Vector2(0.5f, 0f));
+            strip._cta.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(260f, 78f), new Vector2(0f, 20f), new Vector2(0.5f, 0f));
         }
         strip._ctaText = Ui.Label("Label", strip._cta.transform, "", banner ? 40 : 40, Color.white);
         strip._ctaText.rectTransform.Fill(6f);
@@ -134,7 +134,7 @@ public sealed class AdStrip : Behaviour
         if (show && kind == AdKind.MediumRectangle && position == AdPosition.Bottom)
         {
             // Stands on a bottom banner when one shows.
-            gameObject.rectTransform.anchoredPosition = new Vector2(0f, 20f + AdLayout.BottomInset);
+            gameObject.rectTransform.anchoredPosition = new Vector2(0f, 30f + AdLayout.BottomInset);
         }
         VisibilityChanged?.Invoke();
     }

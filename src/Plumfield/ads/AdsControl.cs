@@ -108,11 +108,11 @@ public sealed class AdsControl : Behaviour, IAdsClient
         if (Instance is { } other && other != this)
         {
             Destroy(gameObject);
-            Debug.LogError("AdsControl Awake Destroy");
+            Debug.LogDiagnostic("AdsControl Awake Destroy");
             return;
         }
         _instance = this;
-        Debug.LogError("AdsControl Awake");
+        Debug.LogDiagnostic("AdsControl Awake");
         _totalAdsCount = PlayerPrefs.GetInt(SumCountKey, 0);
         _network = SimulatedAdNetwork.Shared;
         var ids = _network.settings;
@@ -132,7 +132,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
             {
                 return;
             }
-            Debug.LogError("MobileAds Initialize " + status);
+            Debug.LogDiagnostic("MobileAds Initialize " + status);
             StartCoroutine(RequestInterstial(9f));
             RequestRewardAdmob();
             RequestBanner();
@@ -160,7 +160,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
             {
                 return;
             }
-            Debug.LogError("InitApplovinMaxSDK OnSdkInitializedEvent ");
+            Debug.LogDiagnostic("InitApplovinMaxSDK OnSdkInitializedEvent ");
             InitializeRewardedAds();
             InitializeInterstitialAds();
             InitializeBannerAds();
@@ -198,7 +198,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
         max.OnInterstitialLoadFailedEvent += (_, error) =>
         {
             retryMaxInterAttempt++;
-            Debug.LogError("OnInterstitialFailedEvent " + error);
+            Debug.LogDiagnostic("OnInterstitialFailedEvent " + error);
             After(MediationRetryDelay(retryMaxInterAttempt), LoadMaxInterstitial);
         };
         max.OnInterstitialDisplayFailedEvent += (_, _) => LoadMaxInterstitial();
@@ -226,7 +226,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
             isMRecAdLoaded = true;
             HideMRecAds();
         };
-        max.OnMRecAdLoadFailedEvent += (id, _) => Debug.LogError("OnMRecAdLoadFailedEvent " + id);
+        max.OnMRecAdLoadFailedEvent += (id, _) => Debug.LogDiagnostic("OnMRecAdLoadFailedEvent " + id);
         max.CreateMRec(maxNativeID, AdPosition.Bottom);
     }
 
@@ -430,7 +430,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
     /// <summary>True: the mediation banner at the bottom (the stage); false: the mobile-ads banner at the top.</summary>
     public void ShowBanner(bool isStackBanner)
     {
-        Debug.LogError("ShowBanner");
+        Debug.LogDiagnostic("ShowBanner");
         if (isStackBanner)
         {
             bannerView?.Hide();
@@ -447,7 +447,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
 
     public void HideBanner()
     {
-        Debug.LogError("HideBanner");
+        Debug.LogDiagnostic("HideBanner");
         HideMaxBanner();
         bannerView?.Hide();
     }

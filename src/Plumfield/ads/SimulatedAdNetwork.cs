@@ -62,7 +62,7 @@ public sealed class SimulatedAdNetwork
 
     private static SimulatedAdNetwork? _shared;
     private readonly List<AdRequest> _requests = new();
-    private int _nextCreative;
+    private readonly int[] _nextCreative = new int[Enum.GetValues<AdKind>().Length];
 
     public SimulatedAdNetwork(AdSettings settings)
     {
@@ -104,7 +104,7 @@ public sealed class SimulatedAdNetwork
             }
             else
             {
-                loaded(new SimulatedAd(kind, adUnitId, NextCreative()));
+                loaded(new SimulatedAd(kind, adUnitId, NextCreative(kind)));
             }
         });
     }
@@ -129,12 +129,11 @@ public sealed class SimulatedAdNetwork
     /// <summary>Puts a banner or medium rectangle on screen (or moves its view to a new advert); returns its view.</summary>
     public AdStrip CreateStrip(AdKind kind, string adUnitId, AdPosition position) => screens.CreateStrip(kind, adUnitId, position);
 
-    // The adverts take turns, so successive adverts differ.
-    private AdCreative NextCreative()
+    // The adverts of each kind take turns, each kind starting elsewhere, so successive adverts differ.
+    private AdCreative NextCreative(AdKind kind)
     {
         var all = AdCreative.All;
-        var c = all[_nextCreative % all.Count];
-        _nextCreative++;
-        return c;
+        int turn = _nextCreative[(int)kind]++;
+        return all[(turn + 2 * (int)kind) % all.Count];
     }
 }

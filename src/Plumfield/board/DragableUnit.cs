@@ -23,9 +23,6 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
 
     public const string MergeShineName = "MergeShine";
 
-    /// <summary>Saved flag of the unit store's badge (true when the key exists).</summary>
-    public const string StoreItemStatusKey = "storeItemStatus";
-
     /// <summary>The unit object in the player's hand; none when no drag runs.</summary>
     public static GameObject? itemBeingDraged;
 
@@ -541,7 +538,18 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
     }
 
     /// <summary>Raises the unit store's saved badge flag; the store shows it.</summary>
-    private static void ShowStoreChangeIcon() => PlayerPrefs.SetInt(StoreItemStatusKey, 1);
+    // Raises the store marker (its flag alone while the marker is not built).
+    private static void ShowStoreChangeIcon()
+    {
+        if (StoreChangeIcon.Instance is { } marker)
+        {
+            marker.ShowStoreChangeIcon(true);
+        }
+        else
+        {
+            StoreChangeIcon.storeItemStatus = true;
+        }
+    }
 
     // Animators rest while their model stands still, so idle units cost nothing per frame.
     private void RestAnimatorWhenStill()

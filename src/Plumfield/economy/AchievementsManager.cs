@@ -132,6 +132,7 @@ public sealed class AchievementsManager : Behaviour
         return PlayerPrefs.GetInt(c.key, c.fallback);
     }
 
+
     private static void SetCounter(AchievementType type, int value)
     {
         if (Counters.TryGetValue(type, out var c))
@@ -148,6 +149,11 @@ public sealed class AchievementsManager : Behaviour
 
     protected override void Start()
     {
+        // Missing counters take their start values now, before any event counts.
+        foreach (var type in Counters.Keys)
+        {
+            GetCounter(type);
+        }
         StartCoroutine(BuildList(FirstBuildDelay));
     }
 

@@ -27,6 +27,9 @@ public sealed class GiftBoxTimer : Behaviour
 
     public Button? giftBoxButton;
 
+    /// <summary>The play sign on the gift button while a gift costs a video; optional.</summary>
+    public GameObject? videoMark;
+
     public DateTime targetDateTime;
 
     private static int LevelNo => LevelManager.instance?.currentLevel.levelNo ?? BoardSeams.PlayerLevelNumber?.Invoke() ?? 1;
@@ -98,8 +101,10 @@ public sealed class GiftBoxTimer : Behaviour
         if (giftAvailable)
         {
             SetCaption(FreeCaption);
+            ShowVideoMark(false);
             return;
         }
+        ShowVideoMark(true);
         remaingSeconds -= 1d;
         double x = remaingSeconds % 15d;
         SetCaption(x >= 6d ? FreeCaption : CurrencyShortHand.ToTimeString(Math.Max(0d, remaingSeconds)));
@@ -118,7 +123,16 @@ public sealed class GiftBoxTimer : Behaviour
         while (true)
         {
             Tick();
-            yield return new WaitForSeconds(1f);
+            // Wall-clock seconds: a paused game (time scale 0) still counts them.
+            yield return new WaitForSecondsRealtime(1f);
+        }
+    }
+
+    private void ShowVideoMark(bool shown)
+    {
+        if (videoMark is not null && videoMark.activeSelf != shown)
+        {
+            videoMark.SetActive(shown);
         }
     }
 

@@ -161,6 +161,7 @@ public sealed class LevelManager : Behaviour
             GridManager.instance?.UnlockNewGridSlot();
             GUIManager.Instance?.ShowMessage("LEVEL UP", "MORE SPACE HAS BEEN UNLOCKED", "", AfterLevelUp, null, true);
         }
+        FireBaseManager.Instance?.LogLevelUp(currentLevel.levelNo);
     }
 
     // Runs when the player confirms the level-up message.

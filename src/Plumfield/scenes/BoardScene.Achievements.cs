@@ -31,7 +31,7 @@ public static partial class BoardScene
             .Place(new Vector2(0.5f, 1f), new Vector2(110f, 110f), new Vector2(-300f, -30f), new Vector2(0.5f, 1f));
         Ui.Label("Title", card, "ACHIEVEMENTS", 76, Color.Hex("#E8833A")).rectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(620f, 130f), new Vector2(50f, -20f), new Vector2(0.5f, 1f));
-        Ui.CloseButton("CloseButton", card, () => GUIManager.Instance?.Back()).gameObject.rectTransform
+        Ui.CloseButton("CloseButton", card, CloseShopScreen).gameObject.rectTransform
             .Place(new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(20f, 20f));
         manager.gridRoot = ScrollList(card, new Vector2(AchievementRowWidth + 20f, 1440f), new Vector2(0f, -160f));
 
@@ -189,9 +189,10 @@ public static partial class BoardScene
         fadeOut.delay = Script_AchievementUnlocked.ShowSeconds - 0.35f;
         popup.overlay = dim.gameObject;
 
-        var banner = Ui.Node("Container", panel).Place(new Vector2(0.5f, 1f), new Vector2(940f, 330f), new Vector2(0f, -330f), new Vector2(0.5f, 1f));
-        var shown = banner.localPosition;
-        var hidden = shown + new Vector3(0f, 700f, 0f);
+        // Centred anchors, so the tweens' local positions are the anchored ones: the banner sits in the upper part.
+        var shown = new Vector3(0f, 480f, 0f);
+        var hidden = new Vector3(0f, 1200f, 0f);
+        var banner = Ui.Node("Container", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(940f, 330f), new Vector2(shown.X, shown.Y));
         var slideIn = banner.gameObject.AddComponent<TweenPosition>();
         slideIn.from = hidden;
         slideIn.to = shown;

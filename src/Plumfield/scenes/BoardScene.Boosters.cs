@@ -104,6 +104,7 @@ public static partial class BoardScene
             .Place(new Vector2(0.5f, 0f), new Vector2(340f, 50f), new Vector2(190f, 215f), new Vector2(0.5f, 0f));
         Ui.CloseButton("CloseButton", card, () => screen.Button_Cancel()).gameObject.rectTransform
             .Place(new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(20f, 20f));
+        NativeAdPanel(panel);
     }
 
     private static void BuildAutoLandFill(Transform canvas, LandFillManager fills)

@@ -16,8 +16,9 @@ public static partial class BoardScene
         // Below the other pop-ups: the messages it opens show over it.
         panel.SetSiblingIndex(0);
 
+        // Raised to leave the bottom to the native advert (or the medium rectangle in its place).
         var card = Ui.Panel("Card", panel, Ui.Cream, 60f, raycast: true).rectTransform
-            .Place(new Vector2(0.5f, 0.5f), new Vector2(880f, 1160f), new Vector2(0f, -10f));
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(880f, 1160f), new Vector2(0f, 140f));
 
         var ribbon = Ui.Picture("Ribbon", card, CrateArt.TitleRibbon()).rectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(800f, 218f), new Vector2(0f, 70f), new Vector2(0.5f, 1f));
@@ -77,5 +78,7 @@ public static partial class BoardScene
         var take = Ui.Button("TakeButton", card, "TAKE", Ui.Sky, gift.Button_Cancel, 56);
         take.gameObject.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(420f, 120f), new Vector2(0f, 50f), new Vector2(0.5f, 0f));
         gift.take_Button = take.gameObject;
+
+        NativeAdPanel(panel);
     }
 }

@@ -16,6 +16,8 @@ public static partial class BoardScene
     {
         BuildAchievements(scene);
         BuildAchievementsButton(scene);
+        // The offer strip takes room from the board: the grid shrinks to fit when it must.
+        scene.BoardArea.Find("Grid")?.gameObject.AddComponent<GridFit>();
         var shop = scene.Managers.AddComponent<ShopManager>();
         var starter = scene.Managers.AddComponent<StarterPackManager>();
         var canvas = scene.PopupCanvas.transform;
@@ -168,10 +170,14 @@ public static partial class BoardScene
         shop.removeAds = noAds.gameObject;
 
         var coinPacks = ShopRow(list, "CoinPacks", BoardArt.Coin(), "COIN PACKS", "", out shop.coin_Disc, out _);
-        shop.coin_Disc.rectTransform.sizeDelta = new Vector2(190f, 50f);
+        shop.coin_Disc.rectTransform.Place(new Vector2(0f, 1f), new Vector2(170f, 50f), new Vector2(330f, -88f), new Vector2(0f, 1f));
         shop.coin_Disc.alignment = TextAnchor.MiddleLeft;
         shop.megaCoin_Disc = Ui.Label("MegaDescription", coinPacks, "", 32, Ui.Ink.WithAlpha(0.72f), TextAnchor.MiddleLeft);
-        shop.megaCoin_Disc.rectTransform.Place(new Vector2(0f, 1f), new Vector2(190f, 50f), new Vector2(192f, -140f), new Vector2(0f, 1f));
+        shop.megaCoin_Disc.rectTransform.Place(new Vector2(0f, 1f), new Vector2(170f, 50f), new Vector2(330f, -140f), new Vector2(0f, 1f));
+        Ui.Label("Instant", coinPacks, "Instant:", 32, Ui.Ink.WithAlpha(0.72f), TextAnchor.MiddleLeft).rectTransform
+            .Place(new Vector2(0f, 1f), new Vector2(140f, 50f), new Vector2(192f, -88f), new Vector2(0f, 1f));
+        Ui.Label("Mega", coinPacks, "Mega:", 32, Ui.Ink.WithAlpha(0.72f), TextAnchor.MiddleLeft).rectTransform
+            .Place(new Vector2(0f, 1f), new Vector2(140f, 50f), new Vector2(192f, -140f), new Vector2(0f, 1f));
         TakeButton(coinPacks, "OPEN COIN SHOP", Tangerine, () => GUIManager.Instance?.OpenScreenExplicitly(ScreenName.CoinsShop));
 
         var watch = ShopRow(list, "AutoFillWatch", ShopArt.LandFill(), "LAND FILL", "A video gives 5 land fills", out _, out _);
@@ -235,16 +241,16 @@ public static partial class BoardScene
         starter.timeText.rectTransform.Fill().Stretch(80f, 0f, 16f, 0f);
 
         var starterView = PackView(card, "StarterPackView", "STARTER PACK", BoardArt.Present("starter", Ui.Berry, BoardArt.Gold, BoardArt.PresentMark.Star), out var starterLines);
-        shop.bonusCoin_SP = PackLine(starterLines, 0, BoardArt.Coin(), "Coins x3");
-        shop.boxLevel_SP = PackLine(starterLines, 1, BoardArt.Crate(2), "");
+        shop.bonusCoin_SP = PackLine(starterLines, 0, BoardArt.Coin(), "", "COINS x3");
+        shop.boxLevel_SP = PackLine(starterLines, 1, BoardArt.Crate(2), "", "CRATES");
         PackLine(starterLines, 2, ShopArt.NoAds(), "No more ads");
         TakeOffer(starterView, "GET STARTER PACK", Ui.Leaf, () => ShopManager.instance?.Button_StarterPack());
         SwitchButton(starterView, "SEE MEGA PACK  >", offer.Button_ShowMegaPack);
         offer.starterPack = starterView.gameObject;
 
         var megaView = PackView(card, "MegaPackView", "MEGA PACK", BoardArt.Present("mega", Grape, BoardArt.Gold, BoardArt.PresentMark.Star), out var megaLines);
-        shop.bonusCoin_MP = PackLine(megaLines, 0, BoardArt.Coin(), "Coins x6");
-        PackLine(megaLines, 1, BoardArt.Crate(4), "Level 5 crates");
+        shop.bonusCoin_MP = PackLine(megaLines, 0, BoardArt.Coin(), "", "COINS x6");
+        PackLine(megaLines, 1, BoardArt.Crate(4), "Level 5", "CRATES");
         PackLine(megaLines, 2, ShopArt.Lightning(), "2x crates and mystery crates");
         PackLine(megaLines, 3, ShopArt.NoAds(), "No more ads");
         TakeOffer(megaView, "GET MEGA PACK", Tangerine, () => ShopManager.instance?.Button_MegaPack());
@@ -265,7 +271,7 @@ public static partial class BoardScene
     }
 
     // One line of what a pack gives: an icon and a text; the text is returned for the values filled later.
-    private static Text PackLine(RectTransform lines, int index, Texture2D icon, string text)
+    private static Text PackLine(RectTransform lines, int index, Texture2D icon, string text, string caption = "")
     {
         var line = Ui.Panel("Line" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), lines, Color.white, 30f).rectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(720f, 96f), new Vector2(0f, -index * 108f), new Vector2(0.5f, 1f));
@@ -275,6 +281,11 @@ public static partial class BoardScene
         label.resizeTextMinSize = 26;
         label.resizeTextMaxSize = 42;
         label.rectTransform.Fill().Stretch(120f, 0f, 20f, 0f);
+        if (caption.Length > 0)
+        {
+            Ui.Label("Caption", line, caption, 34, Ui.Ink.WithAlpha(0.55f), TextAnchor.MiddleRight).rectTransform
+                .Place(new Vector2(1f, 0.5f), new Vector2(260f, 80f), new Vector2(-24f, 0f), new Vector2(1f, 0.5f));
+        }
         return label;
     }
 

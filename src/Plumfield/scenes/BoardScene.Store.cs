@@ -89,6 +89,10 @@ public static partial class BoardScene
         button.gameObject.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250f, 120f), new Vector2(-30f, 0f));
         timer.giftBoxButton = button;
         timer.giftBoxText = button.GetComponentInChildren<Text>();
+        var mark = Ui.Picture("Play", button.transform, StoreArt.Play());
+        mark.rectTransform.Place(new Vector2(0f, 1f), new Vector2(56f, 56f), new Vector2(-14f, 14f));
+        mark.gameObject.SetActive(false);
+        timer.videoMark = mark.gameObject;
         unlocked.gameObject.SetActive(false);
         return (locked.gameObject, unlocked.gameObject);
     }

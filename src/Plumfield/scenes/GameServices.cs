@@ -10,6 +10,7 @@ public static class GameServices
             FireBaseManager.Ensure().gameObject.AddComponent<GameAnalyticsInitializer>();
         }
         AdsControl.Ensure();
+        GoogleNativeManager.Ensure();
         TKLibraryScene.Ensure();
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Plumfield;
 
 /// <summary>The game's scenes by build index.</summary>
@@ -7,11 +9,30 @@ public static class Scenes
     public const int Stage = 2;
     public const string StageName = "Game";
 
+    /// <summary>The game's scenes, build index and name.</summary>
+    public static readonly IReadOnlyList<(int index, string name)> All = new[] { (Board, "Board"), (Stage, StageName) };
+
     public static void Register()
     {
         SceneManager.RegisterScene(Board, "Board", BoardScene.Build);
-        // The stage's slot: until the stage scene is built here, the gallery's 3D page stands in for it.
-        SceneManager.RegisterScene(Stage, StageName, GalleryScene.Build3DPage);
+        SceneManager.RegisterScene(Stage, StageName, StageScene.Build);
         GalleryScene.Register();
     }
+
+    /// <summary>The build index of a scene given by name (any case) or by index; null when there is none.</summary>
+    public static int? Find(string nameOrIndex)
+    {
+        foreach (var (index, name) in All)
+        {
+            if (string.Equals(name, nameOrIndex, StringComparison.OrdinalIgnoreCase)
+                || nameOrIndex == index.ToString(CultureInfo.InvariantCulture))
+            {
+                return index;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>"0 Board, 2 Game".</summary>
+    public static string Listing => string.Join(", ", All.Select(static s => s.index.ToString(CultureInfo.InvariantCulture) + " " + s.name));
 }

@@ -7,7 +7,8 @@ public sealed class BackKey : Behaviour
 {
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && GUIManager.Instance is { } gui && gui.navPanel.Count > 1)
+        // Escape over a full-screen advert belongs to the advert.
+        if (Input.GetKeyDown(KeyCode.Escape) && !AdScreens.BlocksGame && GUIManager.Instance is { } gui && gui.navPanel.Count > 1)
         {
             gui.Back();
         }

@@ -24,6 +24,7 @@ public sealed class NewUnitMessage : Behaviour
         {
             unitName_Text.text = unit.name;
         }
+        FireBaseManager.Instance?.LogAnimalLevelUp(index + 1);
         var grid = GridManager.instance;
         if (grid is not null && index + 1 > grid.maxGridSlots)
         {

@@ -66,6 +66,20 @@ public class TransformAndCameraTests
     }
 
     [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(-35f, 170f, 95f)]
+    [InlineData(80f, -120f, -60f)]
+    public void Euler_angles_read_back_as_the_same_rotation(float x, float y, float z)
+    {
+        var q = MathUtil.Euler(x, y, z);
+        var back = MathUtil.Euler(MathUtil.ToEuler(q));
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.99999f, $"{MathUtil.ToEuler(q)}");
+        // Z first, then X, then Y.
+        var composed = MathUtil.Euler(0, y, 0) * MathUtil.Euler(x, 0, 0) * MathUtil.Euler(0, 0, z);
+        Assert.True(MathF.Abs(Quaternion.Dot(q, composed)) > 0.99999f);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Camera_projection_round_trips_and_keeps_the_usual_screen_axes(bool orthographic)

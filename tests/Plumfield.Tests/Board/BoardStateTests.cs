@@ -108,13 +108,17 @@ public class BoardStateTests
         Assert.False(PlayerPrefs.HasKey("LasthuiyuanTime"));
     }
 
-    [Fact]
-    public void Test_currency_adds_in_single_precision()
+    [Theory]
+    [InlineData(3.0, 1000f, 1003.0)]
+    [InlineData(16_777_216.0, 1f, 16_777_217.0)]
+    [InlineData(1e24, 1e24f, 2e24)]
+    public void Test_currency_adds_to_the_balance(double before, float added, double after)
     {
-        using var rig = new BoardRig(nameof(Test_currency_adds_in_single_precision));
-        rig.State.playerCoins = 3f;
-        rig.Provider.TestCurrency(1e24f);
-        Assert.Equal(3f + 1e24f, rig.State.playerCoins);
+        // Every row tells adding from setting: the balance differs from the amount given.
+        using var rig = new BoardRig(nameof(Test_currency_adds_to_the_balance) + added);
+        rig.State.playerCoins = before;
+        rig.Provider.TestCurrency(added);
+        Assert.Equal(after, rig.State.playerCoins, after * 1e-7);
     }
 
     [Fact]

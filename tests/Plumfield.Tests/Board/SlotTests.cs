@@ -202,13 +202,24 @@ public class SlotTests
         Assert.False(cell.destinationMarker!.activeSelf);
         Assert.False(cell.highlightMarker!.activeSelf);
         cell.ShowDestination(true);
+        Assert.True(cell.destinationMarker.activeSelf);
+        Assert.False(cell.highlightMarker.activeSelf);
         cell.ShowHighlight(true);
-        Assert.True(cell.destinationMarker.activeSelf && cell.highlightMarker.activeSelf);
+        Assert.True(cell.highlightMarker.activeSelf);
+        cell.ShowDestination(false);
+        Assert.False(cell.destinationMarker.activeSelf);
+        Assert.True(cell.highlightMarker.activeSelf);
 
+        // A cell with only its first marker: the missing highlight is ignored and the destination still answers.
         var bare = GameObject.CreateUI("Bare").AddComponent<Slot>();
-        bare.ShowDestination(true);
+        var only = GameObject.CreateUI("Destination", bare.transform);
+        only.SetActive(false);
         bare.ShowHighlight(true);
-        Assert.Null(bare.item);
+        Assert.False(only.activeSelf);
+        Assert.Null(bare.highlightMarker);
+        bare.ShowDestination(true);
+        Assert.True(only.activeSelf);
+        Assert.Equal(1, bare.transform.childCount);
     }
 
     [Fact]

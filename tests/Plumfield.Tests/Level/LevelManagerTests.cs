@@ -134,6 +134,8 @@ public class LevelManagerTests
         { 0, 0, Array.Empty<ScreenName>(), 0 },
         { 2, 0, new[] { ScreenName.RateUs }, 1 },
         { 2, 1, Array.Empty<ScreenName>(), 1 },
+        // Level 6, the one before the first level that shows the land-fill prompt.
+        { 4, 0, Array.Empty<ScreenName>(), 1 },
         { 5, 0, new[] { ScreenName.LandFillTUT }, 1 },
         { 6, 0, new[] { ScreenName.RateUs, ScreenName.LandFillTUT }, 1 },
         { 6, 1, new[] { ScreenName.LandFillTUT }, 1 },

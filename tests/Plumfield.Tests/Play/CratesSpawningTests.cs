@@ -25,6 +25,11 @@ public class CratesSpawningTests
             }
             Assert.True(boxes.timebar_Image!.fillAmount >= lastFill);
             lastFill = boxes.timebar_Image.fillAmount;
+            if (frame == 2 * 60 - 1)
+            {
+                // Two seconds of the five: the bar is two fifths full (of the undivided ten seconds it would be a fifth).
+                Assert.InRange(lastFill, 0.39f, 0.41f);
+            }
         }
         Assert.Equal(new[] { "5", "4", "3", "2", "1" }, shown);
         Assert.InRange(lastFill, 0.98f, 1f);

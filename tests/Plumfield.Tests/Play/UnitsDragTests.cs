@@ -33,7 +33,7 @@ public class UnitsDragTests
         Assert.Equal(UnitStatus.unlocked, UnitManager.instance!.units[4].status);
         Assert.Equal(ScreenName.NewUnit, rig.Gui.CURRENTSCREENNAME);
         Assert.Equal("Duck", rig.Gui.CURRENTPANEL!.GetComponent<NewUnitMessage>()!.unitName_Text!.text);
-        Assert.False(PlayerPrefs.HasKey(DragableUnit.StoreItemStatusKey));
+        Assert.False(PlayerPrefs.HasKey(StoreChangeIcon.StoreItemStatusKey));
 
         rig.CloseNewUnit();
         rig.Drag(2, 3);
@@ -60,11 +60,35 @@ public class UnitsDragTests
 
         Assert.Equal(newId, rig.IdAt(1));
         Assert.Equal(newId, rig.State.highestUnitUnlocked);
-        Assert.Equal(badge, PlayerPrefs.HasKey(DragableUnit.StoreItemStatusKey));
+        Assert.Equal(badge, PlayerPrefs.HasKey(StoreChangeIcon.StoreItemStatusKey));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(42)]
+    [InlineData(43)]
+    public void Two_equal_units_below_the_top_merge_into_the_next_level_the_second_highest_into_the_top(int id)
+    {
+        using var rig = new UnitsRig(nameof(Two_equal_units_below_the_top_merge_into_the_next_level_the_second_highest_into_the_top) + id, () =>
+        {
+            PlayerPrefs.SetInt("highestUnitUnlockedGameData", id);
+            UnitsRig.SeedUnit(0, id);
+            UnitsRig.SeedUnit(1, id);
+        });
+
+        rig.Drag(0, 1);
+
+        Assert.Null(rig.Cell(0).item);
+        Assert.Equal(id + 1, rig.IdAt(1));
+        Assert.Equal(0, PlayerPrefs.GetInt(UnitsRig.Key("slotType", 0), -1));
+        Assert.Equal(id + 1, PlayerPrefs.GetInt(UnitsRig.Key("slotUnitID", 1), -1));
+        Assert.Equal(id + 1, rig.State.highestUnitUnlocked);
+        Assert.Equal(ScreenName.NewUnit, rig.Gui.CURRENTSCREENNAME);
     }
 
     [Theory]
     [InlineData(3, 5)]
+    [InlineData(5, 3)]
     [InlineData(44, 44)]
     [InlineData(44, 43)]
     public void Unequal_units_and_two_top_level_units_swap(int dragged, int other)

@@ -12,12 +12,16 @@ namespace Plumfield.Tests.Play;
 internal sealed class UnitsRig : IDisposable
 {
     /// <param name="gameScenes">Register the game's own scene list instead of the board and a stand-in stage.</param>
-    public UnitsRig(string testName, Action? seed = null, int openCells = 6, bool gameScenes = false)
+    /// <param name="noStage">Register the board alone, as a build without the stage would.</param>
+    public UnitsRig(string testName, Action? seed = null, int openCells = 6, bool gameScenes = false, bool noStage = false)
     {
         Game = new GameHost(testName, gameScenes ? Scenes.Register : () =>
         {
             SceneManager.RegisterScene(Scenes.Board, "Board", BoardScene.Build);
-            SceneManager.RegisterScene(Scenes.Stage, "Game", () => new GameObject("Stage"));
+            if (!noStage)
+            {
+                SceneManager.RegisterScene(Scenes.Stage, "Game", () => new GameObject("Stage"));
+            }
         });
         PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
         PlayerPrefs.SetInt("TUT_2_COMPLETE", 1);

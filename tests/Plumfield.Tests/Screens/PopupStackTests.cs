@@ -35,10 +35,11 @@ public sealed class PopupStackTests
         Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
         Assert.Equal("REARD GO", message.title_Text.text);
 
-        // PLAY closes the invitation and loads the stage's scene.
+        // PLAY leads into the stage.
         Tap(rig, message.textButton!);
-        rig.Host.StepFrames(2);
-        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        rig.Host.StepFrames(1);
+        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        Assert.NotNull(GameController.instance);
     }
 
     [Fact]
@@ -66,6 +67,22 @@ public sealed class PopupStackTests
         Assert.Equal(1, confirmed);
         Assert.Equal(ScreenName.MainMenu, gui.CURRENTSCREENNAME);
         Assert.False(message.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_stage_invitation_whose_scene_cannot_load_still_closes()
+    {
+        using var rig = new UnitsRig(nameof(A_stage_invitation_whose_scene_cannot_load_still_closes), noStage: true);
+        var message = rig.Gui.panels.Single(p => p.name == "MessagePanel").GetComponent<MessagePanel>()!;
+        UnitManager.StartPlayJumpAlert(5);
+        Assert.Equal("REARD GO", message.title_Text!.text);
+
+        Tap(rig, message.textButton!);
+
+        Assert.Equal(ScreenName.MainMenu, rig.Gui.CURRENTSCREENNAME);
+        Assert.False(message.gameObject.activeSelf);
+        Assert.Equal("Board", SceneManager.GetActiveScene().name);
+        Assert.Contains(rig.Game.Errors, e => e.Contains("couldn't be loaded", StringComparison.Ordinal));
     }
 
     [Fact]

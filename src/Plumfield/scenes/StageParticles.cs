@@ -1,0 +1,8 @@
+namespace Plumfield;
+
+/// <summary>How the stage shows its particle effects in the 3D scene.</summary>
+public static class StageParticles
+{
+    /// <summary>Draws the emitter on the object as soft dots facing the camera.</summary>
+    public static void Attach(GameObject go) => go.AddComponent<ParticleRenderer>();
+}

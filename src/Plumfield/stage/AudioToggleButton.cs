@@ -1,0 +1,64 @@
+namespace Plumfield;
+
+/// <summary>The stage's three-state audio button: everything on, music off, everything off.</summary>
+public sealed class AudioToggleButton : Behaviour
+{
+    public enum State
+    {
+        SoundsOn = 0,
+        MusicOff = 1,
+        AudioOff = 2,
+    }
+
+    public Image? graphic;
+    public Sprite? soundsOnIcon;
+    public Sprite? musicOffIcon;
+    public Sprite? audioOffIcon;
+    public Color activeColor = Color.white;
+    public Color disableColor = Color.white;
+    public State state;
+
+    protected override void Start()
+    {
+        state = AudioController.MusicVolume >= 1f ? State.SoundsOn
+            : AudioController.SoundVolume >= 1f ? State.MusicOff
+            : State.AudioOff;
+        Show();
+    }
+
+    public void SwitchState()
+    {
+        switch (state)
+        {
+            case State.SoundsOn:
+                AudioController.MusicVolume = 0f;
+                state = State.MusicOff;
+                break;
+            case State.MusicOff:
+                AudioController.SoundVolume = 0f;
+                state = State.AudioOff;
+                break;
+            default:
+                AudioController.MusicVolume = 1f;
+                AudioController.SoundVolume = 1f;
+                state = State.SoundsOn;
+                break;
+        }
+        Show();
+    }
+
+    private void Show()
+    {
+        if (graphic is null)
+        {
+            return;
+        }
+        graphic.sprite = state switch
+        {
+            State.SoundsOn => soundsOnIcon,
+            State.MusicOff => musicOffIcon,
+            _ => audioOffIcon,
+        };
+        graphic.color = state == State.AudioOff ? disableColor : activeColor;
+    }
+}

@@ -1,0 +1,238 @@
+using System.Collections;
+
+namespace Plumfield;
+
+/// <summary>
+/// The stage's conductor: builds the run from the saved progress, keeps the score, and handles win, game
+/// over, revive, replay and the way home. Owns the stage progress key that the board reads.
+/// </summary>
+public sealed class GameController : Behaviour
+{
+    public const int PLATFORMS_ON_START = 20;
+    public const string CURRENT_SCORE_PREFS_NAME = "playerScore";
+    public const string BEST_SCORE_PREFS_NAME = "playerBestScore";
+    public const string LAST_LEVEL_PREFS_NAME = UnitManager.StageProgressKey;
+
+    /// <summary>The platform pool's name.</summary>
+    public const string PlatformPoolName = "Platform";
+
+    /// <summary>The stage scene's name for the scene loader.</summary>
+    public const string StageSceneName = "Game";
+
+    public static GameController? instance;
+
+    public PlayerController? playerController;
+    public LevelController? levelController;
+    public CameraFollow? cameraFollow;
+    public GradientBackground? gradientBackground;
+    public UIController? uiController;
+    public Camera? mainCamera;
+    public ProjectData projectData = new();
+    public StageAudioSettings audioSettings = new();
+    public StageAdsSettings adsSettings = new();
+    public LevelDatabase? levelDatabase;
+    public Material? defaultPlatformMaterial;
+    public Material? obstaclePlatformMaterial;
+    public ParticleEmitter? winParticle;
+
+    public bool revived;
+    public int score;
+    public int bestScore;
+    public int currentLevelIndex;
+
+    /// <summary>The level being played.</summary>
+    public Level? level;
+
+    public ObjectPool? platformPool;
+
+    public static int Score
+    {
+        get => instance?.score ?? 0;
+        set
+        {
+            if (instance is not null)
+            {
+                instance.score = value;
+            }
+        }
+    }
+
+    public static int BestScore => instance?.bestScore ?? 0;
+
+    public static int CurrentLevelIndex => instance?.currentLevelIndex ?? 0;
+
+    public static Material? DefaultPlatformMaterial => instance?.defaultPlatformMaterial;
+
+    public static Material? ObstaclePlatformMaterial => instance?.obstaclePlatformMaterial;
+
+    /// <summary>The stage progress: the index of the level to play next.</summary>
+    public static int CurrentStackLevel() => PlayerPrefs.GetInt(LAST_LEVEL_PREFS_NAME, 0);
+
+    protected override void Awake()
+    {
+        instance = this;
+        score = PlayerPrefs.GetInt(CURRENT_SCORE_PREFS_NAME, 0);
+        bestScore = PlayerPrefs.GetInt(BEST_SCORE_PREFS_NAME, 0);
+    }
+
+    protected override void Start()
+    {
+        var audio = AudioController.Instance;
+        audio.musicClips.Clear();
+        audio.musicClips.AddRange(audioSettings.musicClips);
+        audio.PlayRandomMusic();
+        currentLevelIndex = CurrentStackLevel();
+        level = levelDatabase?.GetLevel(currentLevelIndex);
+        if (level is null)
+        {
+            currentLevelIndex = 0;
+            level = levelDatabase?.GetLevel(0);
+            PlayerPrefs.SetInt(LAST_LEVEL_PREFS_NAME, 0);
+        }
+        if (level?.levelPlatformType?.ringTemplate is not { } ring || levelController is null)
+        {
+            Debug.LogError("GameController: the stage has no level or ring template");
+            return;
+        }
+        platformPool = new ObjectPool(PlatformPoolName, ring, PLATFORMS_ON_START, true);
+        levelController.Init(platformPool, level);
+        levelController.SpawnPlatforms(PLATFORMS_ON_START);
+        playerController?.Init();
+        uiController?.Init(currentLevelIndex + 1, level.levelPlatformsData.Length, score);
+        if (projectData.isOrthographicCamera && mainCamera is not null)
+        {
+            mainCamera.orthographic = true;
+        }
+        var preset = level.levelColorPreset ?? new LevelColorPreset();
+        gradientBackground?.SetColor(preset.cameraStartColor, preset.cameraEndColor);
+        if (mainCamera is not null)
+        {
+            mainCamera.backgroundColor = preset.cameraStartColor;
+        }
+        cameraFollow?.Init();
+        AdsControl.Instance?.ShowBanner(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+        if (AdsControl.Instance is { } ads)
+        {
+            ads.HideMaxBanner();
+            ads.ShowBanner(false);
+        }
+    }
+
+    /// <summary>The last ring was smashed: progress and score are stored and the win panel shows.</summary>
+    public static void WinGame()
+    {
+        if (instance is not { } gc)
+        {
+            return;
+        }
+        PlayerController.PlayClip(gc.audioSettings.winClip, 1f, 1f);
+        PlayerPrefs.SetInt(CURRENT_SCORE_PREFS_NAME, gc.score);
+        PlayerPrefs.SetInt(LAST_LEVEL_PREFS_NAME, gc.currentLevelIndex + 1);
+        gc.winParticle?.Play();
+        gc.uiController?.ShowWinPanel();
+        ShowInterialsAds();
+    }
+
+    /// <summary>The ball hit an obstacle (or a revive video was not rewarded).</summary>
+    public static void GameOver()
+    {
+        if (instance is not { } gc)
+        {
+            return;
+        }
+        if (gc.bestScore < gc.score)
+        {
+            gc.bestScore = gc.score;
+            PlayerPrefs.SetInt(BEST_SCORE_PREFS_NAME, gc.bestScore);
+        }
+        PlayerPrefs.SetInt(CURRENT_SCORE_PREFS_NAME, 0);
+        bool revive = gc.score >= gc.adsSettings.minReviveScore && !gc.revived && AdsControl.Instance?.GetRewardAvailable() == true;
+        gc.uiController?.ShowGameOverPanel(revive);
+        if (!revive)
+        {
+            ShowInterialsAds();
+        }
+    }
+
+    /// <summary>Interstitial chances by progress: always from stage 10, 49 % from stage 3, never below.</summary>
+    public static void ShowInterialsAds()
+    {
+        int l = CurrentStackLevel();
+        if (l >= 10)
+        {
+            AdsControl.Instance?.ShowInterialAdsInStack();
+        }
+        else if (l >= 3 && Random.Range(0, 100) >= 51)
+        {
+            AdsControl.Instance?.ShowInterialAdsInStack();
+        }
+    }
+
+    public void ReviveAdsButton()
+    {
+        var ads = AdsControl.Instance;
+        if (ads is null || !ads.GetRewardAvailable())
+        {
+            return;
+        }
+        ads.PlayDelegateRewardVideo(rewarded =>
+        {
+            if (rewarded)
+            {
+                playerController?.Revive();
+                uiController?.StopReviveCountdown();
+            }
+            else
+            {
+                StartCoroutine(GameOverNextFrame());
+            }
+        });
+    }
+
+    private static IEnumerator GameOverNextFrame()
+    {
+        yield return null;
+        GameOver();
+    }
+
+    /// <summary>A revive was granted: the game-over panel goes and the run goes on.</summary>
+    public static void Revive()
+    {
+        if (instance is not { } gc)
+        {
+            return;
+        }
+        gc.uiController?.DisableGameOverPanel();
+        gc.revived = true;
+    }
+
+    /// <summary>Plays the stage again; past the stage limit a player below the level limit goes home instead.</summary>
+    public void ReplayLevelButton()
+    {
+        int levelIndex = DataProvider.instance?.gameData.currentPlayerLevelIndex ?? 0;
+        if (CurrentStackLevel() >= UnitManager._MAX_STAGE_LIMITED && levelIndex < UnitManager._MAX_LEVEL_LIMITED)
+        {
+            BackToHomeScene();
+            return;
+        }
+        AudioController.Instance.ReleaseStreams();
+        PlayerPrefs.Save();
+        SceneLoader.Load(StageSceneName);
+    }
+
+    public void BackToHomeScene()
+    {
+        AudioController.Instance.ReleaseStreams();
+        PlayerPrefs.Save();
+        SceneManager.LoadScene(Scenes.Board);
+        SceneLoader.DestroyLoader();
+    }
+}

@@ -1,0 +1,15 @@
+using System.Text.Json.Serialization;
+
+namespace Plumfield;
+
+/// <summary>A kind of ring: its name, how many segments it has and the template it is built from.</summary>
+public sealed class LevelPlatformType
+{
+    public string name = "";
+
+    public int elementsAmount;
+
+    /// <summary>The ring's object template; its parts are the segments. Given by the stage scene.</summary>
+    [JsonIgnore]
+    public Prefab? ringTemplate;
+}

@@ -1,0 +1,36 @@
+namespace Plumfield;
+
+/// <summary>
+/// The touch zone over the tower: a press holds the ball down, a release lets it rest. On the desktop the
+/// space bar does the same.
+/// </summary>
+public sealed class MouseDownZone : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    public PlayerController? playerController;
+
+    public void OnPointerDown(PointerEventData eventData) => Down();
+
+    public void OnPointerUp(PointerEventData eventData) => Up();
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Space))
+        {
+            Down();
+        }
+        if (Input.GetKeyUp(KeyCode.Space))
+        {
+            Up();
+        }
+    }
+
+    private void Down() => playerController?.MouseDown();
+
+    private void Up()
+    {
+        if (playerController is { IsGameStarted: true } ball)
+        {
+            ball.MouseUp();
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Plumfield;
+
+/// <summary>Moves its object to the target's world position whenever it is enabled.</summary>
+public sealed class SetPosition : Behaviour
+{
+    public Transform? target;
+
+    protected override void OnEnable()
+    {
+        if (target is not null)
+        {
+            transform.position = target.position;
+        }
+    }
+}

@@ -1,0 +1,32 @@
+namespace Plumfield;
+
+/// <summary>
+/// The desktop's Escape key in the stage: closes the settings window, turns down a revive offer (so the run's
+/// coins are paid), or else goes home.
+/// </summary>
+public sealed class StageBackKey : Behaviour
+{
+    public SettingsWindow? settingsWindow;
+    public UIController? uiController;
+    public GameController? gameController;
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape))
+        {
+            return;
+        }
+        if (settingsWindow is { IsOpened: true })
+        {
+            settingsWindow.SetState(false);
+        }
+        else if (uiController?.reviveGameOverPanel is { activeInHierarchy: true })
+        {
+            uiController.SkipRevive();
+        }
+        else
+        {
+            gameController?.BackToHomeScene();
+        }
+    }
+}

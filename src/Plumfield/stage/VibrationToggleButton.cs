@@ -1,0 +1,33 @@
+namespace Plumfield;
+
+/// <summary>The stage's vibration switch, kept in the settings store under "vibration".</summary>
+public sealed class VibrationToggleButton : Behaviour
+{
+    public const string VibrationSetting = "vibration";
+
+    public Image? graphic;
+    public Color activeColor = Color.white;
+    public Color disableColor = Color.white;
+    public bool isActive;
+
+    protected override void Start()
+    {
+        isActive = SettingsStore.GetBool(VibrationSetting, true);
+        Show();
+    }
+
+    public void SwitchState()
+    {
+        isActive = !isActive;
+        Show();
+        SettingsStore.SetBool(VibrationSetting, isActive);
+    }
+
+    private void Show()
+    {
+        if (graphic is not null)
+        {
+            graphic.color = isActive ? activeColor : disableColor;
+        }
+    }
+}

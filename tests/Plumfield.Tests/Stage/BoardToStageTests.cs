@@ -1,0 +1,103 @@
+using System.Numerics;
+using Plumfield.Engine;
+using Tallowick.UI;
+
+namespace Plumfield.Tests.Stage;
+
+/// <summary>The way from the board into the stage and back, on the game's own scenes.</summary>
+public class BoardToStageTests
+{
+    private static void Seed(int highest, int stage)
+    {
+        PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
+        PlayerPrefs.SetInt("TUT_2_COMPLETE", 1);
+        PlayerPrefs.SetInt("highestUnitUnlockedGameData", highest);
+        PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, stage);
+    }
+
+    private static GameHost Board(string name, int highest, int stage, Action? register = null)
+    {
+        var game = new GameHost(name, register ?? Scenes.Register);
+        Seed(highest, stage);
+        game.Host.Runtime.LoadSceneNow(Scenes.Board);
+        game.Host.StepFrames(2);
+        return game;
+    }
+
+    private static bool Visible(string name) =>
+        EngineObject.FindObjectsOfType<RectTransform>().Any(t => t.gameObject.name == name && t.gameObject.activeInHierarchy);
+
+    private static void Tap(GameHost game, string name)
+    {
+        var rt = EngineObject.FindObjectsOfType<RectTransform>().Last(t => t.gameObject.name == name && t.gameObject.activeInHierarchy);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        game.Host.Tap(new Vector2(centre.X, centre.Y) * 0.5f);
+        game.Host.StepFrames(1);
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void The_stage_button_shows_from_the_fifth_unit_level_and_leads_to_the_stage_and_home_again(int highest, bool shown)
+    {
+        using var game = Board(nameof(The_stage_button_shows_from_the_fifth_unit_level_and_leads_to_the_stage_and_home_again), highest, 3);
+        Assert.Equal(shown, Visible("StageButton"));
+        if (!shown)
+        {
+            return;
+        }
+        Tap(game, "StageButton");
+        game.Host.StepFrames(2);
+        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(3, GameController.CurrentLevelIndex);
+        Assert.Equal("004", GameController.instance!.uiController!.currentLevelText!.text);
+
+        Tap(game, "HomeButton");
+        game.Host.StepFrames(2);
+        Assert.Equal(Scenes.Board, SceneManager.GetActiveScene().buildIndex);
+        Assert.True(Visible("StageButton"));
+    }
+
+    [Theory]
+    [InlineData("TextButton")]
+    [InlineData("BackButton")]
+    public void Both_buttons_of_the_stage_gate_lead_into_the_stage(string button)
+    {
+        using var game = Board(nameof(Both_buttons_of_the_stage_gate_lead_into_the_stage), 9, 2);
+        UnitManager.StartPlayJumpAlert(9);
+        game.Host.StepFrames(1);
+        Assert.Equal("You need to pass stack stage 10", EngineObject.FindObjectsOfType<MessagePanel>()[0].message_Text!.text);
+        Tap(game, button);
+        game.Host.StepFrames(2);
+        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(2, GameController.CurrentLevelIndex);
+    }
+
+    [Fact]
+    public void The_gate_closes_its_message_even_when_the_stage_cannot_load()
+    {
+        using var game = Board(nameof(The_gate_closes_its_message_even_when_the_stage_cannot_load), 9, 0,
+            () => SceneManager.RegisterScene(Scenes.Board, "Board", BoardScene.Build));
+        UnitManager.StartPlayJumpAlert(9);
+        game.Host.StepFrames(1);
+        Assert.True(Visible("MessagePanel"));
+        Tap(game, "TextButton");
+        game.Host.StepFrames(2);
+        Assert.Equal(Scenes.Board, SceneManager.GetActiveScene().buildIndex);
+        Assert.False(Visible("MessagePanel"));
+        Assert.Equal(ScreenName.MainMenu, GUIManager.Instance!.CURRENTSCREENNAME);
+    }
+
+    [Fact]
+    public void Past_the_stage_limit_a_low_level_player_is_asked_to_level_up_instead()
+    {
+        using var game = Board(nameof(Past_the_stage_limit_a_low_level_player_is_asked_to_level_up_instead), 9, 85);
+        Tap(game, "StageButton");
+        game.Host.StepFrames(2);
+        Assert.Equal(Scenes.Board, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal("UPGRADE NOW", EngineObject.FindObjectsOfType<MessagePanel>()[0].title_Text!.text);
+        Assert.Contains(game.Errors, e => e == UnitManager.LevelGateLog);
+    }
+}

@@ -1,0 +1,114 @@
+using Plumfield.Engine;
+
+namespace Plumfield.Tests.Stage;
+
+public class StageInterfaceTests
+{
+    [Theory]
+    [InlineData(1, "001")]
+    [InlineData(7, "007")]
+    [InlineData(42, "042")]
+    [InlineData(99, "099")]
+    [InlineData(100, "100")]
+    [InlineData(123, "123")]
+    [InlineData(1234, "034")]
+    public void Level_numbers_show_as_three_digits(int level, string text)
+    {
+        Assert.Equal(text, new UIController().GetCurStackLevelText(level));
+    }
+
+    [Fact]
+    public void The_bar_fills_down_the_tower_and_the_score_follows_each_smash()
+    {
+        using var rig = new StageRig(nameof(The_bar_fills_down_the_tower_and_the_score_follows_each_smash),
+            () => PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, 98), StageRig.Plain(4));
+        Assert.Equal("099", rig.Ui.currentLevelText!.text);
+        Assert.Equal("100", rig.Ui.nextLevelText!.text);
+        Assert.Equal(0f, rig.Ui.levelProgressImage!.fillAmount);
+        rig.Press();
+        rig.Release();
+        rig.Steps(6);
+        // The top ring of four smashed.
+        Assert.Equal(1f - 3f / 4f, rig.Ui.levelProgressImage.fillAmount, 4);
+        Assert.Equal("1", rig.Ui.scoreText!.text);
+    }
+
+    [Fact]
+    public void The_audio_button_cycles_sounds_on_music_off_audio_off_and_keeps_the_volumes()
+    {
+        using var rig = new StageRig(nameof(The_audio_button_cycles_sounds_on_music_off_audio_off_and_keeps_the_volumes));
+        rig.Tap("SettingsButton");
+        var button = rig.Find("AudioButton").GetComponent<AudioToggleButton>()!;
+        Assert.Equal(AudioToggleButton.State.SoundsOn, button.state);
+        var seen = new List<(AudioToggleButton.State, float, float)>();
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Tap("AudioButton");
+            seen.Add((button.state, AudioController.MusicVolume, AudioController.SoundVolume));
+        }
+        Assert.Equal(new[]
+        {
+            (AudioToggleButton.State.MusicOff, 0f, 1f),
+            (AudioToggleButton.State.AudioOff, 0f, 0f),
+            (AudioToggleButton.State.SoundsOn, 1f, 1f),
+        }, seen);
+
+        // A stage that starts with music off and sounds on shows the music-off state.
+        AudioController.MusicVolume = 0f;
+        SceneManager.LoadScene(Scenes.Stage);
+        rig.Host.StepFrames(3);
+        rig.Tap("SettingsButton");
+        Assert.Equal(AudioToggleButton.State.MusicOff, rig.Find("AudioButton").GetComponent<AudioToggleButton>()!.state);
+    }
+
+    [Fact]
+    public void The_vibration_button_flips_the_stored_setting()
+    {
+        using var rig = new StageRig(nameof(The_vibration_button_flips_the_stored_setting));
+        rig.Tap("SettingsButton");
+        var button = rig.Find("VibrationButton").GetComponent<VibrationToggleButton>()!;
+        Assert.True(button.isActive);
+        rig.Tap("VibrationButton");
+        Assert.False(button.isActive);
+        Assert.Equal("false", PlayerPrefs.GetString("settings_vibration"));
+        rig.Tap("SettingsButton");
+        Assert.False(rig.Visible("VibrationButton"));
+    }
+
+    [Fact]
+    public void The_background_is_a_nine_row_gradient_from_the_presets_bottom_colour()
+    {
+        using var rig = new StageRig(nameof(The_background_is_a_nine_row_gradient_from_the_presets_bottom_colour));
+        var preset = rig.Controller.level!.levelColorPreset!;
+        var bg = rig.Controller.gradientBackground!;
+        Assert.Equal(preset.cameraStartColor.R8, bg.Row(0).R8);
+        Assert.Equal(preset.cameraEndColor.G8, bg.Row(8).G8);
+        Assert.Equal(Color.Lerp(preset.cameraStartColor, preset.cameraEndColor, 0.5f).B8, bg.Row(4).B8);
+        Assert.Equal(preset.cameraStartColor, rig.Controller.mainCamera!.backgroundColor);
+    }
+
+    [Fact]
+    public void The_space_bar_holds_the_ball_down_and_escape_closes_settings_then_goes_home()
+    {
+        using var rig = new StageRig(nameof(The_space_bar_holds_the_ball_down_and_escape_closes_settings_then_goes_home), level: StageRig.Plain(30));
+        Input.FeedKeyState(KeyCode.Space, true);
+        rig.Steps(12);
+        Assert.True(rig.Ball.mouseDown);
+        Input.FeedKeyState(KeyCode.Space, false);
+        rig.Steps(6);
+        Assert.False(rig.Ball.mouseDown);
+        int score = GameController.Score;
+        Assert.InRange(score, 2, 6);
+        rig.Steps(10);
+        Assert.Equal(score, GameController.Score);
+
+        rig.Tap("SettingsButton");
+        Assert.True(rig.Visible("AudioButton"));
+        rig.Host.PressKey(KeyCode.Escape);
+        Assert.False(rig.Visible("AudioButton"));
+        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        rig.Host.PressKey(KeyCode.Escape);
+        rig.Host.StepFrames(2);
+        Assert.Equal(Scenes.Board, SceneManager.GetActiveScene().buildIndex);
+    }
+}
