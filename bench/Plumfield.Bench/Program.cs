@@ -1,5 +1,13 @@
 using BenchmarkDotNet.Running;
 
+if (args.Length > 0 && args[0] == "bare")
+{
+    return Plumfield.Bench.BareRaylib.Run(args);
+}
+if (args.Length > 0 && args[0] == "make-save")
+{
+    return Plumfield.Bench.BenchSave.Run(args);
+}
 if (args.Length > 0 && args[0] == "window-stage")
 {
     return Plumfield.Bench.StageFrameBenchmarks.Run(args.Length > 1 && int.TryParse(args[1], out int frames) ? frames : 900);

@@ -64,6 +64,12 @@ public static class Application
 
     public static int targetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// Frame rate the window may drop to while the player has not touched anything for a few seconds (0: never
+    /// drop). A scene whose calm motion is slow sets it when built; every scene load turns it off again.
+    /// </summary>
+    public static int idleFrameRate { get; set; }
+
     public static bool isFocused { get; internal set; } = true;
 
     public static bool isPaused { get; internal set; }
@@ -120,6 +126,7 @@ public static class Application
         isFocused = true;
         isPaused = false;
         targetFrameRate = 60;
+        idleFrameRate = 0;
     }
 }
 

@@ -405,6 +405,7 @@ public sealed class EngineRuntime : IDisposable
         _destroyQueue.RemoveAll(static o => o.IsDestroyed);
         _delayedDestroys.RemoveAll(static d => d.obj.IsDestroyed);
         Time.levelLoadTime = Time.time;
+        Application.idleFrameRate = 0;
         using (DeferAwake())
         {
             Scenes.Build(index);

@@ -12,6 +12,7 @@ internal sealed class PolledInput
 {
     private readonly List<PointerSample> _edges = new();
     private bool _down;
+    private Vector2 _position;
 
     /// <summary>Keys Raylib queued as pressed since the frame began.</summary>
     public HashSet<KeyboardKey> PressedKeys { get; } = new();
@@ -22,9 +23,20 @@ internal sealed class PolledInput
     /// <summary>True when anything was pressed, released, scrolled or typed since the last drain.</summary>
     public bool HasEvents => _edges.Count > 0 || PressedKeys.Count > 0 || Wheel != Vector2.Zero;
 
+    /// <summary>True when the player did anything since the last drain, moving the pointer included, or holds it down.</summary>
+    public bool IsActive => HasEvents || Moved || _down;
+
+    /// <summary>True when the pointer moved since the last drain.</summary>
+    public bool Moved { get; private set; }
+
     /// <summary>Records the pointer's state after one poll; a change of the button is kept as an edge.</summary>
     public void RecordPointer(Vector2 position, bool down)
     {
+        if (position != _position)
+        {
+            _position = position;
+            Moved = true;
+        }
         if (down != _down)
         {
             _down = down;
@@ -60,6 +72,7 @@ internal sealed class PolledInput
             Input.Feed(edge);
         }
         _edges.Clear();
+        Moved = false;
         Input.Feed(current with { Pressed = _down });
         if (Wheel != Vector2.Zero)
         {

@@ -19,6 +19,8 @@ public sealed class WindowHost : HostBase
     // Longest frame handed to the runtime; a stall (window drag, debugger) counts as this much.
     private const float MaxFrameTime = 0.1f;
     private const double MinimisedPollSeconds = 0.05;
+    // How long after the player's last input the window keeps the full frame rate.
+    private const double IdleAfterSeconds = 3.0;
 
     private static bool _windowOpen;
 
@@ -31,6 +33,7 @@ public sealed class WindowHost : HostBase
     private bool _fullscreen;
     private bool _swallowEnter;
     private bool _firstFrameShown;
+    private long _lastActivity;
     private bool _paused;
     private bool _clampNextFrame = true;
     private bool _running;
@@ -48,6 +51,7 @@ public sealed class WindowHost : HostBase
         bool rememberPlacement = false) : base(options)
     {
         _toEngine = mouse => WindowInput.ToEnginePointer(mouse, PixelsPerWindowUnit(), Raylib.GetRenderHeight());
+        _lastActivity = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             OpenWindow(options.ScreenWidth, options.ScreenHeight, title, fitToMonitor);
@@ -222,14 +226,19 @@ public sealed class WindowHost : HostBase
         }
     }
 
-    // Sleeps until the next frame is due, polling input about once a millisecond meanwhile.
+    // Sleeps until the next frame is due, polling input about once a millisecond meanwhile. A slowed frame
+    // ends as soon as the player does something, so input is answered at the full rate.
     private void WaitForNextFrame()
     {
-        long due = _lastFrameStart + (long)(System.Diagnostics.Stopwatch.Frequency / (double)EffectiveFrameRate());
+        int fps = EffectiveFrameRate();
+        bool slowed = fps < FullFrameRate();
+        long due = _lastFrameStart + (long)(System.Diagnostics.Stopwatch.Frequency / (double)fps);
+        long fullRateDue = _lastFrameStart + (long)(System.Diagnostics.Stopwatch.Frequency / (double)FullFrameRate());
         while (true)
         {
-            long left = due - System.Diagnostics.Stopwatch.GetTimestamp();
-            if (left <= 0)
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            long left = due - now;
+            if (left <= 0 || (slowed && _polled.IsActive && now >= fullRateDue))
             {
                 return;
             }
@@ -357,7 +366,23 @@ public sealed class WindowHost : HostBase
         return Math.Min(dt, MaxFrameTime);
     }
 
-    private int EffectiveFrameRate() => Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+    private static int FullFrameRate() => Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+
+    /// <summary>The full rate, or the scene's idle rate once the player has left the game alone for a while.</summary>
+    private int EffectiveFrameRate()
+    {
+        int full = FullFrameRate();
+        int idle = Application.idleFrameRate;
+        if (idle <= 0 || idle >= full || !IdleFramesAllowed)
+        {
+            return full;
+        }
+        double quiet = System.Diagnostics.Stopwatch.GetElapsedTime(_lastActivity).TotalSeconds;
+        return quiet >= IdleAfterSeconds ? idle : full;
+    }
+
+    /// <summary>When false, the window never drops to the scene's idle frame rate (measurements of the full rate).</summary>
+    public bool IdleFramesAllowed { get; set; } = true;
 
     private void UpdatePause()
     {
@@ -398,6 +423,10 @@ public sealed class WindowHost : HostBase
 
     private void FeedInput()
     {
+        if (_polled.IsActive)
+        {
+            _lastActivity = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
         // The presses and releases polled since the last frame, in order, then where the pointer is now.
         _polled.FeedPointer(new PointerSample(_toEngine(Raylib.GetMousePosition()), false));
 
@@ -580,10 +609,13 @@ internal static class WindowInput
     }
 }
 
-/// <summary>Checks that the X server Raylib's GLFW will use can be reached.</summary>
-internal static partial class X11Display
+/// <summary>
+/// Checks that the X server Raylib's GLFW will use can be reached, without Xlib: a connection opened and closed
+/// through Xlib just before GLFW starts made GLFW's own connection fail now and then (and Raylib crash on it).
+/// </summary>
+internal static class X11Display
 {
-    /// <summary>Null when a display opens; otherwise why not.</summary>
+    /// <summary>Null when the display's server answers (or cannot be checked here); otherwise why not.</summary>
     public static string? Problem()
     {
         var name = Environment.GetEnvironmentVariable("DISPLAY");
@@ -591,25 +623,44 @@ internal static partial class X11Display
         {
             return "no X display (DISPLAY is not set)";
         }
-        try
-        {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-            {
-                return $"the X display {name} cannot be opened";
-            }
-            XCloseDisplay(display);
-            return null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _))
         {
             return "the X11 library (libX11.so.6) is not installed";
         }
+        if (LocalDisplayNumber(name) is not int number)
+        {
+            return null; // a remote display: GLFW reports it
+        }
+        foreach (var socketPath in new[] { "\0/tmp/.X11-unix/X" + number, "/tmp/.X11-unix/X" + number })
+        {
+            try
+            {
+                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix,
+                    System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+                return null;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+            }
+        }
+        return $"the X display {name} cannot be opened";
     }
 
-    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
+    /// <summary>The display number of a local display name (":1", ":1.0", "unix:1"); null for other hosts.</summary>
+    internal static int? LocalDisplayNumber(string name)
+    {
+        int colon = name.LastIndexOf(':');
+        if (colon < 0 || (colon > 0 && name[..colon] != "unix"))
+        {
+            return null;
+        }
+        var rest = name[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (dot >= 0)
+        {
+            rest = rest[..dot];
+        }
+        return int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
+    }
 }

@@ -10,6 +10,9 @@ public static partial class BoardScene
     public const float TopBarHeight = 170f;
     public const float BottomRoom = 260f;
 
+    /// <summary>Frame rate of the board while the player leaves it alone.</summary>
+    public const int BoardIdleFrameRate = 30;
+
     /// <summary>The grid's container inside the board's frame, in canvas units.</summary>
     public static readonly Vector2 GridContainerSize = new(1060f - 2f * GridInset, 1920f - TopBarHeight - BottomRoom - 2f * GridInset);
 
@@ -20,6 +23,8 @@ public static partial class BoardScene
         var board = DataAssets.LoadBoard();
         var layout = DataAssets.LoadLayout(GridContainerSize);
         EventSystem.Ensure();
+        // The board's calm motion (idle animals, rising coins) reads as smooth at half rate; input restores the full one.
+        Application.idleFrameRate = BoardIdleFrameRate;
 
         var managers = new GameObject("Managers");
         var provider = managers.AddComponent<DataProvider>();

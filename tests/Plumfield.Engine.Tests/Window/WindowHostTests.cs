@@ -249,10 +249,10 @@ public class WindowHostTests
         using var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false };
         var counter = new GameObject("counter").AddComponent<ClickCounter>();
         host.Run(0.3f);
-        // Ten clicks of about 2 ms each (xdotool's own click holds the button 12 ms); a 60 Hz frame is 17 ms.
+        // Ten taps of about 6 ms each (touchpad taps last 5 to 15 ms); a 60 Hz frame is 17 ms.
         var place = host.Placement!.Value;
         var at = $"{place.X + 100} {place.Y + 100}";
-        var script = string.Join(' ', Enumerable.Range(0, 10).Select(_ => $"mousemove {at} mousedown 1 sleep 0.002 mouseup 1 sleep 0.05"));
+        var script = string.Join(' ', Enumerable.Range(0, 10).Select(_ => $"mousemove {at} mousedown 1 sleep 0.006 mouseup 1 sleep 0.05"));
         var run = System.Diagnostics.Process.Start(xdotool, script.Split(' '));
         while (!run.HasExited)
         {

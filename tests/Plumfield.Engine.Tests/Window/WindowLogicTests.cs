@@ -132,6 +132,31 @@ public class WindowLogicTests
 
     private static RectF R(float x, float y) => new(x, y, 10, 10);
 
+    [Theory]
+    [InlineData(":0", 0)]
+    [InlineData(":12.1", 12)]
+    [InlineData("unix:3", 3)]
+    [InlineData("remote.example:0", null)]
+    [InlineData(":x", null)]
+    [InlineData("", null)]
+    public void LocalDisplayNamesGiveTheirNumber(string name, int? number) =>
+        Assert.Equal(number, X11Display.LocalDisplayNumber(name));
+
+    [Fact]
+    public void ADisplayWithNoServerIsReportedBeforeAnyWindowOpens()
+    {
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", ":59999");
+        try
+        {
+            Assert.NotNull(X11Display.Problem());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
+        }
+    }
+
     private sealed class Clicks : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
     {
         public List<string>? Log { get; set; }

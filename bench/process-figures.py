@@ -1,0 +1,129 @@
+#!/usr/bin/env python3
+"""Whole-process figures of the game against a bare Raylib program, side by side in one run.
+
+Start to first frame, peak memory and CPU of ten seconds on the main screen (a save with six animals),
+each against the bare program of bench/Plumfield.Bench/BareRaylib.cs (same window size and flags, no
+MSAA, 40 textured quads with labels at 60 frames a second). Rounds alternate the programs so that other
+load on the machine falls on both. Runs on its own virtual screen (Xvfb, Mesa's software renderer).
+
+    python3 bench/process-figures.py [--rounds 5] [--seconds 10]
+"""
+import argparse
+import os
+import re
+import shutil
+import statistics
+import subprocess
+import sys
+import tempfile
+import time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+GAME_DIR = os.path.join(ROOT, "src", "Plumfield", "bin", "Release", "net10.0")
+GAME = os.path.join(GAME_DIR, "Plumfield.dll")
+BENCH = os.path.join(ROOT, "bench", "Plumfield.Bench", "bin", "Release", "net10.0", "Plumfield.Bench.dll")
+FIRST_FRAME = re.compile(r"First frame shown ([0-9.]+) s")
+
+
+def start_screen(work):
+    n = 70
+    while os.path.exists(f"/tmp/.X11-unix/X{n}") or os.path.exists(f"/tmp/.X{n}-lock"):
+        n += 1
+    log = open(os.path.join(work, "xvfb.log"), "w")
+    xvfb = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", "1280x1200x24", "-nolisten", "tcp"], stdout=log, stderr=log)
+    for _ in range(100):
+        if os.path.exists(f"/tmp/.X11-unix/X{n}"):
+            break
+        time.sleep(0.1)
+    else:
+        sys.exit("Xvfb did not start")
+    return xvfb, f":{n}"
+
+
+def run(cmd, display, cwd):
+    """Runs a child on the virtual screen; returns (stdout, wall seconds, cpu seconds, peak RSS in MB)."""
+    env = dict(os.environ, DISPLAY=display)
+    out = tempfile.TemporaryFile()
+    start = time.monotonic()
+    p = subprocess.Popen(cmd, cwd=cwd, env=env, stdout=out, stderr=subprocess.STDOUT)
+    _, status, usage = os.wait4(p.pid, 0)
+    wall = time.monotonic() - start
+    p.returncode = os.waitstatus_to_exitcode(status)
+    out.seek(0)
+    text = out.read().decode("utf-8", "replace")
+    if p.returncode != 0:
+        sys.exit(f"{' '.join(cmd)} exited {p.returncode}:\n{text[-2000:]}")
+    return text, wall, usage.ru_utime + usage.ru_stime, usage.ru_maxrss / 1024.0
+
+
+def first_frame(text, data_dir=None):
+    found = FIRST_FRAME.findall(text)
+    if not found and data_dir:
+        for name in sorted(os.listdir(data_dir)):
+            if name.endswith(".log"):
+                with open(os.path.join(data_dir, name), encoding="utf-8", errors="replace") as f:
+                    found = FIRST_FRAME.findall(f.read())
+                if found:
+                    break
+    if not found:
+        sys.exit("no first-frame line in the output")
+    return float(found[0])
+
+
+def main():
+    ap = argparse.ArgumentParser()
+    ap.add_argument("--rounds", type=int, default=5)
+    ap.add_argument("--seconds", type=float, default=10.0)
+    ap.add_argument("--no-build", action="store_true")
+    args = ap.parse_args()
+    if not args.no_build:
+        for project in ("src/Plumfield", "bench/Plumfield.Bench"):
+            subprocess.run(["dotnet", "build", project, "-c", "Release", "-v", "q", "-nologo"], cwd=ROOT, check=True,
+                           stdout=subprocess.DEVNULL)
+
+    work = tempfile.mkdtemp(prefix="plumfield-figures-")
+    xvfb, display = start_screen(work)
+    try:
+        save = os.path.join(work, "save")
+        run(["dotnet", BENCH, "make-save", save, "6"], display, GAME_DIR)
+        # One short run records the quit moment, so the measured runs open on the board, not a welcome-back offer.
+        run(["dotnet", GAME, "--data-dir", save, "--seconds", "1"], display, GAME_DIR)
+
+        figures = {k: [] for k in ("start_game", "start_bare", "mem_game", "mem_bare", "cpu_game", "cpu_bare")}
+        for r in range(args.rounds):
+            order = ["game", "bare"] if r % 2 == 0 else ["bare", "game"]
+            for who in order:
+                if who == "game":
+                    fresh = os.path.join(work, f"fresh{r}")
+                    text, *_ = run(["dotnet", GAME, "--data-dir", fresh, "--seconds", "1"], display, GAME_DIR)
+                    figures["start_game"].append(first_frame(text, fresh))
+                    played = os.path.join(work, f"played{r}")
+                    shutil.copytree(save, played)
+                    _, wall, cpu, rss = run(["dotnet", GAME, "--data-dir", played, "--seconds", str(args.seconds)], display, GAME_DIR)
+                    figures["mem_game"].append(rss)
+                    figures["cpu_game"].append(cpu / wall)
+                else:
+                    text, *_ = run(["dotnet", BENCH, "bare", "1", "0"], display, GAME_DIR)
+                    figures["start_bare"].append(first_frame(text))
+                    _, wall, cpu, rss = run(["dotnet", BENCH, "bare", str(args.seconds), "40"], display, GAME_DIR)
+                    figures["mem_bare"].append(rss)
+                    figures["cpu_bare"].append(cpu / wall)
+            print(f"round {r + 1}: " + ", ".join(f"{k} {v[-1]:.3f}" for k, v in figures.items()), flush=True)
+
+        m = {k: statistics.median(v) for k, v in figures.items()}
+        print()
+        print(f"Medians of {args.rounds} rounds (window 540x960 under Xvfb, Mesa software renderer):")
+        print(f"  start to first frame   game {m['start_game']:.3f} s   bare window {m['start_bare']:.3f} s"
+              f"   goal <= 0.5 s: {'met' if m['start_game'] <= 0.5 else 'NOT met'}")
+        print(f"  peak memory            game {m['mem_game']:.0f} MB   bare, 40 textures {m['mem_bare']:.0f} MB"
+              f"   difference {m['mem_game'] - m['mem_bare']:+.0f} MB, goal <= +40: {'met' if m['mem_game'] - m['mem_bare'] <= 40 else 'NOT met'}")
+        print(f"  CPU on the main screen game {m['cpu_game']:.2f} cores   bare, 40 textures at 60 fps {m['cpu_bare']:.2f} cores"
+              f"   goal <= 1.5: {'met' if m['cpu_game'] <= 1.5 else 'NOT met'}")
+    finally:
+        xvfb.terminate()
+        xvfb.wait()
+        shutil.rmtree(work, ignore_errors=True)
+
+
+if __name__ == "__main__":
+    main()
