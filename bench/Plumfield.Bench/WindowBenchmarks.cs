@@ -24,6 +24,7 @@ public static class WindowBenchmarks
             "window-shot" => Shot(args.Length > 1 ? args[1] : "window-shot.png"),
             "window-canvas-headless" => MeasureCanvasHeadless(args.Length > 1 && int.TryParse(args[1], out int h) ? h : 600),
             "window-canvas" => MeasureCanvas(args.Length > 1 && int.TryParse(args[1], out int c) ? c : 600),
+            "window-stage-play" => MeasureStage(args.Length > 1 && int.TryParse(args[1], out int st) ? st : 600),
             _ => Measure(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 600),
         };
     }
@@ -117,6 +118,40 @@ public static class WindowBenchmarks
             Console.WriteLine($"Window frame with the canvas UI, median of {rounds} rounds of {frames / rounds} frames:");
             Console.WriteLine($"  empty frame                                   {e * 1000,7:F3} ms");
             Console.WriteLine($"  canvas of {Cells} cells (picture, text, tween)     {f * 1000,7:F3} ms  ({f / e:F2}x)");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>
+    /// A frame of the stage in play (live rings, fire mode, flying pieces, the stage's interface) against an
+    /// empty scene's frame of the same host.
+    /// </summary>
+    private static int MeasureStage(int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("plumfield-bench-").FullName;
+        try
+        {
+            var options = Options(dir);
+            options.RegisterScenes = StagePlay.Register;
+            options.FirstScene = StagePlay.EmptyScene;
+            using var host = new WindowHost(options, fitToMonitor: false) { PauseWhenUnfocused = false, Uncapped = true };
+            RunFrames(host, 60);
+            double e = RunFrames(host, frames);
+            StagePlay.Start(host.Runtime, n => RunFrames(host, n));
+            var times = new List<double>();
+            const int rounds = 7;
+            for (int round = 0; round < rounds; round++)
+            {
+                times.Add(RunFrames(host, frames / rounds));
+            }
+            double f = Median(times);
+            Console.WriteLine($"Window frame of the stage in play ({StagePlay.Describe()}), median of {rounds} rounds of {frames / rounds} frames:");
+            Console.WriteLine($"  empty scene                                   {e * 1000,7:F3} ms");
+            Console.WriteLine($"  stage in play                                 {f * 1000,7:F3} ms  ({f / e:F2}x)");
             return 0;
         }
         finally

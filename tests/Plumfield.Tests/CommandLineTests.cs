@@ -30,6 +30,9 @@ public class CommandLineTests
         Assert.Equal(7, cl.Seed);
         Assert.True(cl.Gallery);
         Assert.False(cl.Headless);
+        Assert.False(cl.Verbose);
+        Assert.True(CommandLine.Parse(["--verbose"], out _)!.Verbose);
+        Assert.Contains("[--verbose]", CommandLine.Usage);
         Assert.NotNull(CommandLine.Parse(Array.Empty<string>(), out _));
     }
 

@@ -15,9 +15,6 @@ public sealed class FireBaseManager : Behaviour
     /// <summary>Seconds after install before the second service's events may be sent.</summary>
     public const int legalIntervalSecond = 1800;
 
-    /// <summary>The form the install time is written in: culture-invariant local time.</summary>
-    public const string InstallTimeFormat = "yyyy-MM-ddTHH:mm:ss.fffffff";
-
     private static FireBaseManager? instance;
 
     public DateTime installDateTime;
@@ -74,34 +71,16 @@ public sealed class FireBaseManager : Behaviour
         }
     }
 
-    // The first start's time: written culture-invariant; an old save's culture form is read too, and a
-    // damaged value counts as now (and is replaced) with one error line.
+    // The first start's time; a damaged one counts as now (and is replaced) with one error line.
     private static DateTime ReadInstallTime()
     {
-        var now = Clock.Now;
-        if (!PlayerPrefs.HasKey(InstallDateTimeKey))
-        {
-            PlayerPrefs.SetString(InstallDateTimeKey, now.ToString(InstallTimeFormat, CultureInfo.InvariantCulture));
-            return now;
-        }
-        string text = PlayerPrefs.GetString(InstallDateTimeKey, "");
-        if (TryParseInstallTime(text, out var stored))
+        if (SavedMoment.Read(InstallDateTimeKey) is { } stored)
         {
             return stored;
         }
-        Debug.LogError($"The saved install time \"{text}\" is damaged; the install counts from now");
-        PlayerPrefs.SetString(InstallDateTimeKey, now.ToString(InstallTimeFormat, CultureInfo.InvariantCulture));
+        var now = Clock.Now;
+        SavedMoment.Write(InstallDateTimeKey, now);
         return now;
-    }
-
-    /// <summary>Reads an install time in the invariant form, or an old save's form of the current culture.</summary>
-    public static bool TryParseInstallTime(string text, out DateTime value)
-    {
-        if (DateTime.TryParseExact(text, InstallTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out value))
-        {
-            return true;
-        }
-        return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out value);
     }
 
     /// <summary>Seconds from the install time to now.</summary>

@@ -22,7 +22,11 @@ public static class AdArt
             float y = 110 + i * 30;
             p.FillEllipse(128, y + 6, 86, 16, Color.Lerp(rings[i], Color.black, 0.35f));
             p.FillEllipse(128, y, 86, 16, rings[i]);
-            p.FillArc(128, y, 86, 200, 240, Ink, 70);
+            if (i % 2 == 1)
+            {
+                // An obstacle segment on the ring's front.
+                p.FillEllipse(i == 1 ? 88 : 160, y + 6, 26, 9, Color.Hex("#2D3436"));
+            }
         }
         p.FillEllipse(128, 92, 22, 6, Color.black.WithAlpha(0.25f));
         p.Layer(q => q.FillCircle(128, 58, 22, new RadialGradient(new Vector2(120, 50), 26, (0f, Color.white), (1f, Color.Hex("#FF9F43")))),

@@ -123,7 +123,8 @@ public sealed class GiftBoxTimer : Behaviour
         while (true)
         {
             Tick();
-            yield return new WaitForSeconds(1f);
+            // Wall-clock seconds: a paused game (time scale 0) still counts them.
+            yield return new WaitForSecondsRealtime(1f);
         }
     }
 

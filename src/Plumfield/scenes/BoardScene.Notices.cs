@@ -12,7 +12,9 @@ public static partial class BoardScene
     {
         var notices = scene.Managers.AddComponent<BoardNotices>();
         var canvas = Ui.Canvas("NoticeCanvas", NoticeCanvasOrder);
-        var strip = Ui.Panel("SaveNotice", canvas.transform, Color.Hex("#3B2A1E").WithAlpha(0.92f), 36f, raycast: true).rectTransform
+        // Under the top bar wherever a banner pushes the screen.
+        var room = Ui.Node("Room", canvas.transform).FillClearOfBanners();
+        var strip = Ui.Panel("SaveNotice", room, Color.Hex("#3B2A1E").WithAlpha(0.92f), 36f, raycast: true).rectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(1040f, 190f), new Vector2(0f, -TopBarHeight - 6f), new Vector2(0.5f, 1f));
         notices.strip = strip.gameObject;
         notices.text = Ui.Label("Text", strip, "", 36, Ui.Cream, TextAnchor.MiddleLeft);

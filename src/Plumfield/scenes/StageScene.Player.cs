@@ -15,6 +15,7 @@ public static partial class StageScene
         player.projectData = projectData;
         player.audioSettings = audio;
         player.levelController = tower;
+        player.vibrationSetting = static () => SettingsStore.GetBool(VibrationToggleButton.VibrationSetting, true);
 
         var ball = GameObject.Create("Ball", playerObject.transform);
         ball.transform.position = BallPlace;

@@ -25,7 +25,7 @@ public static partial class StageScene
         var settings = StageData.LoadSettings();
         var playerLevels = PlayerLevelTable.Load();
         EventSystem.Ensure();
-        AdsControl.Ensure();
+        GameServices.Ensure();
 
         var managers = new GameObject("Managers");
         var provider = managers.AddComponent<DataProvider>();

@@ -138,6 +138,7 @@ public sealed class GameController : Behaviour
         PlayerPrefs.SetInt(LAST_LEVEL_PREFS_NAME, gc.currentLevelIndex + 1);
         gc.winParticle?.Play();
         gc.uiController?.ShowWinPanel();
+        FireBaseManager.Instance?.LogPassStackStage(gc.currentLevelIndex + 1);
         ShowInterialsAds();
     }
 

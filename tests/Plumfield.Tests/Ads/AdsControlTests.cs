@@ -166,8 +166,7 @@ public sealed class AdsControlTests
         using var rig = new AdsRig(nameof(The_attribution_gate_needs_enough_adverts_and_an_install_older_than_half_an_hour), AdSettings.Quiet(), () =>
         {
             PlayerPrefs.SetInt(AdsControl.SumCountKey, seen);
-            PlayerPrefs.SetString(FireBaseManager.InstallDateTimeKey,
-                Clock.Now.AddSeconds(-installAgeSeconds).ToString(FireBaseManager.InstallTimeFormat, System.Globalization.CultureInfo.InvariantCulture));
+            SavedMoment.Write(FireBaseManager.InstallDateTimeKey, Clock.Now.AddSeconds(-installAgeSeconds));
         });
         Assert.Equal(open, rig.Facade.isVideoCountMeet(param));
     }

@@ -11,8 +11,7 @@ public sealed class FireBaseManagerTests
     private static AdsRig Rig(string name, bool gateOpen) => new(name, AdSettings.Quiet(), () =>
     {
         PlayerPrefs.SetInt(AdsControl.SumCountKey, gateOpen ? 10 : 9);
-        PlayerPrefs.SetString(FireBaseManager.InstallDateTimeKey,
-            Clock.Now.AddHours(-1).ToString(FireBaseManager.InstallTimeFormat, CultureInfo.InvariantCulture));
+        SavedMoment.Write(FireBaseManager.InstallDateTimeKey, Clock.Now.AddHours(-1));
     });
 
     private static List<string> Events(string file)
@@ -113,7 +112,7 @@ public sealed class FireBaseManagerTests
         using var game = new GameHost(nameof(A_launch_up_to_20_April_2023_starts_the_first_service_at_once));
         game.Host.Clock.Now = new DateTime(year, month, day, 12, 0, 0);
         // Installed long before: the rule looks at the day of the launch.
-        PlayerPrefs.SetString(FireBaseManager.InstallDateTimeKey, new DateTime(2022, 1, 1).ToString(FireBaseManager.InstallTimeFormat, CultureInfo.InvariantCulture));
+        SavedMoment.Write(FireBaseManager.InstallDateTimeKey, new DateTime(2022, 1, 1));
         var manager = FireBaseManager.Ensure();
         game.Host.StepFrames(1);
         Assert.Equal(starts ? 1 : 0, manager.appsFlyer.starts);
@@ -132,7 +131,7 @@ public sealed class FireBaseManagerTests
             CultureInfo.CurrentCulture = local;
             var manager = FireBaseManager.Ensure();
             string stored = PlayerPrefs.GetString(FireBaseManager.InstallDateTimeKey, "");
-            Assert.Equal(Clock.Now.ToString(FireBaseManager.InstallTimeFormat, CultureInfo.InvariantCulture), stored);
+            Assert.Equal(Clock.Now.ToString("o", CultureInfo.InvariantCulture), stored);
             EngineObject.DestroyImmediate(manager.gameObject);
 
             // An old save in the culture's own form.
@@ -146,8 +145,8 @@ public sealed class FireBaseManagerTests
             game.Errors.Clear();
             manager = FireBaseManager.Ensure();
             Assert.Equal(0d, manager.GetInstallTimeSeconds(), 1d);
-            Assert.Single(game.Errors, e => e.Contains("install time", StringComparison.Ordinal));
-            Assert.True(FireBaseManager.TryParseInstallTime(PlayerPrefs.GetString(FireBaseManager.InstallDateTimeKey, ""), out _));
+            Assert.Single(game.Errors, e => e.Contains(FireBaseManager.InstallDateTimeKey, StringComparison.Ordinal));
+            Assert.True(SavedMoment.TryParse(PlayerPrefs.GetString(FireBaseManager.InstallDateTimeKey, ""), out _));
         }
         finally
         {

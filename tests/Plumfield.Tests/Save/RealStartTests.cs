@@ -102,6 +102,25 @@ public sealed class RealStartTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "plumfield.log")));
     }
 
+    [Fact]
+    public void A_data_folder_that_is_a_file_ends_the_game_with_one_line_and_exit_1()
+    {
+        string file = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(file, "");
+        var console = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            Assert.Equal(1, Program.Main(["--headless", "--seconds", "1", "--data-dir", file]));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Equal($"Plumfield: the data folder {file} (--data-dir) cannot be used: it is a file, not a folder", console.ToString().Trim());
+    }
+
     /// <summary>What the committed save of an earlier build holds, row by row: key, stored type code and value.</summary>
     public static TheoryData<string, long, object> FixtureRows => new()
     {
