@@ -8,6 +8,8 @@ using Tallowick.UI;
 // of drags (merges where a pair exists, else moves and swaps) until killed.
 // Protocol: one word per stdout line followed by a number ("ready 1", "drag 3", "dropped 3", "done 40").
 Debug.ToConsole = false;
+// No one answers the consent pop-up in a probe.
+TKUtilities.ConsentInAdvance = true;
 string mode = args[0];
 string dir = args[1];
 return mode switch

@@ -588,6 +588,7 @@ internal static class WindowInput
         {
             (KeyCode.Escape, KeyboardKey.Escape),
             (KeyCode.F12, KeyboardKey.F12),
+            (KeyCode.F9, KeyboardKey.F9),
             (KeyCode.Space, KeyboardKey.Space),
             (KeyCode.Enter, KeyboardKey.Enter),
             (KeyCode.Backspace, KeyboardKey.Backspace),

@@ -11,5 +11,6 @@ public static class GameServices
         }
         AdsControl.Ensure();
         GoogleNativeManager.Ensure();
+        TKLibraryScene.Ensure();
     }
 }

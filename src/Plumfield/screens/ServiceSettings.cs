@@ -21,6 +21,9 @@ public sealed class ServiceSettings
     /// <summary>The attribution services' keys.</summary>
     public AttributionSettings attribution = new();
 
+    /// <summary>The in-house game-services library's server, identifiers and links.</summary>
+    public TKSettings gameServices = new();
+
     private static ServiceSettings? _current;
 
     /// <summary>The settings read once from the data folder; defaults (no link, no combination) when unreadable.</summary>
