@@ -86,6 +86,13 @@ public sealed unsafe partial class RaylibRenderBackend
         }
         Flush();
         Rlgl.DrawRenderBatchActive();
+        // The window has no MSAA: the 3D pass is drawn at twice the resolution and shrunk, for smooth edges.
+        bool smooth = SmoothEdges3D && !_supersampling;
+        if (smooth)
+        {
+            var size = ScreenSize;
+            BeginSupersampled(new RectF(0f, 0f, size.X, size.Y));
+        }
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.projection));
@@ -108,7 +115,14 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+        if (smooth)
+        {
+            EndSupersampled();
+        }
     }
+
+    /// <summary>Draw the 3D pass supersampled (smooth edges without MSAA); off, it draws straight to the screen.</summary>
+    public bool SmoothEdges3D { get; set; } = true;
 
     private void DrawBatch(MeshBatch batch)
     {
