@@ -338,7 +338,7 @@ internal static class Gallery3DPage
                 var body = part.GetComponent<Rigidbody>()!;
                 body.isKinematic = false;
                 body.velocity = Vector3.Zero;
-                body.AddExplosionForce(6f, centre, 10f, 1f, ForceMode.VelocityChange);
+                body.AddExplosionForce(4.5f, centre, 10f, 0.5f, ForceMode.VelocityChange);
                 body.angularVelocity = new Vector3(Random.Range(-4f, 4f), Random.Range(-4f, 4f), Random.Range(-4f, 4f));
             }
             StartCoroutine(ReturnLater(ring.go, FlyTime));
@@ -357,7 +357,7 @@ internal static class Gallery3DPage
                 return;
             }
             var t = camera.transform;
-            var want = new Vector3(0f, ball.position.Y + 2.4f, -7.2f);
+            var want = new Vector3(0f, ball.position.Y + 2.6f, -8f);
             t.position = Vector3.Lerp(t.position == Vector3.Zero ? want : t.position, want, Time.deltaTime * 4f);
             t.rotation = MathUtil.LookRotation(new Vector3(0f, ball.position.Y - 1.6f, 0f) - t.position, Vector3.UnitY);
         }

@@ -61,7 +61,9 @@ public sealed unsafe partial class RaylibRenderBackend
         }
         """;
 
-    private readonly Dictionary<Mesh, GpuMesh> _meshes = new();
+    // GPU copies of meshes, each with a weak link to its mesh: a mesh the game drops (its scene is gone) has
+    // its copy freed by the sweep.
+    private readonly Dictionary<GpuMesh, WeakReference<Mesh>> _meshes = new();
     private Shader _shader;
     private RlMaterial _material;
     private bool _shaderTried;
@@ -84,6 +86,13 @@ public sealed unsafe partial class RaylibRenderBackend
         }
         Flush();
         Rlgl.DrawRenderBatchActive();
+        // The window has no MSAA: the 3D pass is drawn at twice the resolution and shrunk, for smooth edges.
+        bool smooth = SmoothEdges3D && !_supersampling;
+        if (smooth)
+        {
+            var size = ScreenSize;
+            BeginSupersampled(new RectF(0f, 0f, size.X, size.Y));
+        }
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.projection));
@@ -106,7 +115,14 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+        if (smooth)
+        {
+            EndSupersampled();
+        }
     }
+
+    /// <summary>Draw the 3D pass supersampled (smooth edges without MSAA); off, it draws straight to the screen.</summary>
+    public bool SmoothEdges3D { get; set; } = true;
 
     private void DrawBatch(MeshBatch batch)
     {
@@ -190,20 +206,18 @@ public sealed unsafe partial class RaylibRenderBackend
 
     private GpuMesh? UploadMesh(Mesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var gpu))
+        if (mesh.BackendHandle is GpuMesh existing && existing.Owner == this)
         {
-            if (gpu.Version == mesh.Version)
+            if (existing.Version == mesh.Version)
             {
-                return gpu.Valid ? gpu : null;
+                return existing.Valid ? existing : null;
             }
-            if (gpu.Valid)
-            {
-                Raylib.UnloadMesh(gpu.Mesh);
-            }
-            _meshes.Remove(mesh);
+            Unload(existing);
+            mesh.BackendHandle = null;
         }
-        gpu = new GpuMesh { Version = mesh.Version };
-        _meshes[mesh] = gpu;
+        var gpu = new GpuMesh(this) { Version = mesh.Version };
+        mesh.BackendHandle = gpu;
+        _meshes[gpu] = new WeakReference<Mesh>(mesh);
         if (!mesh.IsValid(out var problem))
         {
             Debug.LogError($"Mesh '{mesh.name}' is not drawn: {problem}");
@@ -235,30 +249,58 @@ public sealed unsafe partial class RaylibRenderBackend
         Raylib.UploadMesh(ref rl, false);
         gpu.Mesh = rl;
         gpu.Valid = true;
-        mesh.BackendHandle = gpu;
         return gpu;
     }
 
     /// <summary>Takes a mesh off the GPU (it is uploaded again if drawn later).</summary>
     public void ReleaseMesh(Mesh mesh)
     {
-        if (_meshes.Remove(mesh, out var gpu) && gpu.Valid)
+        if (mesh.BackendHandle is GpuMesh gpu && gpu.Owner == this)
+        {
+            Unload(gpu);
+            mesh.BackendHandle = null;
+        }
+    }
+
+    private void Unload(GpuMesh gpu)
+    {
+        if (_meshes.Remove(gpu) && gpu.Valid)
         {
             Raylib.UnloadMesh(gpu.Mesh);
+            gpu.Valid = false;
         }
-        if (ReferenceEquals(mesh.BackendHandle, gpu))
+    }
+
+    private void SweepLostMeshes()
+    {
+        List<GpuMesh>? lost = null;
+        foreach (var (gpu, weak) in _meshes)
         {
-            mesh.BackendHandle = null;
+            if (!weak.TryGetTarget(out var mesh) || !ReferenceEquals(mesh.BackendHandle, gpu))
+            {
+                (lost ??= new()).Add(gpu);
+            }
+        }
+        if (lost is not null)
+        {
+            foreach (var gpu in lost)
+            {
+                Unload(gpu);
+            }
         }
     }
 
     private void Dispose3D()
     {
-        foreach (var gpu in _meshes.Values)
+        foreach (var (gpu, weak) in _meshes)
         {
             if (gpu.Valid)
             {
                 Raylib.UnloadMesh(gpu.Mesh);
+            }
+            if (weak.TryGetTarget(out var mesh) && ReferenceEquals(mesh.BackendHandle, gpu))
+            {
+                mesh.BackendHandle = null;
             }
         }
         _meshes.Clear();
@@ -272,8 +314,9 @@ public sealed unsafe partial class RaylibRenderBackend
         }
     }
 
-    private sealed class GpuMesh
+    private sealed class GpuMesh(RaylibRenderBackend owner)
     {
+        public RaylibRenderBackend Owner { get; } = owner;
         public RlMesh Mesh;
         public int Version;
         public bool Valid;

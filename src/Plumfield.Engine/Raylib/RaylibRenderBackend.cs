@@ -159,6 +159,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         {
             _framesSinceSweep = 0;
             SweepLostTextures();
+            SweepLostMeshes();
         }
     }
 

@@ -43,6 +43,13 @@ public sealed class Frame3D
         drawCount++;
     }
 
+    /// <summary>Drops every group, so meshes and textures of a scene that is left are not held on to.</summary>
+    internal void Forget()
+    {
+        Clear();
+        _byKey.Clear();
+    }
+
     /// <summary>Empties the groups for the next frame, keeping their storage.</summary>
     public void Clear()
     {

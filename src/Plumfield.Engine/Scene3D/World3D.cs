@@ -18,6 +18,7 @@ internal sealed class World3D
         Runtime = runtime;
         runtime.Render += OnRenderStart;
         runtime.RenderOverlay += OnOverlay;
+        runtime.SceneUnloading += _frame.Forget;
     }
 
     public EngineRuntime Runtime { get; }

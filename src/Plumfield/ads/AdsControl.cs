@@ -79,6 +79,9 @@ public sealed class AdsControl : Behaviour, IAdsClient
     private bool _interstitialLoaded;
     private bool _rewardedLoaded;
 
+    // The stage banner was asked for last: a banner loading later keeps to it.
+    private bool _stackBannerWanted;
+
     /// <summary>The live facade, or none before it is set up.</summary>
     public static AdsControl? Instance => _instance is { IsDestroyed: false } live ? live : null;
 
@@ -213,6 +216,10 @@ public sealed class AdsControl : Behaviour, IAdsClient
         {
             isMaxBannerLoaded = true;
             max.HideBanner(maxBannerID);
+            if (_stackBannerWanted)
+            {
+                max.ShowBanner(maxBannerID);
+            }
         };
         max.CreateBanner(maxBannerID, AdPosition.Bottom);
         max.SetBannerBackgroundColor(maxBannerID, Color.black);
@@ -310,6 +317,10 @@ public sealed class AdsControl : Behaviour, IAdsClient
     {
         bannerView = new BannerView(_network, banneraAdUnitId, AdKind.Banner, AdPosition.Top);
         bannerView.LoadAd();
+        if (_stackBannerWanted)
+        {
+            bannerView.Hide();
+        }
         adMediumView = new BannerView(_network, Medium_ID, AdKind.MediumRectangle, AdPosition.Bottom);
         adMediumView.LoadAd();
         adMediumView.Hide();
@@ -431,6 +442,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
     public void ShowBanner(bool isStackBanner)
     {
         Debug.LogDiagnostic("ShowBanner");
+        _stackBannerWanted = isStackBanner;
         if (isStackBanner)
         {
             bannerView?.Hide();
@@ -448,11 +460,16 @@ public sealed class AdsControl : Behaviour, IAdsClient
     public void HideBanner()
     {
         Debug.LogDiagnostic("HideBanner");
+        _stackBannerWanted = false;
         HideMaxBanner();
         bannerView?.Hide();
     }
 
-    public void HideMaxBanner() => mediation?.HideBanner(maxBannerID);
+    public void HideMaxBanner()
+    {
+        _stackBannerWanted = false;
+        mediation?.HideBanner(maxBannerID);
+    }
 
     public void ShowMRecAds()
     {

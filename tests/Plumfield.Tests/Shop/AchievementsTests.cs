@@ -71,6 +71,25 @@ public sealed class AchievementsTests
     }
 
     [Fact]
+    public void A_pop_up_covered_by_another_screen_closes_once_it_is_on_top_again()
+    {
+        using var rig = new ShopRig(nameof(A_pop_up_covered_by_another_screen_closes_once_it_is_on_top_again), () =>
+        {
+            ShopRig.SeedLevel(3);
+            ShopRig.SeedCounter(AchievementsManager.MergesKey, 9);
+        });
+        rig.Achievements.IncrementAchievementEvent(AchievementType.MERGE);
+        rig.Gui.OpenScreenExplicitly(ScreenName.Settings);
+        rig.Host.StepSeconds(4f);
+        Assert.Equal(ScreenName.Settings, rig.Current);
+        rig.Gui.Back();
+        Assert.Equal(ScreenName.AchievementUnlocked, rig.Current);
+        rig.Host.StepFrames(2);
+        Assert.Equal(ScreenName.MainMenu, rig.Current);
+        Assert.False(rig.Panel(ScreenName.AchievementUnlocked).activeSelf);
+    }
+
+    [Fact]
     public void The_next_step_is_announced_only_after_the_claim_and_the_claim_pays_the_reward_fixed_at_build_time()
     {
         using var rig = new ShopRig(nameof(The_next_step_is_announced_only_after_the_claim_and_the_claim_pays_the_reward_fixed_at_build_time), () =>
