@@ -85,4 +85,23 @@ public class CommandLineTests
         }
         Assert.Contains("pages: widgets, 3d", captured.ToString());
     }
+
+    [Fact]
+    public void Headless_start_in_the_stage_runs_it_at_the_saved_progress()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "plumfield-tests", "scene-" + Guid.NewGuid().ToString("N")[..8]);
+        var output = Console.Out;
+        using var captured = new StringWriter();
+        Console.SetOut(captured);
+        try
+        {
+            Assert.Equal(0, Program.Main(["--headless", "--seconds", "1", "--scene", "Game", "--data-dir", dir]));
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Directory.Delete(dir, true);
+        }
+        Assert.Contains("scene Game", captured.ToString());
+    }
 }

@@ -86,6 +86,13 @@ public sealed unsafe partial class RaylibRenderBackend
         }
         Flush();
         Rlgl.DrawRenderBatchActive();
+        // The window has no MSAA: the 3D pass is drawn at twice the resolution and shrunk, for smooth edges.
+        bool smooth = SmoothEdges3D && !_supersampling;
+        if (smooth)
+        {
+            var size = ScreenSize;
+            BeginSupersampled(new RectF(0f, 0f, size.X, size.Y));
+        }
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.projection));
@@ -98,9 +105,21 @@ public sealed unsafe partial class RaylibRenderBackend
         Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(frame.lightColor.r, frame.lightColor.g, frame.lightColor.b), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(frame.ambient.r, frame.ambient.g, frame.ambient.b), ShaderUniformDataType.Vec3);
 
+        // Plain meshes first, textured ones (pictures with see-through parts) over them, so a soft edge
+        // blends with what lies behind it instead of hiding it in the depth buffer.
         foreach (var batch in frame.batches)
         {
-            DrawBatch(batch);
+            if (batch.texture is null)
+            {
+                DrawBatch(batch);
+            }
+        }
+        foreach (var batch in frame.batches)
+        {
+            if (batch.texture is not null)
+            {
+                DrawBatch(batch);
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -108,7 +127,14 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+        if (smooth)
+        {
+            EndSupersampled();
+        }
     }
+
+    /// <summary>Draw the 3D pass supersampled (smooth edges without MSAA); off, it draws straight to the screen.</summary>
+    public bool SmoothEdges3D { get; set; } = true;
 
     private void DrawBatch(MeshBatch batch)
     {

@@ -135,10 +135,13 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
         }
         if (remainingTime <= 0f)
         {
-            boxTapHand?.SetActive(true);
+            ShowTapHand();
             CreateBox();
         }
     }
+
+    /// <summary>The hint hand points at the crate button only while a tutorial is still to be finished.</summary>
+    public void ShowTapHand() => boxTapHand?.SetActive(!TutorialManager.TUTCompleted);
 
     /// <summary>Up to this many mystery crates (plus one) may stand on the board.</summary>
     public int SpawnMystryBoxMaxCount()
@@ -276,7 +279,7 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
             return;
         }
         startTimer = true;
-        boxTapHand?.SetActive(true);
+        ShowTapHand();
         if (group is not null && !group.activeSelf)
         {
             group.SetActive(true);

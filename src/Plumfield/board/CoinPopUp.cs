@@ -12,8 +12,10 @@ public sealed class CoinPopUp : Behaviour, ICoinPopUp
     /// <summary>The unit whose reward is shown.</summary>
     public Unit? unit;
 
-    public Vector3 _from = new(-30f, -20f, 0f);
-    public Vector3 _to = new(-30f, 60f, 0f);
+    // Rises over the top right of the cell and past its edge, clear of the animal's face and the level badge
+    // (top left), in units of a 200-wide cell.
+    public Vector3 _from = new(38f, 84f, 0f);
+    public Vector3 _to = new(38f, 150f, 0f);
 
     // The last amount put into the label, so a repeated amount costs no new text.
     private double _shownAmount = double.NaN;
@@ -39,8 +41,8 @@ public sealed class CoinPopUp : Behaviour, ICoinPopUp
             return;
         }
         float f = CellWidth() / 200f;
-        positionTween.from = new Vector3(_from.X, _from.Y * f, _from.Z);
-        positionTween.to = new Vector3(_to.X, _to.Y * f, _to.Z);
+        positionTween.from = new Vector3(_from.X * f, _from.Y * f, _from.Z);
+        positionTween.to = new Vector3(_to.X * f, _to.Y * f, _to.Z);
     }
 
     public void SetObjectActive(bool val)

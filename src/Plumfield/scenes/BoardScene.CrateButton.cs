@@ -6,7 +6,8 @@ public static partial class BoardScene
 {
     public const float CrateButtonSize = 220f;
 
-    private static readonly Color TintedCrate = new(0.42f, 0.38f, 0.36f, 0.5f);
+    // The part of the crate still to fill: the crate's own colours in shade, not a grey ghost that reads as disabled.
+    private static readonly Color TintedCrate = new(0.62f, 0.5f, 0.42f, 1f);
 
     /// <summary>
     /// The crate button in the room under the board: the crate of the current level fills up from the

@@ -44,8 +44,8 @@ public static partial class BoardScene
         Ui.Label("Caption", back, "LEVEL", 28, Color.Hex("#FFE9C2")).rectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(160f, 34f), new Vector2(26f, -4f));
 
-        var bar = Ui.Panel("Bar", back, Color.black.WithAlpha(0.35f), 22f).rectTransform
-            .Place(new Vector2(1f, 0f), new Vector2(180f, 44f), new Vector2(-14f, 10f), new Vector2(1f, 0f));
+        var bar = Ui.Panel("Bar", back, Color.black.WithAlpha(0.45f), 25f).rectTransform
+            .Place(new Vector2(1f, 0f), new Vector2(190f, 50f), new Vector2(-12f, 8f), new Vector2(1f, 0f));
         var fill = Ui.Node("Fill", bar).Fill().gameObject.AddComponent<Image>();
         fill.sprite = BoardArt.Sprite(SettingsArt.BarFill());
         fill.type = Image.Type.Filled;
@@ -54,22 +54,24 @@ public static partial class BoardScene
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
         levels.levelVal_Image = fill;
-        var points = Ui.Label("Points", bar, "0/0", 30, Color.white);
-        points.rectTransform.Fill(4f);
+        // Large enough to read at a glance, with a dark edge that holds on the green fill and the dark bar alike.
+        var points = Ui.Label("Points", bar, "0/0", 36, Color.white);
+        points.rectTransform.Fill(3f);
         points.resizeTextForBestFit = true;
-        points.resizeTextMinSize = 18;
-        points.resizeTextMaxSize = 30;
-        points.gameObject.AddComponent<Outline>().effectColor = Color.Hex("#2C4A1E").WithAlpha(0.8f);
+        points.resizeTextMinSize = 24;
+        points.resizeTextMaxSize = 36;
+        points.gameObject.AddComponent<Outline>().effectColor = Color.Hex("#1E2A12");
         levels.levelVal_Text = points;
 
         var star = Ui.Picture("Star", badge, SettingsArt.BadgeStar()).rectTransform
             .Place(new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(-6f, 0f));
-        var number = Ui.Label("LevelNo", star, "1", 50, Color.white);
-        number.rectTransform.Fill(30f);
+        // Dark brown on the gold star reads far better than white on it.
+        var number = Ui.Label("LevelNo", star, "1", 58, Color.Hex("#5A2E00"));
+        number.rectTransform.Fill(26f);
         number.resizeTextForBestFit = true;
-        number.resizeTextMinSize = 26;
-        number.resizeTextMaxSize = 50;
-        number.gameObject.AddComponent<Outline>().effectColor = Color.Hex("#B8650A");
+        number.resizeTextMinSize = 30;
+        number.resizeTextMaxSize = 58;
+        number.gameObject.AddComponent<Outline>().effectColor = Color.Hex("#FFE7A8").WithAlpha(0.9f);
         levels.levelNo_Text = number;
         var pulse = star.gameObject.AddComponent<TweenScale>();
         pulse.from = Vector3.One;

@@ -8,6 +8,9 @@ public static partial class BoardScene
     /// <summary>Sorting order of the hint panels' canvas, above every pop-up.</summary>
     public const int TutorialCanvasOrder = 30;
 
+    /// <summary>The shade over the board while a second-tutorial panel holds the game.</summary>
+    private static readonly Color TutorialDim = new(0.08f, 0.06f, 0.05f, 0.5f);
+
     // Texts of the hint panels, in order.
     internal static readonly string[] Tut1Texts =
     {
@@ -58,10 +61,11 @@ public static partial class BoardScene
         t1.Add(last);
         tutorial.Tut1_Panel = t1.ToArray();
 
-        var coinsHint = Hint(root, "Tut2_Panel_0", Tut2Texts[0], blockAll: true, out var h0, "NEXT", () => TutorialManager.instance?.CompleteTask_TUT2());
+        // The second tutorial's panels stop the game: the board is dimmed round what each one points at.
+        var coinsHint = Hint(root, "Tut2_Panel_0", Tut2Texts[0], blockAll: true, out var h0, "NEXT", () => TutorialManager.instance?.CompleteTask_TUT2(), dim: true);
         h0.target = () => coins;
         var buttonHint = CrateButtonHint(root, "Tut2_Panel_1", Tut2Texts[1], crateButton, reportTut1: false);
-        var levelHint = Hint(root, "Tut2_Panel_2", Tut2Texts[2], blockAll: true, out var h2, "LET'S GO!", () => TutorialManager.instance?.CompleteTask_TUT2());
+        var levelHint = Hint(root, "Tut2_Panel_2", Tut2Texts[2], blockAll: true, out var h2, "LET'S GO!", () => TutorialManager.instance?.CompleteTask_TUT2(), dim: true);
         h2.target = () => badge;
         tutorial.Tut2_Panel = new[] { coinsHint, buttonHint, levelHint };
 
@@ -97,7 +101,7 @@ public static partial class BoardScene
     private static GameObject CrateButtonHint(Transform root, string name, string text, RectTransform? crateButton, bool reportTut1)
     {
         var button = crateButton?.GetComponent<Button>();
-        var panel = Hint(root, name, text, blockAll: true, out var hint, null, null);
+        var panel = Hint(root, name, text, blockAll: true, out var hint, null, null, dim: !reportTut1);
         hint.target = () => crateButton;
         TapArea(hint, () =>
         {
@@ -143,7 +147,8 @@ public static partial class BoardScene
     }
 
     /// <summary>A hint panel: an optional full-screen catcher, the bubble with its text and button, the ring and the hand.</summary>
-    private static GameObject Hint(Transform root, string name, string text, bool blockAll, out TutorialHint hint, string? buttonText, Action? onButton)
+    private static GameObject Hint(Transform root, string name, string text, bool blockAll, out TutorialHint hint, string? buttonText, Action? onButton,
+        bool dim = false)
     {
         var panel = Ui.Node(name, root).FillClearOfBanners();
         if (blockAll)
@@ -152,6 +157,17 @@ public static partial class BoardScene
             Ui.Panel("Blocker", panel, Color.clear, raycast: true).rectTransform.Fill();
         }
         hint = panel.gameObject.AddComponent<TutorialHint>();
+        if (dim)
+        {
+            var shades = Ui.Node("Dim", panel);
+            shades.Fill();
+            hint.dim = new RectTransform[4];
+            for (int i = 0; i < 4; i++)
+            {
+                hint.dim[i] = Ui.Panel("Shade" + i, shades, TutorialDim, raycast: false).rectTransform;
+                hint.dim[i].Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            }
+        }
 
         float height = buttonText is null ? 230f : 400f;
         var bubble = Ui.Node("Bubble", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(900f, height), Vector2.Zero);

@@ -43,6 +43,14 @@ public static partial class StageScene
         BuildWinPanel(panels.transform, gc, ui);
         BuildGameOverPanel(panels.transform, gc, ui);
 
+        var note = Ui.Panel("ShareNote", panels.transform, Ui.Ink.WithAlpha(0.85f), 40f).rectTransform
+            .Place(new Vector2(0.5f, 0f), new Vector2(900f, 200f), new Vector2(0f, 220f), new Vector2(0.5f, 0f));
+        ui.shareNoteText = Ui.Label("Text", note, "", 36, Color.white);
+        ui.shareNoteText.horizontalOverflow = HorizontalWrapMode.Wrap;
+        ui.shareNoteText.rectTransform.Fill(20f);
+        ui.shareNote = note.gameObject;
+        note.gameObject.SetActive(false);
+
         var back = hud.gameObject.AddComponent<StageBackKey>();
         back.settingsWindow = hud.GetComponentInChildren<SettingsWindow>(true);
         back.uiController = ui;

@@ -277,7 +277,38 @@ public sealed class GUIManager : Behaviour, IMessageScreens
             return;
         }
         BoardSeams.FillItemInformation?.Invoke(itemInformationScreen, p_unit);
+        PlaceItemInformation(itemInformationScreen.rectTransform, p_posY);
         itemInformationScreen.SetActive(true);
+    }
+
+    private System.Numerics.Vector2? _itemInformationHome;
+
+    // The card keeps its place at the top unless the pressed unit (its centre at world height posY) would be
+    // under it; then the card moves down to sit just below that unit's cell.
+    private void PlaceItemInformation(RectTransform card, float posY)
+    {
+        _itemInformationHome ??= card.anchoredPosition;
+        card.anchoredPosition = _itemInformationHome.Value;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        card.GetWorldCorners(corners);
+        float top = MathF.Max(corners[1].Y, corners[2].Y);
+        float bottom = MathF.Min(corners[0].Y, corners[3].Y);
+        float clearance = CellHalfHeight() + 16f;
+        if (posY - clearance < top && posY + clearance > bottom)
+        {
+            card.position += new System.Numerics.Vector3(0f, posY - clearance - top, 0f);
+        }
+    }
+
+    private static float CellHalfHeight()
+    {
+        if (GridManager.instance?.gridSlots is { Count: > 0 } cells && cells[0].gameObject.rectTransform is { } cell)
+        {
+            Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+            cell.GetWorldCorners(corners);
+            return MathF.Abs(corners[1].Y - corners[0].Y) / 2f;
+        }
+        return 100f;
     }
 
     public void HideItemInformation() => itemInformationScreen?.SetActive(false);

@@ -23,6 +23,12 @@ public sealed class TutorialHint : Behaviour
     public RectTransform? tapArea;
     public RectTransform? bubble;
 
+    /// <summary>Shades round the target (below, above, left, right) that dim the rest of the screen, or none.</summary>
+    public RectTransform[]? dim;
+
+    /// <summary>Room left clear round the target inside the dimmed screen.</summary>
+    public float dimClearance = 18f;
+
     /// <summary>Gap between the bubble and what it talks about.</summary>
     public float margin = 40f;
 
@@ -46,6 +52,7 @@ public sealed class TutorialHint : Behaviour
         var to = dragTarget?.Invoke();
         bool shown = from is not null && from.gameObject.activeInHierarchy;
         bool dragging = shown && to is not null && to.gameObject.activeInHierarchy;
+        PlaceDim(shown ? WorldRect(from!) : null);
         SetShown(hand, shown);
         SetShown(ring, shown && !dragging);
         SetShown(tapArea, shown && !dragging);
@@ -94,6 +101,49 @@ public sealed class TutorialHint : Behaviour
         {
             hand.position = new Vector3(point, hand.position.Z);
         }
+    }
+
+    // Four shades tile the panel round the target's rect; without a target the first covers everything.
+    private void PlaceDim(RectF? target)
+    {
+        if (dim is not { Length: 4 } || transform is not RectTransform area)
+        {
+            return;
+        }
+        var b = WorldRect(area);
+        RectF hole = target is { } t
+            ? Clip(new RectF(t.xMin - dimClearance, t.yMin - dimClearance, t.width + 2f * dimClearance, t.height + 2f * dimClearance), b)
+            : new RectF(b.xMin, b.yMin, 0f, 0f);
+        if (target is null)
+        {
+            Shade(dim[0], b.xMin, b.yMin, b.xMax, b.yMax);
+            for (int i = 1; i < 4; i++)
+            {
+                Shade(dim[i], 0f, 0f, 0f, 0f);
+            }
+            return;
+        }
+        Shade(dim[0], b.xMin, b.yMin, b.xMax, hole.yMin);
+        Shade(dim[1], b.xMin, hole.yMax, b.xMax, b.yMax);
+        Shade(dim[2], b.xMin, hole.yMin, hole.xMin, hole.yMax);
+        Shade(dim[3], hole.xMax, hole.yMin, b.xMax, hole.yMax);
+    }
+
+    private static void Shade(RectTransform rt, float x0, float y0, float x1, float y1)
+    {
+        float w = MathF.Max(0f, x1 - x0);
+        float h = MathF.Max(0f, y1 - y0);
+        rt.position = new Vector3(x0 + w / 2f, y0 + h / 2f, rt.position.Z);
+        rt.sizeDelta = new Vector2(w, h);
+    }
+
+    private static RectF Clip(RectF r, RectF within)
+    {
+        float x0 = Math.Clamp(r.xMin, within.xMin, within.xMax);
+        float y0 = Math.Clamp(r.yMin, within.yMin, within.yMax);
+        float x1 = Math.Clamp(r.xMax, within.xMin, within.xMax);
+        float y1 = Math.Clamp(r.yMax, within.yMin, within.yMax);
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
     private void PlaceBubble(RectF? around)

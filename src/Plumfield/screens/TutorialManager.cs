@@ -173,6 +173,7 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
         yield return new WaitUntil(() => newUnitDLGClosed);
 
         TUT_1_COMPLETE = true;
+        BoxManager.instance?.ShowTapHand();
         if (last >= 0)
         {
             Tut1_Panel[last].SetActive(true);
@@ -214,6 +215,7 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
 
         TUT_2_COMPLETE = true;
         TUT_2_Inprogress = false;
+        BoxManager.instance?.ShowTapHand(); // the crate button's hint hand leaves with the tutorial
         // The double-income button shows once the tutorials are done.
         ShopManager.instance?.UpdateShop();
     }

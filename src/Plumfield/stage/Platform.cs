@@ -52,6 +52,9 @@ public sealed class Platform : Behaviour
         if (isInitted)
         {
             ResetPositions();
+            // A squash may have been cut short by the smash.
+            Tween.Cancel(gameObject);
+            transform.localScale = Vector3.One;
         }
         this.platformIndex = platformIndex;
         this.pitchValue = pitchValue;

@@ -12,7 +12,8 @@ public sealed class StageBackKey : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape))
+        // Escape over a full-screen advert belongs to the advert.
+        if (!Input.GetKeyDown(KeyCode.Escape) || AdScreens.BlocksGame)
         {
             return;
         }

@@ -31,6 +31,10 @@ public sealed class UIController : Behaviour
     public GameObject? winPanel;
     public Text? levelText;
 
+    /// <summary>The note that tells where a shared picture went, and its text.</summary>
+    public GameObject? shareNote;
+    public Text? shareNoteText;
+
     /// <summary>The board's player levels; the current one multiplies the coins a run pays.</summary>
     public PlayerLevel[] playerLevels = { new() };
 
@@ -199,13 +203,24 @@ public sealed class UIController : Behaviour
 
     private IEnumerator Share()
     {
+        var sharing = SocialSharing.Instance;
+        var before = sharing.lastSavedPath;
         try
         {
-            yield return SocialSharing.Instance.Post(Localization.Get(ShareTitleKey), Localization.Get(ShareMessageKey), SocialPlatformEnum.FACEBOOK, null);
+            yield return sharing.Post(Localization.Get(ShareTitleKey), Localization.Get(ShareMessageKey), SocialPlatformEnum.FACEBOOK, null);
         }
         finally
         {
             _sharing = false;
+        }
+        // The stage has no message box of the board's: a short note says where the picture went.
+        if (shareNote is not null)
+        {
+            var path = sharing.lastSavedPath;
+            SetText(shareNoteText, path is not null && path != before ? SocialSharing.SavedText(path) : SocialSharing.NotSavedMessage);
+            shareNote.SetActive(true);
+            yield return new WaitForSecondsRealtime(3f);
+            shareNote.SetActive(false);
         }
     }
 

@@ -42,4 +42,26 @@ public sealed class StageAdsTests
         Assert.True(ads.bannerView.view.visible);
         Assert.False(ads.mediation.View(AdKind.Banner, ads.maxBannerID)!.visible);
     }
+
+    [Fact]
+    public void Escape_over_an_interstitial_on_the_stage_closes_only_the_advert()
+    {
+        using var rig = new StageRig(nameof(Escape_over_an_interstitial_on_the_stage_closes_only_the_advert),
+            () => SimulatedAdNetwork.Shared = new SimulatedAdNetwork(AdsRig.Sure()));
+        var ads = AdsControl.Instance!;
+        ads.client = null;
+        rig.Host.StepSeconds(4f);
+        ads.ShowInterialAdsInStack();
+        var screens = AdScreens.Live!;
+        Assert.True(screens.fullScreenShowing);
+        var controller = rig.Controller;
+        Input.FeedKeyPress(KeyCode.Escape);
+        rig.Host.StepSeconds(3.1f);
+        Assert.True(screens.fullScreenShowing);
+        Input.FeedKeyPress(KeyCode.Escape);
+        rig.Host.StepSeconds(1.5f);
+        Assert.False(screens.fullScreenShowing);
+        Assert.Same(controller, GameController.instance);
+        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+    }
 }

@@ -37,7 +37,7 @@ public class CratesSpawningTests
         rig.Host.StepFrames(3);
         Assert.Equal(1, rig.CrateCount);
         Assert.InRange(boxes.remainingTime, 4.9f, 5f);
-        Assert.True(boxes.boxTapHand!.activeSelf);
+        Assert.False(boxes.boxTapHand!.activeSelf); // the hint hand belongs to the tutorials, done here
     }
 
     [Fact]

@@ -111,4 +111,24 @@ public class StageInterfaceTests
         rig.Host.StepFrames(2);
         Assert.Equal(Scenes.Board, SceneManager.GetActiveScene().buildIndex);
     }
+
+    [Fact]
+    public void Sharing_from_the_win_panel_saves_the_picture_and_says_where_once_per_request()
+    {
+        using var rig = new StageRig(nameof(Sharing_from_the_win_panel_saves_the_picture_and_says_where_once_per_request), level: StageRig.Plain(2));
+        rig.Press();
+        rig.Steps(20);
+        rig.Release();
+        Assert.True(rig.Visible("WinPanel"));
+        rig.Ui.ShareButton();
+        rig.Ui.ShareButton();
+        for (int i = 0; i < 200 && !rig.Visible("ShareNote"); i++)
+        {
+            rig.Host.StepFrames(1);
+            Thread.Sleep(5);
+        }
+        Assert.True(rig.Visible("ShareNote"));
+        Assert.Contains("as share-", rig.Ui.shareNoteText!.text);
+        Assert.Single(Directory.GetFiles(Path.Combine(rig.Game.Dir, SocialSharing.ScreenshotsFolder)));
+    }
 }

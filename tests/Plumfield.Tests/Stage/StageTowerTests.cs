@@ -111,4 +111,30 @@ public class StageTowerTests
             }
         }
     }
+
+    [Fact]
+    public void The_smash_sounds_high_at_the_bottom_and_low_at_the_top_and_the_camera_stops_at_the_foot()
+    {
+        using var rig = new StageRig(nameof(The_smash_sounds_high_at_the_bottom_and_low_at_the_top_and_the_camera_stops_at_the_foot), level: StageRig.Plain(10));
+        var pitches = new List<float>();
+        AudioController.Instance.soundPlayed += (clip, volume, pitch) =>
+        {
+            if (clip == rig.Ball.audioSettings.destructClip)
+            {
+                pitches.Add(pitch);
+            }
+        };
+        rig.Press();
+        rig.Steps(60);
+        Assert.Equal(10, pitches.Count);
+        Assert.Equal(1f + 1f / 10f, pitches[0], 4);
+        Assert.Equal(2f, pitches[^1], 4);
+
+        // The camera follows no lower than its floor: from 5 down it stays where it is.
+        var camera = rig.Controller.cameraFollow!.transform;
+        camera.position = new System.Numerics.Vector3(0f, 5f, camera.position.Z);
+        rig.Ball.playerTransform!.position = new System.Numerics.Vector3(0f, -20f, rig.Ball.playerTransform.position.Z);
+        rig.Steps(30);
+        Assert.Equal(5f, camera.position.Y, 4);
+    }
 }

@@ -36,6 +36,34 @@ public sealed class InfoScreensTests
         Assert.True(rig.Panel(ScreenName.MainMenu).activeSelf);
     }
 
+    [Fact]
+    public void A_long_press_shows_the_card_clear_of_the_pressed_animal_wherever_it_stands()
+    {
+        using var rig = new TutorialRig(nameof(A_long_press_shows_the_card_clear_of_the_pressed_animal_wherever_it_stands),
+            () => TutorialRig.SeedTutorialsDone());
+        var open = rig.Grid.slots.Take(rig.State.maxGridSlots).ToList();
+        var c = new System.Numerics.Vector3[4];
+        foreach (var cell in new[] { open[0], open[^1] })
+        {
+            UnitManager.instance!.SpawnUnit(cell, 2);
+            rig.Host.StepFrames(2);
+            var at = TutorialRig.ScreenOf(cell);
+            rig.Host.PointerDown(at);
+            rig.Host.StepSeconds(DragableUnit.LongPressSeconds + 0.2f);
+            var card = rig.Gui.itemInformationScreen!;
+            Assert.True(card.activeSelf);
+            Canvas.ForceUpdateCanvases();
+            var canvas = Canvas.Of(card.transform)!;
+            card.rectTransform.GetWorldCorners(c);
+            var lo = canvas.CanvasToScreen(new System.Numerics.Vector2(c[0].X, c[0].Y));
+            var hi = canvas.CanvasToScreen(new System.Numerics.Vector2(c[2].X, c[2].Y));
+            Assert.False(at.Y > MathF.Min(lo.Y, hi.Y) && at.Y < MathF.Max(lo.Y, hi.Y), $"the card ({lo} to {hi}) covers the animal at {at}");
+            rig.Host.PointerUp(at);
+            rig.Host.StepFrames(2);
+            Assert.False(card.activeSelf);
+        }
+    }
+
     [Theory]
     [InlineData(5, 2, false)]
     [InlineData(5, 3, true)]

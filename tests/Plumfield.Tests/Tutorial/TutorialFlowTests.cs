@@ -173,8 +173,21 @@ public sealed class TutorialFlowTests
         Step();
         Assert.Equal(0, rig.ShownTut2);
         Assert.Equal(0f, Time.timeScale);
+        Assert.True(boxes.boxTapHand!.activeSelf); // the crate button's hand points while the tutorial runs
 
         var panels = rig.Tutorial.Tut2_Panel;
+        // While a panel holds the game the board is dimmed everywhere but round what it points at.
+        foreach (var panel in panels)
+        {
+            Assert.NotNull(panel.GetComponent<TutorialHint>()!.dim);
+        }
+        var hint = panels[0].GetComponent<TutorialHint>()!;
+        var coins = rig.Find("MainCanvas/MainMenu/TopBar/CoinsPill");
+        float shaded = hint.dim!.Sum(d => d.rect.width * d.rect.height);
+        var screen = ((RectTransform)panels[0].transform).rect;
+        var target = ((RectTransform)coins).rect;
+        Assert.InRange(shaded, screen.width * screen.height * 0.5f, screen.width * screen.height - target.width * target.height);
+        Assert.True(hint.dim!.All(d => d.GetComponent<Image>()!.color.a > 0.3f && !d.GetComponent<Image>()!.raycastTarget));
         rig.Tap(panels[0].transform.Find("Bubble/Button")!);
         Assert.Equal(1, rig.ShownTut2);
         Assert.Equal(0f, Time.timeScale);
@@ -186,5 +199,8 @@ public sealed class TutorialFlowTests
         Assert.True(TutorialManager.TUT_2_COMPLETE);
         Assert.False(TutorialManager.TUT_2_Inprogress);
         Assert.Equal(1f, Time.timeScale);
+        Assert.False(boxes.boxTapHand.activeSelf); // and leaves with it
+        boxes.FreeSlotCheck();
+        Assert.False(boxes.boxTapHand.activeSelf);
     }
 }
