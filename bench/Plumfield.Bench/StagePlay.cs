@@ -22,6 +22,8 @@ internal static class StagePlay
     public static void Start(EngineRuntime runtime, Action<int> runFrames)
     {
         PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, 0);
+        // The consent question holds the game until it is answered: answered already.
+        PlayerPrefs.SetInt(TKUtilities.UserConsentKey, 1);
         runtime.LoadSceneNow(Scenes.Stage);
         var db = GameController.instance!.levelDatabase!;
         var source = db.levels[99];

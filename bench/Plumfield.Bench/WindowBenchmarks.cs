@@ -24,7 +24,7 @@ public static class WindowBenchmarks
             "window-shot" => Shot(args.Length > 1 ? args[1] : "window-shot.png"),
             "window-canvas-headless" => MeasureCanvasHeadless(args.Length > 1 && int.TryParse(args[1], out int h) ? h : 600),
             "window-canvas" => MeasureCanvas(args.Length > 1 && int.TryParse(args[1], out int c) ? c : 600),
-            "window-stage-play" => MeasureStage(args.Length > 1 && int.TryParse(args[1], out int st) ? st : 600),
+            "window-stage-play" => MeasureStage(args.Length > 1 && int.TryParse(args[1], out int st) ? st : 600, args.Length > 2 ? args[2] : null),
             _ => Measure(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 600),
         };
     }
@@ -130,7 +130,7 @@ public static class WindowBenchmarks
     /// A frame of the stage in play (live rings, fire mode, flying pieces, the stage's interface) against an
     /// empty scene's frame of the same host.
     /// </summary>
-    private static int MeasureStage(int frames)
+    private static int MeasureStage(int frames, string? shot)
     {
         var dir = Directory.CreateTempSubdirectory("plumfield-bench-").FullName;
         try
@@ -152,6 +152,10 @@ public static class WindowBenchmarks
             Console.WriteLine($"Window frame of the stage in play ({StagePlay.Describe()}), median of {rounds} rounds of {frames / rounds} frames:");
             Console.WriteLine($"  empty scene                                   {e * 1000,7:F3} ms");
             Console.WriteLine($"  stage in play                                 {f * 1000,7:F3} ms  ({f / e:F2}x)");
+            if (shot is not null)
+            {
+                host.RunFrame(0f, shot);
+            }
             return 0;
         }
         finally

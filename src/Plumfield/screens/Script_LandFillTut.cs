@@ -7,9 +7,10 @@ public sealed class Script_LandFillTut : Behaviour
 {
     protected override void OnEnable()
     {
-        if (PlayerPrefs.HasKey(LevelManager.AutoFillTutorialShownKey))
+        // Only a showing through the screen stack closes it; the scene's own start-up enables it too.
+        if (PlayerPrefs.HasKey(LevelManager.AutoFillTutorialShownKey) && GUIManager.Instance?.CURRENTPANEL == gameObject)
         {
-            GUIManager.Instance?.Back();
+            GUIManager.Instance.Back();
         }
     }
 }

@@ -179,6 +179,11 @@ public class LevelManagerTests
         }))
         {
             Assert.Equal(ScreenName.MainMenu, rig.Current);
+            // The screen's own script does not go back while the scene starts.
+            Assert.DoesNotContain(rig.Game.Errors, e => e.Contains("BACK", StringComparison.Ordinal));
+            // A later showing closes the board's own screen at once.
+            rig.Gui.OpenScreenExplicitly(ScreenName.LandFillTUT);
+            Assert.Equal(new[] { ScreenName.MainMenu }, rig.Stack);
         }
     }
 

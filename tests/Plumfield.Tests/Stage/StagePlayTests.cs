@@ -288,4 +288,21 @@ public class StagePlayTests
             Assert.Equal("501", past.Text("Number"));
         }
     }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(2, 0, 0)]
+    [InlineData(3, 60, 140)]
+    [InlineData(9, 60, 140)]
+    [InlineData(10, 200, 200)]
+    public void Interstitials_come_never_below_stage_three_about_half_the_time_to_nine_and_always_from_ten(int stage, int min, int max)
+    {
+        using var rig = new StageRig(nameof(Interstitials_come_never_below_stage_three_about_half_the_time_to_nine_and_always_from_ten),
+            () => PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, stage));
+        for (int i = 0; i < 200; i++)
+        {
+            GameController.ShowInterialsAds();
+        }
+        Assert.InRange(rig.Ads.Interstitials, min, max);
+    }
 }
