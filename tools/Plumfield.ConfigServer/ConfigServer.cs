@@ -19,8 +19,11 @@ public static class ConfigServer
     /// <summary>Largest form body accepted.</summary>
     public const long MaxFormBytes = 16 * 1024;
 
-    /// <summary>Builds the server for the given content folder and listening addresses.</summary>
-    public static WebApplication Build(string root, string urls, TextWriter? log = null)
+    /// <summary>
+    /// Builds the server for the given content folder and listening addresses; <paramref name="answerDelay"/>
+    /// holds every answer that long (to try a client's time-outs).
+    /// </summary>
+    public static WebApplication Build(string root, string urls, TextWriter? log = null, TimeSpan answerDelay = default)
     {
         var fullRoot = Path.GetFullPath(root);
         if (!Directory.Exists(fullRoot))
@@ -32,7 +35,21 @@ public static class ConfigServer
         builder.Logging.ClearProviders();
         var app = builder.Build();
         var output = log ?? Console.Out;
-        app.Run(context => Answer(context, fullRoot, output));
+        app.Run(async context =>
+        {
+            if (answerDelay > TimeSpan.Zero)
+            {
+                try
+                {
+                    await Task.Delay(answerDelay, context.RequestAborted);
+                }
+                catch (TaskCanceledException)
+                {
+                    return;
+                }
+            }
+            await Answer(context, fullRoot, output);
+        });
         return app;
     }
 

@@ -2,12 +2,13 @@ namespace Plumfield.ConfigServer;
 
 public static class Program
 {
-    private const string Usage = "usage: Plumfield.ConfigServer --urls http://127.0.0.1:PORT --root DIR";
+    private const string Usage = "usage: Plumfield.ConfigServer --urls http://127.0.0.1:PORT --root DIR [--delay SECONDS]";
 
     public static int Main(string[] args)
     {
         string? urls = null;
         string? root = null;
+        var delay = TimeSpan.Zero;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -19,6 +20,11 @@ public static class Program
                     break;
                 case "--root" when value is not null:
                     root = value;
+                    i++;
+                    break;
+                case "--delay" when value is not null && double.TryParse(value, System.Globalization.NumberStyles.Float,
+                    System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && seconds <= 3600:
+                    delay = TimeSpan.FromSeconds(seconds);
                     i++;
                     break;
                 default:
@@ -33,7 +39,7 @@ public static class Program
         }
         try
         {
-            var app = ConfigServer.Build(root, urls);
+            var app = ConfigServer.Build(root, urls, answerDelay: delay);
             Console.WriteLine($"Plumfield config server on {urls}, serving {Path.GetFullPath(root)}");
             app.Run();
             return 0;

@@ -89,10 +89,16 @@ public class Transform : Component
     public Matrix4x4 localMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
+    // Only a plain transform under plain transforms is ever marked clean, and any change at or above it marks
+    // it dirty again, so a clean flag alone says the cached matrix is current.
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
+            if (!_worldDirty)
+            {
+                return _world;
+            }
             if (!Cacheable)
             {
                 return _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
@@ -217,7 +223,7 @@ public class Transform : Component
     /// </summary>
     internal int WorldStamp()
     {
-        if (!_worldDirty && Cacheable)
+        if (!_worldDirty)
         {
             return _worldVersion;
         }

@@ -105,9 +105,21 @@ public sealed unsafe partial class RaylibRenderBackend
         Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(frame.lightColor.r, frame.lightColor.g, frame.lightColor.b), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(frame.ambient.r, frame.ambient.g, frame.ambient.b), ShaderUniformDataType.Vec3);
 
+        // Plain meshes first, textured ones (pictures with see-through parts) over them, so a soft edge
+        // blends with what lies behind it instead of hiding it in the depth buffer.
         foreach (var batch in frame.batches)
         {
-            DrawBatch(batch);
+            if (batch.texture is null)
+            {
+                DrawBatch(batch);
+            }
+        }
+        foreach (var batch in frame.batches)
+        {
+            if (batch.texture is not null)
+            {
+                DrawBatch(batch);
+            }
         }
 
         Rlgl.DrawRenderBatchActive();

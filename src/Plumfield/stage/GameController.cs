@@ -16,8 +16,6 @@ public sealed class GameController : Behaviour
     /// <summary>The platform pool's name.</summary>
     public const string PlatformPoolName = "Platform";
 
-    /// <summary>The stage scene's name for the scene loader.</summary>
-    public const string StageSceneName = "Game";
 
     public static GameController? instance;
 
@@ -226,7 +224,7 @@ public sealed class GameController : Behaviour
         }
         AudioController.Instance.ReleaseStreams();
         PlayerPrefs.Save();
-        SceneLoader.Load(StageSceneName);
+        SceneLoader.Load(Scenes.StageName);
     }
 
     public void BackToHomeScene()
