@@ -20,6 +20,10 @@ public static class Program
         {
             GalleryScene.Page = cl.GalleryPage ?? GalleryScene.Pages[0];
         }
+        if (cl.SimulateHours is double hours)
+        {
+            return Simulation.SimulationCommand.Run(hours, cl.ReportDir, cl.Seed, cl.Players);
+        }
         var options = Options(cl);
         try
         {
