@@ -13,7 +13,8 @@ namespace Plumfield.Bench;
 /// A stage frame in the window host (a turning tower of 20 rings of 12 segments, a ball, 30 flying pieces
 /// under gravity, one camera) against a bare Raylib loop written here that draws the same meshes with the
 /// same lit shading directly, one DrawMesh per object. Both run in one window, round after round, uncapped.
-/// Goal: our frame at most 1.15 times the bare one. Run under a display:
+/// Goal: our frame at most 1.15 times the bare one, drawing the same picture (edge smoothing off); the
+/// smoothed frame the game shows is measured beside it. Run under a display:
 /// <c>xvfb-run -a dotnet run -c Release --project bench/Plumfield.Bench -- window-stage</c>.
 /// </summary>
 public static class StageFrameBenchmarks
@@ -40,17 +41,22 @@ public static class StageFrameBenchmarks
             }
             const int rounds = 9;
             var ours = new List<double>();
+            var smooth = new List<double>();
             var theirs = new List<double>();
             for (int round = 0; round < rounds; round++)
             {
+                host.Renderer.SmoothEdges3D = false;
                 ours.Add(Measure(frames / rounds, () => host.RunFrame()));
+                host.Renderer.SmoothEdges3D = true;
+                smooth.Add(Measure(frames / rounds, () => host.RunFrame()));
                 theirs.Add(Measure(frames / rounds, bare.Frame));
             }
-            double o = Median(ours), b = Median(theirs);
+            double o = Median(ours), s = Median(smooth), b = Median(theirs);
             var size = Graphics.Backend.ScreenSize;
             Console.WriteLine($"Stage frame, {size.X}x{size.Y}, {Rings * Segments + 1 + Pieces} meshes, {frames / rounds} frames per round, median of {rounds} rounds:");
             Console.WriteLine($"  bare Raylib loop (DrawMesh each)    {b * 1000,7:F3} ms");
-            Console.WriteLine($"  window host frame                   {o * 1000,7:F3} ms  ({o / b:F2}x the bare loop; goal at most 1.15x)");
+            Console.WriteLine($"  window host frame, same picture     {o * 1000,7:F3} ms  ({o / b:F2}x the bare loop; goal at most 1.15x)");
+            Console.WriteLine($"  window host frame, smoothed edges   {s * 1000,7:F3} ms  ({s / b:F2}x; the 3D drawn at twice the resolution, as the game shows it)");
             Console.WriteLine($"  3D draw calls in the host's frame   {host.Renderer.LastDrawCalls}");
             return 0;
         }

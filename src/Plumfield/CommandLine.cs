@@ -6,7 +6,7 @@ namespace Plumfield;
 public sealed class CommandLine
 {
     public const string Usage =
-        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery [PAGE]] [--scene NAME|INDEX] [--seed N] [--verbose]";
+        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery [PAGE]] [--scene NAME|INDEX] [--seed N] [--verbose] [--simulate HOURS [--report DIR] [--player always|sometimes|never|all]]";
 
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
@@ -20,6 +20,11 @@ public sealed class CommandLine
 
     /// <summary>Also print the diagnostic log lines on the console.</summary>
     public bool Verbose { get; private set; }
+
+    /// <summary>Hours of calendar time for the scripted player (--simulate), with its report folder and player kinds.</summary>
+    public double? SimulateHours { get; private set; }
+    public string? ReportDir { get; private set; }
+    public Simulation.PlayerKind[]? Players { get; private set; }
 
     /// <summary>Build index of the scene to start in (--scene).</summary>
     public int? Scene { get; private set; }
@@ -98,10 +103,45 @@ public sealed class CommandLine
                     }
                     cl.Seed = seed;
                     break;
+                case "--simulate":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double hours) || !(hours > 0) || hours > 24 * 365)
+                    {
+                        error = "--simulate needs a number of hours above 0 (at most a year)";
+                        return null;
+                    }
+                    cl.SimulateHours = hours;
+                    break;
+                case "--report":
+                    cl.ReportDir = Value();
+                    if (string.IsNullOrWhiteSpace(cl.ReportDir))
+                    {
+                        error = "--report needs a folder";
+                        return null;
+                    }
+                    break;
+                case "--player":
+                    string? player = Value();
+                    cl.Players = Simulation.PlayerKinds.Parse(player);
+                    if (cl.Players is null)
+                    {
+                        error = "--player needs always, sometimes, never or all";
+                        return null;
+                    }
+                    break;
                 default:
                     error = $"unknown option {arg}";
                     return null;
             }
+        }
+        if (cl.SimulateHours is null && (cl.ReportDir is not null || cl.Players is not null))
+        {
+            error = (cl.ReportDir is not null ? "--report" : "--player") + " needs --simulate";
+            return null;
+        }
+        if (cl.SimulateHours is not null && (cl.Gallery || cl.Scene is not null || cl.Screenshot is not null || cl.Headless || cl.Seconds is not null || cl.DataDir is not null))
+        {
+            error = "--simulate keeps its own save and goes only with --report, --player, --seed and --verbose";
+            return null;
         }
         if (cl.Scene is not null && cl.Gallery)
         {

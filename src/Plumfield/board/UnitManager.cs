@@ -12,6 +12,9 @@ public sealed class UnitManager : Behaviour
     public const string StageProgressKey = "lastLevel";
     public const string LevelGateLog = "需要先升级等级限制条件才可继续闯关";
 
+    /// <summary>Title of the message that sends the player to the stage.</summary>
+    public const string StageGateTitle = "REARD GO";
+
     public static UnitManager? instance;
 
     public static int _MAX_STAGE_LIMITED = 85;
@@ -208,7 +211,7 @@ public sealed class UnitManager : Behaviour
         {
             return;
         }
-        BoardSeams.Screens?.ShowMessage("REARD GO", "You need to pass stack stage " + stage.ToString(CultureInfo.InvariantCulture),
+        BoardSeams.Screens?.ShowMessage(StageGateTitle, "You need to pass stack stage " + stage.ToString(CultureInfo.InvariantCulture),
             "PLAY", GoToStage, GoToStage, false);
     }
 

@@ -69,6 +69,9 @@ public sealed class PlayerController : Behaviour
     /// <summary>The settings store's vibration switch, read when a smash would vibrate.</summary>
     public Func<bool>? vibrationSetting;
 
+    private static readonly Collider[] GroundHits = new Collider[16];
+    private static readonly WaitForFixedUpdate NextStep = new();
+
     private Coroutine? _drop;
 
     public bool IsGameStarted => isGameStarted;
@@ -118,9 +121,10 @@ public sealed class PlayerController : Behaviour
         }
         var p = playerTransform.position;
         var at = new Vector3(p.X, platform.transform.position.Y, p.Z);
-        foreach (var c in Physics.OverlapSphere(at, 0.1f))
+        int n = Physics.OverlapSphereNonAlloc(at, 0.1f, GroundHits);
+        for (int i = 0; i < n; i++)
         {
-            if (c.gameObject.CompareTag(ObstacleTag))
+            if (GroundHits[i].gameObject.CompareTag(ObstacleTag))
             {
                 return true;
             }
@@ -169,7 +173,7 @@ public sealed class PlayerController : Behaviour
         {
             while (movementTween is { isComplete: false, isCancelled: false })
             {
-                yield return new WaitForFixedUpdate();
+                yield return NextStep;
             }
             if (!isEnabled || !mouseDown || levelController?.NextPlatform is not { } ring || playerTransform is null)
             {
@@ -197,7 +201,7 @@ public sealed class PlayerController : Behaviour
                         _drop = null;
                         yield break;
                     }
-                    yield return new WaitForFixedUpdate();
+                    yield return NextStep;
                     elapsed = Time.fixedDeltaTime;
                 }
             }

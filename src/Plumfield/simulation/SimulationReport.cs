@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Text;
+
+namespace Plumfield.Simulation;
+
+/// <summary>Writes a simulation's timeline, summary and plot into a folder.</summary>
+public static class SimulationReport
+{
+    public const string TimelineFile = "timeline.csv";
+    public const string SummaryFile = "summary.md";
+    public const string PlotFile = "progress.png";
+
+    public const string TimelineHeader = "player,game_hours,coins,income_per_second,player_level,highest_unit,stage_level,cells_open,ads_seen";
+
+    /// <summary>A stretch of play (hours of calendar time) this long without a new level or animal counts as a stall.</summary>
+    public const double StallHours = 6;
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static void Write(string dir, IReadOnlyList<SimulationRun> runs, SimulationSettings settings, TimeSpan took)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, TimelineFile), Timeline(runs));
+        File.WriteAllText(Path.Combine(dir, SummaryFile), Summary(runs, settings, took));
+        ProgressPlot.Save(Path.Combine(dir, PlotFile), runs, settings.hours);
+    }
+
+    public static string Timeline(IReadOnlyList<SimulationRun> runs)
+    {
+        var sb = new StringBuilder();
+        sb.Append(TimelineHeader).Append('\n');
+        foreach (var run in runs)
+        {
+            foreach (var r in run.timeline)
+            {
+                sb.Append(string.Create(Inv,
+                    $"{run.kind.Word()},{r.hours:0.0000},{r.coins:0},{r.incomePerSecond:0.###},{r.playerLevel},{r.highestUnit},{r.stageLevel},{r.cellsOpen},{r.adsSeen}"))
+                    .Append('\n');
+            }
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Spans of calendar time in which neither the player level nor the best animal moved.</summary>
+    public static List<(double from, double to)> Stalls(SimulationRun run, double hours)
+    {
+        var marks = run.milestones.Where(static m => m.kind is "level" or "animal").Select(static m => m.hours).Append(0d).Append(hours).OrderBy(static h => h).ToList();
+        var stalls = new List<(double, double)>();
+        for (int i = 1; i < marks.Count; i++)
+        {
+            if (marks[i] - marks[i - 1] >= StallHours)
+            {
+                stalls.Add((marks[i - 1], marks[i]));
+            }
+        }
+        return stalls;
+    }
+
+    public static string Summary(IReadOnlyList<SimulationRun> runs, SimulationSettings settings, TimeSpan took)
+    {
+        var sb = new StringBuilder();
+        sb.Append("# Plumfield simulation\n\n");
+        sb.Append(string.Create(Inv,
+            $"{settings.hours:0.#} hours of calendar time, seed {settings.seed}; sessions of {settings.sessionMinutes:0.#} minutes every {settings.sessionEveryMinutes:0.#} minutes from {settings.wakeHour}:00, {settings.nightHours:0.#} hours of sleep; purchases that pay back within {settings.paybackSeconds / 60:0.#} minutes; stage levels won {settings.stageWinChance:P0} of the time. Simulated in {took.TotalSeconds:0.0} s.\n\n"));
+
+        sb.Append("| player | sessions | hours played | player level | best animal | stage | cells | coins | income/s | ads seen |\n");
+        sb.Append("|---|---|---|---|---|---|---|---|---|---|\n");
+        foreach (var run in runs)
+        {
+            var last = run.timeline.Count > 0 ? run.timeline[^1] : default;
+            sb.Append(string.Create(Inv,
+                $"| {run.kind.Word()} | {run.sessions} | {run.playedSeconds / 3600:0.0} | {last.playerLevel} | {UnitName(run, last.highestUnit)} ({last.highestUnit}) | {last.stageLevel} | {last.cellsOpen} | {Short(last.coins)} | {Short(last.incomePerSecond)} | {last.adsSeen} |\n"));
+        }
+
+        foreach (var run in runs)
+        {
+            sb.Append(string.Create(Inv, $"\n## {Capital(run.kind.Word())} watches videos\n\n"));
+            sb.Append("Time to each player level (hours of calendar time):\n\n");
+            sb.Append(Line(run.milestones.Where(static m => m.kind == "level").Select(m => string.Create(Inv, $"{m.value}: {m.hours:0.0}"))));
+            sb.Append("\nTime to each new animal:\n\n");
+            sb.Append(Line(run.milestones.Where(static m => m.kind == "animal").Select(m => string.Create(Inv, $"{m.label} ({m.value}): {m.hours:0.0}"))));
+            sb.Append("\nStage levels passed:\n\n");
+            sb.Append(Line(run.milestones.Where(static m => m.kind == "stage").Select(m => string.Create(Inv, $"{m.value}: {m.hours:0.0}"))));
+
+            var stalls = Stalls(run, settings.hours);
+            sb.Append("\nWhere progress stalls (no new level or animal for ")
+                .Append(StallHours.ToString(Inv)).Append(" hours or more, nights included):\n\n");
+            if (stalls.Count == 0)
+            {
+                sb.Append("none\n");
+            }
+            foreach (var (from, to) in stalls)
+            {
+                var at = run.timeline.LastOrDefault(r => r.hours <= from + 1e-9);
+                sb.Append(string.Create(Inv, $"- {from:0.0} h to {to:0.0} h ({to - from:0.0} h) at level {at.playerLevel}, best animal {UnitName(run, at.highestUnit)}, stage {at.stageLevel}\n"));
+            }
+            sb.Append("\nWhat the player did: ");
+            sb.Append(string.Join(", ", run.actions.Select(static a => string.Create(Inv, $"{a.Key} {a.Value}"))));
+            sb.Append(string.Create(Inv, $". Frames: {run.frames}.\n"));
+            if (run.errors.Count > 0)
+            {
+                sb.Append(string.Create(Inv, $"\nError lines logged by the game: {run.errors.Count}; first: `{run.errors[0].Replace('`', '\'')}`\n"));
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static string Line(IEnumerable<string> items)
+    {
+        var all = items.ToList();
+        return (all.Count == 0 ? "none" : string.Join(" · ", all)) + "\n";
+    }
+
+    private static string Capital(string word) => word.Length == 0 ? word : char.ToUpperInvariant(word[0]) + word[1..];
+
+    private static string UnitName(SimulationRun run, int id) =>
+        run.milestones.LastOrDefault(m => m.kind == "animal" && m.value == id) is { label: { } name } && name.Length > 0 ? name : id == 0 ? "Chick" : "unit " + id;
+
+    /// <summary>A coin amount in the game's own short form.</summary>
+    public static string Short(double coins) => CurrencyShortHand.ToShortHandString(coins);
+}

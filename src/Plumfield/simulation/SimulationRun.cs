@@ -1,0 +1,47 @@
+namespace Plumfield.Simulation;
+
+/// <summary>One row of the timeline: the game as the player sees it at a moment.</summary>
+public readonly record struct TimelineRow(
+    double hours,
+    double coins,
+    double incomePerSecond,
+    int playerLevel,
+    int highestUnit,
+    int stageLevel,
+    int cellsOpen,
+    int adsSeen);
+
+/// <summary>A first time: a player level, an animal or a stage level reached, with the hour it came.</summary>
+public readonly record struct Milestone(double hours, string kind, int value, string label);
+
+/// <summary>What one scripted player did over the simulated time.</summary>
+public sealed class SimulationRun
+{
+    public SimulationRun(PlayerKind kind)
+    {
+        this.kind = kind;
+    }
+
+    public PlayerKind kind { get; }
+
+    public List<TimelineRow> timeline { get; } = new();
+
+    public List<Milestone> milestones { get; } = new();
+
+    /// <summary>Counts of the player's actions by name (merges, purchases, videos, ...).</summary>
+    public SortedDictionary<string, int> actions { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Game-time seconds actually played (frames run), and the sessions.</summary>
+    public double playedSeconds;
+    public int sessions;
+
+    /// <summary>Frames run on the board and on the stage.</summary>
+    public long frames;
+
+    /// <summary>Error lines the game logged during the run.</summary>
+    public List<string> errors { get; } = new();
+
+    public void Count(string action, int by = 1) => actions[action] = actions.GetValueOrDefault(action) + by;
+
+    public int CountOf(string action) => actions.GetValueOrDefault(action);
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using Plumfield.Simulation;
+
+namespace Plumfield.Tests.Simulation;
+
+/// <summary>The scripted player on the game's own scenes, data and simulated ad network, and the --simulate option.</summary>
+public class SimulationTests
+{
+    private static SimulationSettings Short(PlayerKind kind) => new()
+    {
+        hours = 20d / 60d,
+        sessionMinutes = 20,
+        seed = 3,
+        kind = kind,
+    };
+
+    [Fact]
+    public void Twenty_minutes_of_play_reach_the_first_merge_a_level_up_and_a_purchase_and_the_report_parses()
+    {
+        var settings = Short(PlayerKind.Sometimes);
+        var run = Simulator.Run(settings);
+
+        Assert.Equal(1, run.sessions);
+        Assert.True(run.CountOf("merges") > 0, "no merge");
+        Assert.Contains(run.milestones, static m => m.kind == "animal" && m.value == 1);
+        Assert.Contains(run.milestones, static m => m.kind == "level" && m.value == 2);
+        Assert.True(run.CountOf("units bought") > 0, "no purchase: " + string.Join(", ", run.actions));
+        Assert.InRange(run.playedSeconds, 19 * 60, 21 * 60);
+        Assert.True(run.timeline.Count >= 15);
+        Assert.True(run.timeline[^1].coins > 0);
+        Assert.True(run.timeline[^1].cellsOpen > 6);
+
+        string dir = Path.Combine(Path.GetTempPath(), "plumfield-tests", "sim-report-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            SimulationReport.Write(dir, new[] { run }, settings, TimeSpan.FromSeconds(1));
+            var lines = File.ReadAllLines(Path.Combine(dir, SimulationReport.TimelineFile));
+            Assert.Equal(SimulationReport.TimelineHeader, lines[0]);
+            Assert.Equal(run.timeline.Count, lines.Length - 1);
+            double lastHours = -1;
+            foreach (var line in lines.Skip(1))
+            {
+                var cells = line.Split(',');
+                Assert.Equal(9, cells.Length);
+                Assert.Equal("sometimes", cells[0]);
+                var numbers = cells.Skip(1).Select(c => double.Parse(c, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
+                Assert.True(numbers[0] >= lastHours);
+                lastHours = numbers[0];
+                Assert.All(numbers, n => Assert.True(n >= 0));
+            }
+
+            string summary = File.ReadAllText(Path.Combine(dir, SimulationReport.SummaryFile));
+            Assert.StartsWith("# Plumfield simulation", summary);
+            Assert.Contains("Time to each player level", summary);
+            Assert.Contains("Mouse (1):", summary);
+            Assert.Contains("Where progress stalls", summary);
+
+            var png = File.ReadAllBytes(Path.Combine(dir, SimulationReport.PlotFile));
+            Assert.True(png.Length > 10_000);
+            Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, png[..4]);
+            // The picture's size is in the header's first chunk, big-endian.
+            Assert.Equal(ProgressPlot.Width, (png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19]);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Sessions_follow_the_day_and_the_night_closes_the_game()
+    {
+        var s = new SimulationSettings();
+        var first = Simulator.FirstDay.AddHours(s.wakeHour);
+        var times = new List<DateTime> { first };
+        while (times.Count < 10)
+        {
+            times.Add(Simulator.NextSession(s, first, times[^1]));
+        }
+        // Every two hours from 8:00 while a session still ends by midnight, then the next morning.
+        Assert.Equal(new[] { 8, 10, 12, 14, 16, 18, 20, 22, 8, 10 }, times.Select(t => t.Hour).ToArray());
+        Assert.Equal(first.AddDays(1), times[8]);
+    }
+
+    [Theory]
+    [InlineData("--simulate")]
+    [InlineData("--simulate 0")]
+    [InlineData("--simulate ten")]
+    [InlineData("--simulate 2 --player maybe")]
+    [InlineData("--simulate 2 --player")]
+    [InlineData("--simulate 2 --report")]
+    [InlineData("--report out")]
+    [InlineData("--player all")]
+    [InlineData("--simulate 2 --headless --seconds 3")]
+    [InlineData("--simulate 2 --data-dir x")]
+    public void Bad_simulation_options_end_with_code_2_and_the_usage(string line)
+    {
+        var err = Console.Error;
+        using var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Assert.Equal(2, Program.Main(line.Split(' ')));
+        }
+        finally
+        {
+            Console.SetError(err);
+        }
+        var text = captured.ToString().Trim().Split('\n');
+        Assert.Equal(2, text.Length);
+        Assert.StartsWith("Plumfield: ", text[0]);
+        Assert.Equal(CommandLine.Usage, text[1].TrimEnd('\r'));
+        Assert.Contains("--simulate HOURS", CommandLine.Usage);
+    }
+
+    [Fact]
+    public void Player_kinds_are_read_from_their_words()
+    {
+        Assert.Equal(new[] { PlayerKind.Always, PlayerKind.Sometimes, PlayerKind.Never }, PlayerKinds.Parse("all"));
+        Assert.Equal(new[] { PlayerKind.Never }, PlayerKinds.Parse("NEVER"));
+        var cl = CommandLine.Parse("--simulate 1.5 --report r --seed 4 --player always".Split(' '), out _)!;
+        Assert.Equal(1.5, cl.SimulateHours);
+        Assert.Equal("r", cl.ReportDir);
+        Assert.Equal(4, cl.Seed);
+        Assert.Equal(new[] { PlayerKind.Always }, cl.Players);
+    }
+}
