@@ -4,6 +4,10 @@ if (args.Length > 0 && args[0] == "bare")
 {
     return Plumfield.Bench.BareRaylib.Run(args);
 }
+if (args.Length > 0 && args[0] == "window-board")
+{
+    return Plumfield.Bench.BoardReplayBenchmark.Run(args);
+}
 if (args.Length > 0 && args[0] == "make-save")
 {
     return Plumfield.Bench.BenchSave.Run(args);

@@ -76,7 +76,9 @@ public static class Program
 
     private static int RunWindow(HostOptions options, CommandLine cl)
     {
-        ArtWarmUp.Begin(); // paints and synthesises on workers while the window opens
+        options.DataDir = DataFolder.Resolve(options.DataDir);
+        ArtCache.UseFolder(options.DataDir); // a returning player's pictures are read, not painted
+        ArtWarmUp.Begin(); // paints (or reads) and synthesises on workers while the window opens
         WindowHost host;
         try
         {

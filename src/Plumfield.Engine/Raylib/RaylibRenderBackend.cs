@@ -194,6 +194,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             MaybeAddMipmaps(texture, gpu, vertices);
             textureId = gpu.Texture.Id;
         }
+        RecordTriangles(textureId, vertices[..count]);
         if (!Batching)
         {
             EmitTriangles(textureId, vertices[..count]);
@@ -482,6 +483,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var face = FacesOf(font).Get(size);
         var pos = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         var bytes = Utf8(text, out int length);
+        RecordText(face, text, pos, size, spacing, ToRl(color));
         if (!Batching)
         {
             fixed (byte* p = bytes)
@@ -573,6 +575,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void BeginClip(RectF screenRect)
     {
         _clips.Push(screenRect);
+        RecordClip();
         ApplyScissor();
     }
 
@@ -583,6 +586,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             return;
         }
         _clips.Pop();
+        RecordClip();
         ApplyScissor();
     }
 

@@ -1,15 +1,212 @@
 using System.Collections.Concurrent;
+using System.Text;
 
 namespace Plumfield;
 
 /// <summary>
 /// Pictures drawn once and reused, by key, for every art class of the board. Different keys may be painted
-/// on different threads at once (the start-up warm-up does); one key is painted once.
+/// on different threads at once (the start-up warm-up does); one key is painted once. With a folder, painted
+/// pictures are also kept on disk for the next run, in a subfolder per build of the art, so a returning player
+/// waits for no painting; a missing, damaged or foreign file is painted again.
 /// </summary>
 public static class ArtCache
 {
+    public const string FolderName = "art-cache";
+
     private static readonly ConcurrentDictionary<string, Lazy<Texture2D>> Textures = new();
+    private static string? _folder;
+
+    /// <summary>The subfolder of this build's pictures: painting code and painter both decide the pixels.</summary>
+    public static string Version { get; } = VersionOf(typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId,
+        typeof(Painter).Assembly.ManifestModule.ModuleVersionId);
+
+    /// <summary>Keeps pictures under <paramref name="dataFolder"/> (null: only in memory); other builds' pictures there are removed.</summary>
+    public static void UseFolder(string? dataFolder)
+    {
+        if (dataFolder is null)
+        {
+            _folder = null;
+            return;
+        }
+        var root = Path.Combine(dataFolder, FolderName);
+        _folder = Path.Combine(root, Version);
+        Task.Run(() => RemoveOtherBuilds(root));
+    }
 
     public static Texture2D Get(string key, Func<Texture2D> draw) =>
-        Textures.GetOrAdd(key, static (_, d) => new Lazy<Texture2D>(d, LazyThreadSafetyMode.ExecutionAndPublication), draw).Value;
+        Textures.GetOrAdd(key, static (k, d) => new Lazy<Texture2D>(() => LoadOrPaint(k, d), LazyThreadSafetyMode.ExecutionAndPublication), draw).Value;
+
+    /// <summary>The kept picture of a key, or null.</summary>
+    internal static Texture2D? Load(string key) => _folder is { } folder ? PictureFile.Read(Path.Combine(folder, FileName(key))) : null;
+
+    /// <summary>Keeps a painted picture for later runs (a failure only logs once).</summary>
+    internal static void Keep(string key, Texture2D picture)
+    {
+        if (_folder is { } folder)
+        {
+            PictureFile.Write(Path.Combine(folder, FileName(key)), picture);
+        }
+    }
+
+    private static Texture2D LoadOrPaint(string key, Func<Texture2D> draw)
+    {
+        if (Load(key) is { } kept)
+        {
+            return kept;
+        }
+        var painted = draw();
+        Keep(key, painted);
+        return painted;
+    }
+
+    // Keys are the art's own names; anything else in them is replaced, with a hash so names stay apart.
+    private static string FileName(string key)
+    {
+        var sb = new StringBuilder(key.Length + 24);
+        foreach (char c in key)
+        {
+            sb.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
+        }
+        sb.Append('-').Append(PictureFile.Hash(Encoding.UTF8.GetBytes(key)).ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
+        return sb.Append(".pic").ToString();
+    }
+
+    private static string VersionOf(Guid art, Guid painter)
+    {
+        var bytes = art.ToByteArray().Concat(painter.ToByteArray()).ToArray();
+        return PictureFile.Hash(bytes).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static void RemoveOtherBuilds(string root)
+    {
+        try
+        {
+            if (!Directory.Exists(root))
+            {
+                return;
+            }
+            foreach (var dir in Directory.GetDirectories(root))
+            {
+                if (!string.Equals(Path.GetFileName(dir), Version, StringComparison.Ordinal))
+                {
+                    Directory.Delete(dir, recursive: true);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not remove old pictures under {root}: {e.Message}");
+        }
+    }
+}
+
+/// <summary>
+/// One picture on disk: a header (magic, size, filter, name), the RGBA bytes and a hash of everything before it.
+/// Reading checks all of it; any mismatch counts as no file.
+/// </summary>
+internal static class PictureFile
+{
+    private const uint Magic = 0x31584650; // "PFX1"
+    private const int MaxSide = 4096;
+    private static int _writeFailures;
+
+    public static Texture2D? Read(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+            var data = File.ReadAllBytes(path);
+            if (data.Length < 24)
+            {
+                return null;
+            }
+            var span = data.AsSpan();
+            uint magic = BitConverter.ToUInt32(span[..4]);
+            int width = BitConverter.ToInt32(span[4..8]);
+            int height = BitConverter.ToInt32(span[8..12]);
+            int filter = BitConverter.ToInt32(span[12..16]);
+            int nameLength = BitConverter.ToInt32(span[16..20]);
+            if (magic != Magic || width <= 0 || height <= 0 || width > MaxSide || height > MaxSide
+                || !Enum.IsDefined((FilterMode)filter) || nameLength < 0 || nameLength > 256)
+            {
+                return null;
+            }
+            int pixels = width * height * 4;
+            int body = 20 + nameLength + pixels;
+            if (data.Length != body + 8 || BitConverter.ToUInt64(span[body..]) != Hash(span[..body]))
+            {
+                return null;
+            }
+            var rgba = span.Slice(20 + nameLength, pixels).ToArray();
+            return new Texture2D(width, height, rgba)
+            {
+                name = Encoding.UTF8.GetString(span.Slice(20, nameLength)),
+                filterMode = (FilterMode)filter,
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    public static void Write(string path, Texture2D picture)
+    {
+        var tmp = path + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var name = Encoding.UTF8.GetBytes(picture.name);
+            if (name.Length > 256)
+            {
+                return;
+            }
+            var data = new byte[20 + name.Length + picture.pixels.Length + 8];
+            var span = data.AsSpan();
+            BitConverter.TryWriteBytes(span[..4], Magic);
+            BitConverter.TryWriteBytes(span[4..8], picture.width);
+            BitConverter.TryWriteBytes(span[8..12], picture.height);
+            BitConverter.TryWriteBytes(span[12..16], (int)picture.filterMode);
+            BitConverter.TryWriteBytes(span[16..20], name.Length);
+            name.CopyTo(span[20..]);
+            picture.pixels.CopyTo(span[(20 + name.Length)..]);
+            int body = data.Length - 8;
+            BitConverter.TryWriteBytes(span[body..], Hash(span[..body]));
+            File.WriteAllBytes(tmp, data);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (Interlocked.Increment(ref _writeFailures) == 1)
+            {
+                Debug.LogWarning($"Could not keep painted pictures in {Path.GetDirectoryName(path)}: {e.Message}");
+            }
+            try
+            {
+                File.Delete(tmp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    /// <summary>FNV-1a over 64-bit words (then the tail bytes).</summary>
+    public static ulong Hash(ReadOnlySpan<byte> data)
+    {
+        ulong h = 14695981039346656037UL;
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(data);
+        foreach (ulong w in words)
+        {
+            h = (h ^ w) * 1099511628211UL;
+        }
+        for (int i = words.Length * 8; i < data.Length; i++)
+        {
+            h = (h ^ data[i]) * 1099511628211UL;
+        }
+        return h;
+    }
 }

@@ -112,7 +112,16 @@ public static class UnitArt
         {
             return;
         }
+        string iconKey = "unit-icon-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string boardKey = "unit-board-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (ArtCache.Load(iconKey) is { } icon && ArtCache.Load(boardKey) is { } board)
+        {
+            (Icons[id], Boards[id]) = (icon, board);
+            return;
+        }
         (Icons[id], Boards[id]) = Paint(id);
+        ArtCache.Keep(iconKey, Icons[id]!);
+        ArtCache.Keep(boardKey, Boards[id]!);
     }
 
     private static (Texture2D icon, Texture2D board) Paint(int id)

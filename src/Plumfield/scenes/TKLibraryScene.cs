@@ -17,6 +17,10 @@ public static class TKLibraryScene
     public const int LogCanvasOrder = 950;
     public const int ConsentCanvasOrder = 1000;
 
+    /// <summary>Width of a promotion banner (4 : 1) and the top row's distance from the top edge, under the top bar.</summary>
+    public const float BannerWidth = 580f;
+    public const float BannerTopOffset = 310f;
+
     public const string ConsentTitle = "YOUR PRIVACY";
     public const string ConsentMessage =
         "Plumfield is free to play because of adverts. With your consent, our advertising partners may use "
@@ -52,7 +56,7 @@ public static class TKLibraryScene
         tk.builtInTestDeviceIds = settings.admobTestDevices.ToList();
 
         var consent = Screen(tk, "TKConsentCanvas", ConsentCanvasOrder);
-        tk.consentPopUpPortrait = ConsentPopUp(tk, consent, "ConsentPopUpPortrait", new Vector2(920f, 1240f), portrait: true);
+        tk.consentPopUpPortrait = ConsentPopUp(tk, consent, "ConsentPopUpPortrait", new Vector2(920f, 1100f), portrait: true);
         tk.consentPopUpLandscape = ConsentPopUp(tk, consent, "ConsentPopUpLandscape", new Vector2(1040f, 760f), portrait: false);
         BuildBannerCanvas(tk);
         BuildVideoCanvas(tk);
@@ -100,7 +104,7 @@ public static class TKLibraryScene
             .Place(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         Ui.Label("Title", card, ConsentTitle, 72, Color.Hex("#E8833A")).rectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(size.X - 80f, 120f), new Vector2(0f, -40f), new Vector2(0.5f, 1f));
-        var message = Ui.Label("Message", card, ConsentMessage, 44, Ui.Ink);
+        var message = Ui.Label("Message", card, ConsentMessage, 44, Ui.Ink, TextAnchor.UpperCenter);
         message.horizontalOverflow = HorizontalWrapMode.Wrap;
         message.resizeTextForBestFit = true;
         message.resizeTextMinSize = 28;
@@ -133,7 +137,7 @@ public static class TKLibraryScene
     {
         var canvas = Screen(tk, TKUtilities.BannerCanvasName, BannerCanvasOrder);
         canvas.gameObject.AddComponent<TKCrossPromoBannerCanvasScript>();
-        var size = new Vector2(720f, 180f);
+        var size = new Vector2(BannerWidth, BannerWidth / 4f);
         foreach (var place in Enum.GetValues<CrossPromoAdType>())
         {
             if (place == CrossPromoAdType.Video)
@@ -142,8 +146,14 @@ public static class TKLibraryScene
             }
             int index = (int)place;
             var anchor = new Vector2(index % 3 * 0.5f, 1f - index / 3 * 0.5f);
-            // Clear of the screen's edges and of the advert strips at the top and bottom.
-            var offset = new Vector2((1f - anchor.X * 2f) * 24f, (1f - anchor.Y * 2f) * 170f);
+            // The top row sits under the top bar, the bottom row on the bottom edge; all clear of the sides.
+            float y = anchor.Y switch
+            {
+                1f => -BannerTopOffset,
+                0f => 24f,
+                _ => 0f,
+            };
+            var offset = new Vector2((1f - anchor.X * 2f) * 24f, y);
             var banner = Ui.Picture(place.ToString(), canvas.transform, Placeholder);
             banner.raycastTarget = true;
             banner.gameObject.AddComponent<Button>().onClick.AddListener(tk.ItemClicked);

@@ -1,0 +1,91 @@
+using Plumfield.Engine;
+using Xunit;
+
+namespace Plumfield.Tests.Art;
+
+public class ArtCacheTests
+{
+    private static string TempFolder(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "plumfield-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [Fact]
+    public void A_kept_picture_reads_back_whole_and_any_damage_means_painting_again()
+    {
+        var dir = TempFolder(nameof(A_kept_picture_reads_back_whole_and_any_damage_means_painting_again));
+        try
+        {
+            var path = Path.Combine(dir, "p.pic");
+            var rgba = Enumerable.Range(0, 3 * 2 * 4).Select(i => (byte)(i * 7)).ToArray();
+            var picture = new Texture2D(3, 2, rgba) { name = "crate-1", filterMode = FilterMode.Trilinear };
+            PictureFile.Write(path, picture);
+            var back = PictureFile.Read(path)!;
+            Assert.Equal((3, 2, "crate-1", FilterMode.Trilinear), (back.width, back.height, back.name, back.filterMode));
+            Assert.Equal(rgba, back.pixels);
+
+            var good = File.ReadAllBytes(path);
+            var damaged = new List<byte[]>
+            {
+                good[..^1],                                    // cut short
+                good.Concat(new byte[] { 0 }).ToArray(),       // a byte too many
+                Array.Empty<byte>(),
+            };
+            foreach (int at in new[] { 0, 5, 21, good.Length - 9, good.Length - 1 })
+            {
+                var flipped = (byte[])good.Clone();
+                flipped[at] ^= 0x40;                           // magic, size, name, pixels, hash
+                damaged.Add(flipped);
+            }
+            foreach (var bytes in damaged)
+            {
+                File.WriteAllBytes(path, bytes);
+                Assert.Null(PictureFile.Read(path));
+            }
+            Assert.Null(PictureFile.Read(Path.Combine(dir, "missing.pic")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Pictures_are_painted_once_kept_for_the_next_run_and_other_builds_pictures_are_removed()
+    {
+        var dir = TempFolder(nameof(Pictures_are_painted_once_kept_for_the_next_run_and_other_builds_pictures_are_removed));
+        var stale = Path.Combine(dir, ArtCache.FolderName, "0000000000000000");
+        Directory.CreateDirectory(stale);
+        File.WriteAllText(Path.Combine(stale, "old.pic"), "old");
+        try
+        {
+            ArtCache.UseFolder(dir);
+            string key = "test-picture-" + Guid.NewGuid().ToString("N");
+            int painted = 0;
+            Texture2D Paint()
+            {
+                painted++;
+                return new Texture2D(2, 2, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16]) { name = key };
+            }
+            var first = ArtCache.Get(key, Paint);
+            Assert.Same(first, ArtCache.Get(key, Paint));
+            Assert.Equal(1, painted);
+            // What a later run reads instead of painting.
+            var kept = ArtCache.Load(key)!;
+            Assert.Equal(first.pixels, kept.pixels);
+            Assert.Single(Directory.GetFiles(Path.Combine(dir, ArtCache.FolderName, ArtCache.Version)));
+            for (int i = 0; i < 50 && Directory.Exists(stale); i++)
+            {
+                Thread.Sleep(20);
+            }
+            Assert.False(Directory.Exists(stale));
+        }
+        finally
+        {
+            ArtCache.UseFolder(null);
+            Directory.Delete(dir, true);
+        }
+    }
+}
