@@ -16,7 +16,6 @@ public sealed class SceneLoader : Behaviour
     private static SceneLoader? s_instance;
     private CanvasGroup? _group;
     private Image? _cover;
-    private Coroutine? _running;
 
     /// <summary>Seconds of each half of the fade.</summary>
     public float fadeDuration { get; set; } = 0.3f;
@@ -91,7 +90,7 @@ public sealed class SceneLoader : Behaviour
             return;
         }
         isLoading = true;
-        _running = StartCoroutine(Run(load));
+        StartCoroutine(Run(load));
     }
 
     private IEnumerator Run(Action load)
@@ -103,7 +102,6 @@ public sealed class SceneLoader : Behaviour
         yield return null;
         yield return Fade(1f, 0f);
         isLoading = false;
-        _running = null;
         SetCover(0f);
         finished?.Invoke(SceneManager.GetActiveScene());
     }
@@ -143,6 +141,5 @@ public sealed class SceneLoader : Behaviour
         {
             s_instance = null;
         }
-        _running = null;
     }
 }

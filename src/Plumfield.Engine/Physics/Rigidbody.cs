@@ -6,7 +6,9 @@ namespace Plumfield.Engine;
 /// Moves its object by velocity and gravity each physics step (after the step's FixedUpdate calls), in world
 /// space. Forces of the <see cref="ForceMode.Force"/> and <see cref="ForceMode.Acceleration"/> kinds act
 /// over the next step; impulses and velocity changes act at once. A kinematic body is moved only by code.
-/// Bodies do not collide with each other or with colliders: there is no contact solving.
+/// Bodies do not collide with each other or with colliders: there is no contact solving, no sleeping and no
+/// inertia tensor (torques act on a unit-inertia solid). A body under a parent that moves is carried along by
+/// it between steps; pieces meant to fly freely belong under a parent that stays put.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {

@@ -80,47 +80,25 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Adds this renderer's draw to the frame (mesh, texture, world matrix, colour).</summary>
     internal abstract void Collect(Frame3D frame, Camera camera);
-
-    /// <summary>World-space centre of what is drawn.</summary>
-    public virtual Vector3 boundsCenter => transform.position;
 }
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component
 {
     private Mesh? _mesh;
-    private bool _ownsMesh;
 
     public Mesh? sharedMesh
     {
         get => _mesh;
-        set
-        {
-            _mesh = value;
-            _ownsMesh = false;
-        }
+        set => _mesh = value;
     }
 
-    /// <summary>The object's own mesh (set directly, or a new empty one on first use).</summary>
+    /// <summary>The mesh drawn; a new empty one on first use when none was given.</summary>
     public Mesh mesh
     {
-        get
-        {
-            if (_mesh is null)
-            {
-                _mesh = new Mesh();
-                _ownsMesh = true;
-            }
-            return _mesh;
-        }
-        set
-        {
-            _mesh = value;
-            _ownsMesh = true;
-        }
+        get => _mesh ??= new Mesh();
+        set => _mesh = value;
     }
-
-    internal bool ownsMesh => _ownsMesh;
 }
 
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material, at the object's world transform.</summary>
@@ -149,15 +127,6 @@ public sealed class MeshRenderer : Renderer
             return;
         }
         frame.Add(mesh, mat.mainTexture, mat.lit, transform.localToWorldMatrix, drawColor);
-    }
-
-    public override Vector3 boundsCenter
-    {
-        get
-        {
-            var mesh = DrawnMesh;
-            return mesh is null ? transform.position : transform.TransformPoint(mesh.bounds.center);
-        }
     }
 }
 

@@ -14,6 +14,8 @@ public sealed class TKGame
 
     private TKGame()
     {
+        // The shop's notice that the player bought the removal of ads.
+        ShopManager.AllAdsRemoved += AllAdsRemoved;
     }
 
     /// <summary>The one object, created on first use; the first creation marks the preferences as set.</summary>

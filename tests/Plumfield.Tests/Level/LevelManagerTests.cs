@@ -38,13 +38,14 @@ public class LevelManagerTests
     {
         using var rig = new LevelRig(nameof(Points_below_40_count_and_40_or_more_change_nothing_not_even_the_badge), () => LevelRig.SeedLevel(34, 0));
         var levels = rig.Levels;
-        Assert.Equal("0/360", levels.levelVal_Text!.text);
+        int need = levels.curLevelMaxRange();
+        Assert.Equal($"0/{need}", levels.levelVal_Text!.text);
         Assert.Equal("35", levels.levelNo_Text!.text);
 
         levels.IncLevelValue(39);
         Assert.Equal(39, levels.currentLevelValue);
-        Assert.Equal("39/360", levels.levelVal_Text.text);
-        Assert.Equal(39f / 360f, levels.levelVal_Image!.fillAmount, 4);
+        Assert.Equal($"39/{need}", levels.levelVal_Text.text);
+        Assert.Equal(39f / need, levels.levelVal_Image!.fillAmount, 4);
 
         levels.levelVal_Text.text = "stale";
         levels.IncLevelValue(40);
@@ -71,19 +72,21 @@ public class LevelManagerTests
         Assert.True(levels.LevelNoObject!.GetComponent<TweenScale>()!.enabled);
     }
 
+    private static int LastNeed => LevelManager.ScaledMaxRange(PlayerLevelTable.Load()[^1]);
+
     [Fact]
     public void The_last_level_holds_its_bar_full_drops_the_surplus_and_reads_MAX()
     {
         using var rig = new LevelRig(nameof(The_last_level_holds_its_bar_full_drops_the_surplus_and_reads_MAX), () =>
         {
-            LevelRig.SeedLevel(34, 350);
+            LevelRig.SeedLevel(34, LastNeed - 10);
             PlayerPrefs.SetInt("AutoFillTutorialShown", 1);
         });
         var levels = rig.Levels;
         Assert.True(levels.LastLevel);
         levels.IncLevelValue(30);
         Assert.Equal(34, levels.currentLevelIndex);
-        Assert.Equal(360, levels.currentLevelValue);
+        Assert.Equal(LastNeed, levels.currentLevelValue);
         Assert.Equal("MAX", levels.levelVal_Text!.text);
         Assert.Equal(1f, levels.levelVal_Image!.fillAmount);
         Assert.Equal(ScreenName.MainMenu, rig.Current);

@@ -150,4 +150,25 @@ public sealed class ConfigFetchTests
         Assert.DoesNotContain(rig.Lines, static l => l.StartsWith("URL = ", StringComparison.Ordinal));
         Assert.Empty(rig.Game.Errors);
     }
+
+    [Theory]
+    [InlineData("", null, null)]
+    [InlineData("http://127.0.0.1:5080/GSrvrsControl/", null, "http://127.0.0.1:5080/GSrvrsControl/")]
+    [InlineData("http://127.0.0.1:5080/GSrvrsControl", null, "http://127.0.0.1:5080/GSrvrsControl/")]
+    [InlineData("", "https://ads.example/GSrvrsControl/", "https://ads.example/GSrvrsControl/")]
+    [InlineData("http://a.example/", "file:///etc/", null)]
+    [InlineData("ftp://a.example/", null, null)]
+    public void The_server_address_comes_from_the_environment_first_and_must_be_a_web_address(string setting, string? environment, string? expected)
+    {
+        var before = Environment.GetEnvironmentVariable(TKSettings.BaseUrlVariable);
+        Environment.SetEnvironmentVariable(TKSettings.BaseUrlVariable, environment);
+        try
+        {
+            Assert.Equal(expected, new TKSettings { baseUrl = setting }.ConfigBaseUrl());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(TKSettings.BaseUrlVariable, before);
+        }
+    }
 }

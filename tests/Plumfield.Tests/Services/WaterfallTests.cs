@@ -38,6 +38,17 @@ public sealed class WaterfallTests
         Assert.DoesNotContain("SHOW INTERSTITIAL", noAds.EngineLines);
     }
 
+    [Fact]
+    public void Taking_the_shops_remove_ads_pack_on_the_board_turns_the_librarys_ads_off()
+    {
+        using var rig = new ServicesRig(nameof(Taking_the_shops_remove_ads_pack_on_the_board_turns_the_librarys_ads_off),
+            registerScenes: Scenes.Register, firstScene: Scenes.Board);
+        Assert.True(TKGame.Instance.showAds);
+        ShopManager.instance!.RemoveAdsWorker();
+        Assert.False(TKGame.Instance.showAds);
+        Assert.Equal(0, PlayerPrefs.GetInt(TKGame.ShowAdsKey, 1));
+    }
+
     [Theory]
     [InlineData(3, new[] { false, false, true, false, false, true })]
     [InlineData(1, new[] { true, true, true })]
