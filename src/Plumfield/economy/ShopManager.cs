@@ -464,13 +464,15 @@ public sealed class ShopManager : Behaviour
         GridManager.instance?.ReplaceUpdatedItems();
     }
 
-    /// <summary>The VIP membership: more mystery crates, at least level-2 crates, for four days.</summary>
+    /// <summary>The VIP membership: more mystery crates, at least level-2 crates, for four more days.</summary>
     public void Button_VipMember()
     {
         if (State is { } state)
         {
             state.giftProbMultiplier = 2;
-            DataProvider.RemindVIPTime = Clock.Now.AddDays(VipDays);
+            // A running membership is extended, not cut back to four days from now.
+            var from = DataProvider.IsVipMember && !DataProvider.VipOverdue ? DataProvider.RemindVIPTime : Clock.Now;
+            DataProvider.RemindVIPTime = from.AddDays(VipDays);
             DataProvider.IsVipMember = true;
             if (state.currentBoxLevel <= 0)
             {
