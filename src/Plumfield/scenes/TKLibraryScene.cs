@@ -25,7 +25,7 @@ public static class TKLibraryScene
     public const string ConsentMessage =
         "Plumfield is free to play because of adverts. With your consent, our advertising partners may use "
         + "information about this device to show adverts that suit you better. Without it you still see adverts, "
-        + "only less personal ones.\n\nYou can change your mind at any time by writing to us.";
+        + "only less personal ones.\n\nOur privacy policy tells what is collected and how to ask us to delete it.";
     public const string ConsentYes = "I AGREE";
     public const string ConsentNo = "NO, THANKS";
     public const string PrivacyPolicy = "PRIVACY POLICY";
