@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Whole-process figures of the game against a bare Raylib program, side by side in one run.
 
-Start to first frame, peak memory and CPU of ten seconds on the main screen (a save with six animals),
+Start to first frame (a first run on an empty data folder, and a returning player whose painted pictures
+are kept), peak memory and CPU of ten seconds on the main screen (a save with six animals),
 each against the bare program of bench/Plumfield.Bench/BareRaylib.cs (same window size and flags, no
 MSAA, 40 textured quads with labels at 60 frames a second). Rounds alternate the programs so that other
 load on the machine falls on both. Runs on its own virtual screen (Xvfb, Mesa's software renderer).
@@ -42,7 +43,8 @@ def start_screen(work):
 
 def run(cmd, display, cwd):
     """Runs a child on the virtual screen; returns (stdout, wall seconds, cpu seconds, peak RSS in MB)."""
-    env = dict(os.environ, DISPLAY=display)
+    # The consent question is answered in advance, as for any unattended run, so the board itself is measured.
+    env = dict(os.environ, DISPLAY=display, PLUMFIELD_CONSENT="1")
     out = tempfile.TemporaryFile()
     start = time.monotonic()
     p = subprocess.Popen(cmd, cwd=cwd, env=env, stdout=out, stderr=subprocess.STDOUT)
@@ -59,15 +61,14 @@ def run(cmd, display, cwd):
 def first_frame(text, data_dir=None):
     found = FIRST_FRAME.findall(text)
     if not found and data_dir:
-        for name in sorted(os.listdir(data_dir)):
-            if name.endswith(".log"):
-                with open(os.path.join(data_dir, name), encoding="utf-8", errors="replace") as f:
-                    found = FIRST_FRAME.findall(f.read())
-                if found:
-                    break
+        # The log of this run: its newest line (a copied save brings older runs' lines).
+        log = os.path.join(data_dir, "plumfield.log")
+        if os.path.exists(log):
+            with open(log, encoding="utf-8", errors="replace") as f:
+                found = FIRST_FRAME.findall(f.read())
     if not found:
         sys.exit("no first-frame line in the output")
-    return float(found[0])
+    return float(found[-1])
 
 
 def main():
@@ -89,7 +90,7 @@ def main():
         # One short run records the quit moment, so the measured runs open on the board, not a welcome-back offer.
         run(["dotnet", GAME, "--data-dir", save, "--seconds", "1"], display, GAME_DIR)
 
-        figures = {k: [] for k in ("start_game", "start_bare", "mem_game", "mem_bare", "cpu_game", "cpu_bare")}
+        figures = {k: [] for k in ("start_game", "start_returning", "start_bare", "mem_game", "mem_bare", "cpu_game", "cpu_bare")}
         for r in range(args.rounds):
             order = ["game", "bare"] if r % 2 == 0 else ["bare", "game"]
             for who in order:
@@ -99,7 +100,8 @@ def main():
                     figures["start_game"].append(first_frame(text, fresh))
                     played = os.path.join(work, f"played{r}")
                     shutil.copytree(save, played)
-                    _, wall, cpu, rss = run(["dotnet", GAME, "--data-dir", played, "--seconds", str(args.seconds)], display, GAME_DIR)
+                    text, wall, cpu, rss = run(["dotnet", GAME, "--data-dir", played, "--seconds", str(args.seconds)], display, GAME_DIR)
+                    figures["start_returning"].append(first_frame(text, played))
                     figures["mem_game"].append(rss)
                     figures["cpu_game"].append(cpu / wall)
                 else:
@@ -113,8 +115,9 @@ def main():
         m = {k: statistics.median(v) for k, v in figures.items()}
         print()
         print(f"Medians of {args.rounds} rounds (window 540x960 under Xvfb, Mesa software renderer):")
-        print(f"  start to first frame   game {m['start_game']:.3f} s   bare window {m['start_bare']:.3f} s"
-              f"   goal <= 0.5 s: {'met' if m['start_game'] <= 0.5 else 'NOT met'}")
+        print(f"  start to first frame   first run {m['start_game']:.3f} s, returning player {m['start_returning']:.3f} s"
+              f"   bare window {m['start_bare']:.3f} s   goal <= 0.5 s: first run {'met' if m['start_game'] <= 0.5 else 'NOT met'},"
+              f" returning {'met' if m['start_returning'] <= 0.5 else 'NOT met'}")
         print(f"  peak memory            game {m['mem_game']:.0f} MB   bare, 40 textures {m['mem_bare']:.0f} MB"
               f"   difference {m['mem_game'] - m['mem_bare']:+.0f} MB, goal <= +40: {'met' if m['mem_game'] - m['mem_bare'] <= 40 else 'NOT met'}")
         print(f"  CPU on the main screen game {m['cpu_game']:.2f} cores   bare, 40 textures at 60 fps {m['cpu_bare']:.2f} cores"

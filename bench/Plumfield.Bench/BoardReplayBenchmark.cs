@@ -20,6 +20,8 @@ public static class BoardReplayBenchmark
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 200;
+        // The consent question is answered in advance, as for any unattended run: the board itself is measured.
+        Environment.SetEnvironmentVariable("PLUMFIELD_CONSENT", "1");
         var dir = Directory.CreateTempSubdirectory("plumfield-bench-board-").FullName;
         try
         {
@@ -51,6 +53,10 @@ public static class BoardReplayBenchmark
             host.RunFrame();
             host.Renderer.Recording = null;
             var clear = RaylibRenderBackend.ToRl(host.ClearColor);
+            if (args.Contains("--layers"))
+            {
+                PrintLayers(recorded, host.Renderer.ScreenSize);
+            }
 
             var game = new List<double>();
             var bare = new List<double>();
@@ -77,6 +83,35 @@ public static class BoardReplayBenchmark
             catch (IOException)
             {
             }
+        }
+    }
+
+    // How much of the screen each draw covers: the software renderer's cost follows the covered pixels.
+    private static void PrintLayers(List<RecordedDraw> draws, Vector2 screen)
+    {
+        var areas = new List<(double area, int index, uint texture, int triangles, float alpha)>();
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            if (d.Kind != RecordedKind.Triangles)
+            {
+                continue;
+            }
+            double a = 0;
+            for (int t = 0; t + 2 < d.Vertices.Length; t += 3)
+            {
+                var p0 = d.Vertices[t].position;
+                var p1 = d.Vertices[t + 1].position;
+                var p2 = d.Vertices[t + 2].position;
+                a += Math.Abs((p1.X - p0.X) * (p2.Y - p0.Y) - (p1.Y - p0.Y) * (p2.X - p0.X)) / 2;
+            }
+            areas.Add((a, i, d.Texture, d.Vertices.Length / 3, d.Vertices.Max(static v => v.color.a)));
+        }
+        double total = areas.Sum(static a => a.area);
+        Console.WriteLine($"Covered pixels: {total / (screen.X * screen.Y):F2} screens; largest draws:");
+        foreach (var a in areas.OrderByDescending(static a => a.area).Take(12))
+        {
+            Console.WriteLine($"  #{a.index,3} texture {a.texture,3} {a.triangles,3} triangles, alpha up to {a.alpha:F2}: {a.area / (screen.X * screen.Y):F3} screens");
         }
     }
 

@@ -175,7 +175,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void DrawTriangles(Texture2D? texture, ReadOnlySpan<ScreenVertex> vertices)
     {
         int count = vertices.Length - vertices.Length % 3;
-        if (count == 0)
+        if (count == 0 || Invisible(vertices[..count]))
         {
             return;
         }
@@ -204,6 +204,20 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         int first = _vertices.Count;
         _vertices.AddRange(vertices[..count]);
         Record(new DrawCommand { Texture = textureId, Bounds = bounds, Start = first, Length = count });
+    }
+
+    // Fully transparent triangles (touch catchers, faded-out pictures) change no pixel under alpha blending,
+    // but a software renderer still pays for every pixel they cover.
+    internal static bool Invisible(ReadOnlySpan<ScreenVertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+        {
+            if (v.color.a >= 0.5f / 255f)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // Raylib's batch only keeps a texture with quads, so each triangle goes out as a quad whose last corner

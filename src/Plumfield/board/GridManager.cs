@@ -167,6 +167,8 @@ public sealed class GridManager : Behaviour
         }
         maxGridSlots = open + 1;
         AdjustGridElements();
+        // A board that was full has room again: the crate countdown resumes.
+        BoardSeams.Crates?.FreeSlotCheck();
     }
 
     /// <summary>Asks every crate and unit to re-fit the current cell size.</summary>

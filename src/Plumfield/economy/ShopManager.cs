@@ -141,6 +141,9 @@ public sealed class ShopManager : Behaviour
         }
     }
 
+    // The balance the pack texts were last drawn for.
+    private double _packCoinsShown = double.NaN;
+
     private static GameData? State => DataProvider.instance?.gameData;
 
     private static int LevelNo => LevelManager.instance?.currentLevel.levelNo ?? 1;
@@ -230,9 +233,7 @@ public sealed class ShopManager : Behaviour
         }
         int box = State?.currentBoxLevel ?? 0;
         SetText(boxLevel_SP, box > 1 ? "Level " + N(box + 1) + " --> 5" : "Level " + N(box + 1) + " --> " + N(box + 3));
-        double coins = State?.playerCoins ?? 0d;
-        SetText(bonusCoin_SP, CurrencyShortHand.ToShortHandString(coins * 3d));
-        SetText(bonusCoin_MP, CurrencyShortHand.ToShortHandString(coins * 6d));
+        ShowPackCoins();
         if (firstTime_StarterPackSHOWN)
         {
             starterPackButton?.SetActive(true);
@@ -245,6 +246,19 @@ public sealed class ShopManager : Behaviour
             starterPackButton?.SetActive(true);
         }
         StarterPackManager.instance?.UpdateStarterPack();
+    }
+
+    /// <summary>The coins the starter and mega packs would give now: three and six times the balance.</summary>
+    public void ShowPackCoins()
+    {
+        double coins = State?.playerCoins ?? 0d;
+        if (coins == _packCoinsShown)
+        {
+            return;
+        }
+        _packCoinsShown = coins;
+        SetText(bonusCoin_SP, CurrencyShortHand.ToShortHandString(coins * 3d));
+        SetText(bonusCoin_MP, CurrencyShortHand.ToShortHandString(coins * 6d));
     }
 
     /// <summary>An interface control's advert: the first call only marks the first impression.</summary>
@@ -464,13 +478,15 @@ public sealed class ShopManager : Behaviour
         GridManager.instance?.ReplaceUpdatedItems();
     }
 
-    /// <summary>The VIP membership: more mystery crates, at least level-2 crates, for four days.</summary>
+    /// <summary>The VIP membership: more mystery crates, at least level-2 crates, for four more days.</summary>
     public void Button_VipMember()
     {
         if (State is { } state)
         {
             state.giftProbMultiplier = 2;
-            DataProvider.RemindVIPTime = Clock.Now.AddDays(VipDays);
+            // A running membership is extended, not cut back to four days from now.
+            var from = DataProvider.IsVipMember && !DataProvider.VipOverdue ? DataProvider.RemindVIPTime : Clock.Now;
+            DataProvider.RemindVIPTime = from.AddDays(VipDays);
             DataProvider.IsVipMember = true;
             if (state.currentBoxLevel <= 0)
             {

@@ -25,7 +25,7 @@ public static class TKLibraryScene
     public const string ConsentMessage =
         "Plumfield is free to play because of adverts. With your consent, our advertising partners may use "
         + "information about this device to show adverts that suit you better. Without it you still see adverts, "
-        + "only less personal ones.\n\nYou can change your mind at any time by writing to us.";
+        + "only less personal ones.\n\nOur privacy policy tells what is collected and how to ask us to delete it.";
     public const string ConsentYes = "I AGREE";
     public const string ConsentNo = "NO, THANKS";
     public const string PrivacyPolicy = "PRIVACY POLICY";
@@ -159,8 +159,9 @@ public static class TKLibraryScene
             banner.gameObject.AddComponent<Button>().onClick.AddListener(tk.ItemClicked);
             banner.gameObject.AddComponent<TKCrossPromoPlacement>();
             banner.rectTransform.Place(anchor, size, offset);
-            Ui.Label("AdTag", banner.rectTransform, "AD", 28, Color.white).rectTransform
-                .Place(new Vector2(1f, 1f), new Vector2(64f, 40f), new Vector2(-6f, -6f), new Vector2(1f, 1f));
+            var tag = Ui.Panel("AdTag", banner.rectTransform, Ui.Ink.WithAlpha(0.75f), 14f).rectTransform
+                .Place(new Vector2(1f, 1f), new Vector2(56f, 34f), new Vector2(-10f, -10f), new Vector2(1f, 1f));
+            Ui.Label("Text", tag, "AD", 24, Color.white).rectTransform.Fill();
             banner.gameObject.SetActive(false);
         }
     }
@@ -168,16 +169,17 @@ public static class TKLibraryScene
     private static void BuildVideoCanvas(TKUtilities tk)
     {
         var canvas = Screen(tk, "TKCrossPromoVideoCanvas", VideoCanvasOrder);
-        var holder = Ui.Panel("CrossPromoVideoHolder", canvas.transform, Ui.Ink.WithAlpha(0.92f), 28f, raycast: true).rectTransform
-            .Place(new Vector2(1f, 0f), new Vector2(560f, 410f), new Vector2(-24f, 180f), new Vector2(1f, 0f));
+        // In the bottom-left corner, beside the crate button and under the board.
+        var holder = Ui.Panel("CrossPromoVideoHolder", canvas.transform, Ui.Ink.WithAlpha(0.92f), 22f, raycast: true).rectTransform
+            .Place(new Vector2(0f, 0f), new Vector2(360f, 262f), new Vector2(16f, 14f), new Vector2(0f, 0f));
         var screen = Ui.Picture("Video", holder, Placeholder);
         screen.raycastTarget = true;
         screen.gameObject.AddComponent<Button>().onClick.AddListener(tk.ItemClicked);
-        screen.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(528f, 297f), new Vector2(0f, -16f), new Vector2(0.5f, 1f));
-        Ui.Label(TKUtilities.GameNameLabel, holder, "", 38, Ui.Cream).rectTransform
-            .Place(new Vector2(0.5f, 0f), new Vector2(420f, 80f), new Vector2(-40f, 10f), new Vector2(0.5f, 0f));
-        Ui.CloseButton("CloseButton", holder, tk.HideCrossPromo).gameObject.rectTransform
-            .Place(new Vector2(1f, 0f), new Vector2(72f, 72f), new Vector2(-14f, 14f), new Vector2(1f, 0f));
+        screen.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(336f, 189f), new Vector2(0f, -12f), new Vector2(0.5f, 1f));
+        Ui.Label(TKUtilities.GameNameLabel, holder, "", 30, Ui.Cream, TextAnchor.MiddleLeft).rectTransform
+            .Place(new Vector2(0f, 0f), new Vector2(260f, 56f), new Vector2(16f, 4f), new Vector2(0f, 0f));
+        Ui.CloseButton(TKUtilities.CloseButtonName, holder, tk.HideCrossPromo).gameObject.rectTransform
+            .Place(new Vector2(1f, 0f), new Vector2(52f, 52f), new Vector2(-10f, 6f), new Vector2(1f, 0f));
         holder.gameObject.SetActive(false);
         var playerObject = Ui.Node("CrossPromoVideoPlayer", canvas.transform);
         var player = playerObject.gameObject.AddComponent<VideoPlayer>();

@@ -7,8 +7,9 @@ public sealed class BackKey : Behaviour
 {
     protected override void Update()
     {
-        // Escape over a full-screen advert belongs to the advert.
-        if (Input.GetKeyDown(KeyCode.Escape) && !AdScreens.BlocksGame && GUIManager.Instance is { } gui && gui.navPanel.Count > 1)
+        // Escape over a full-screen advert belongs to the advert; behind the consent pop-up nothing moves.
+        if (Input.GetKeyDown(KeyCode.Escape) && !AdScreens.BlocksGame && TKUtilities.Instance?.waitingForConsent != true
+            && GUIManager.Instance is { } gui && gui.navPanel.Count > 1)
         {
             gui.Back();
         }

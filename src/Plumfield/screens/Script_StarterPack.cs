@@ -10,6 +10,9 @@ public sealed class Script_StarterPack : Behaviour
 
     protected override void OnEnable() => Button_ShowStarterPack();
 
+    // Coins can arrive while the offer is open or waits under another pop-up; its amounts follow them.
+    protected override void Update() => ShopManager.instance?.ShowPackCoins();
+
     public void Button_ShowMegaPack()
     {
         megaPack?.SetActive(true);

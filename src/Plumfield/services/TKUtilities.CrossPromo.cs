@@ -7,6 +7,7 @@ public sealed partial class TKUtilities
 {
     public const string BannerCanvasName = "TKCrossPromoBannerCanvas";
     public const string GameNameLabel = "Text_Label_Name";
+    public const string CloseButtonName = "CloseButton";
 
     /// <summary>
     /// Puts the downloaded image into the canvas's place of that name and shows it; a promotion that is not
@@ -47,6 +48,8 @@ public sealed partial class TKUtilities
             crossPromoVideoPlayer.url = PromoVideoPath(p_game.videoName);
         }
         SetName(crossPromoVideoHolder.transform.Find(GameNameLabel), p_game.Name);
+        // A consistent promotion cannot be closed, so it shows no close button.
+        crossPromoVideoHolder.transform.Find(CloseButtonName)?.gameObject.SetActive(!p_isCons);
         if (p_isCons)
         {
             ShowCrossPromo();

@@ -131,6 +131,8 @@ public static class Simulator
         BoardSeams.Clear();
         EconomySeams.Clear();
         SimulatedAdNetwork.Shared = new SimulatedAdNetwork(ServiceSettings.Current.ads);
+        // The scripted player says yes to the consent pop-up before the game starts.
+        TKUtilities.ConsentInAdvance ??= true;
         var host = new HeadlessHost(new HostOptions
         {
             DataDir = dir,

@@ -132,6 +132,15 @@ public class WindowLogicTests
 
     private static RectF R(float x, float y) => new(x, y, 10, 10);
 
+    [Fact]
+    public void OnlyFullyTransparentTrianglesAreLeftOut()
+    {
+        ScreenVertex V(float a) => new(Vector2.Zero, Vector2.Zero, new Color(1f, 1f, 1f, a));
+        Assert.True(RaylibRenderBackend.Invisible([V(0f), V(0f), V(0f)]));
+        Assert.False(RaylibRenderBackend.Invisible([V(0f), V(0f), V(1f / 255f)])); // one corner shows: a gradient
+        Assert.False(RaylibRenderBackend.Invisible([V(0f), V(0f), V(0f), V(0.5f), V(0.5f), V(0.5f)]));
+    }
+
     [Theory]
     [InlineData(":0", 0)]
     [InlineData(":12.1", 12)]

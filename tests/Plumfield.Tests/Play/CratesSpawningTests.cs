@@ -144,6 +144,32 @@ public class CratesSpawningTests
     }
 
     [Fact]
+    public void A_level_up_on_a_full_board_restarts_the_countdown_for_the_cell_it_opens()
+    {
+        using var rig = new CratesRig(nameof(A_level_up_on_a_full_board_restarts_the_countdown_for_the_cell_it_opens), () =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                CratesRig.SeedUnit(i, 0);
+            }
+            CratesRig.SeedEmpty(6);
+        });
+        rig.Host.StepSeconds(0.6f);
+        var boxes = rig.Boxes;
+        Assert.False(boxes.startTimer);
+        Assert.True(boxes.fullText!.activeSelf);
+
+        int open = rig.Grid.slots.Count;
+        LevelManager.instance!.UpgradeLevel();
+        Assert.Equal(open + 1, rig.Grid.slots.Count);
+        Assert.True(boxes.startTimer);
+        Assert.False(boxes.fullText.activeSelf);
+        Assert.True(boxes.time_Text!.transform.parent!.gameObject.activeSelf);
+        rig.Host.StepSeconds(boxes.boxSpawnInterval + 0.5f);
+        Assert.Equal(1, rig.CrateCount);
+    }
+
+    [Fact]
     public void Fills_stop_at_the_last_free_cell_and_the_full_board_stops_the_countdown_until_a_cell_frees()
     {
         using var rig = new CratesRig(nameof(Fills_stop_at_the_last_free_cell_and_the_full_board_stops_the_countdown_until_a_cell_frees), () =>

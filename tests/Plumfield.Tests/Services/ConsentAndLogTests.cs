@@ -41,6 +41,14 @@ public sealed class ConsentAndLogTests
         Assert.Equal(gameTime, Time.time);
         Assert.False(tk.ADNETWORKSTARTED);
         Assert.False(PlayerPrefs.HasKey(TKUtilities.UserConsentKey));
+        // Escape does not move the screens behind the pop-up.
+        var gui = GUIManager.Instance!;
+        gui.OpenScreenExplicitly(ScreenName.Settings);
+        rig.Host.StepFrames(1);
+        rig.Host.PressKey(KeyCode.Escape);
+        Assert.Equal(ScreenName.Settings, gui.CURRENTSCREENNAME);
+        gui.Back();
+        rig.Host.StepFrames(1);
 
         rig.Host.Tap(CratesRig.ScreenOf(ButtonAt(popUp, agree ? "Card/Button_Yes" : "Card/Button_No")));
         rig.Host.StepFrames(1);

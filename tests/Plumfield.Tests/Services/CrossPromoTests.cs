@@ -80,7 +80,8 @@ public sealed class CrossPromoTests
         Assert.Equal("Orchard Dash", tk.crossPromoVideoHolder!.transform.Find(TKUtilities.GameNameLabel)!.GetComponent<Text>()!.text);
         Assert.Single(server.Requests, static r => r.Contains("/ADN/PromoVideos/promo.mp4", StringComparison.Ordinal));
         tk.HideCrossPromo();
-        Assert.True(tk.crossPromoVideoHolder.activeSelf); // consistent
+        Assert.True(tk.crossPromoVideoHolder.activeSelf); // consistent: it stays, and offers no close button
+        Assert.False(tk.crossPromoVideoHolder.transform.Find(TKUtilities.CloseButtonName)!.gameObject.activeSelf);
 
         // A later launch finds the kept file and asks the server for the document only.
         Engine.EngineObject.Destroy(tk.gameObject);

@@ -92,6 +92,25 @@ public sealed class OffersTests
     }
 
     [Fact]
+    public void The_offer_shows_the_coins_the_pack_gives_now_after_coins_arrive_under_it()
+    {
+        using var rig = new ShopRig(nameof(The_offer_shows_the_coins_the_pack_gives_now_after_coins_arrive_under_it), () =>
+        {
+            ShopRig.SeedLevel(6);
+            PlayerPrefs.DeleteKey(ShopManager.FirstTimeStarterPackShownKey);
+            PlayerPrefs.SetDouble("playerCoinsGameData", 1000d);
+        });
+        Assert.Equal(ScreenName.StarterPack, rig.Current);
+        // Welcome-back earnings collected on a pop-up over the offer.
+        rig.State.playerCoins = 50000d;
+        rig.Host.StepFrames(1);
+        Assert.Equal(CurrencyShortHand.ToShortHandString(150000d), rig.Shop.bonusCoin_SP!.text);
+        Assert.Equal(CurrencyShortHand.ToShortHandString(300000d), rig.Shop.bonusCoin_MP!.text);
+        rig.Tap("PopupCanvas/StarterPack/Card/StarterPackView/TakeButton");
+        Assert.Equal(150000d, rig.State.playerCoins, 1);
+    }
+
+    [Fact]
     public void The_mega_pack_gives_six_times_the_coins_top_crates_and_both_crate_boosts()
     {
         using var rig = new ShopRig(nameof(The_mega_pack_gives_six_times_the_coins_top_crates_and_both_crate_boosts), () =>

@@ -139,6 +139,22 @@ public sealed class ShopTests
     }
 
     [Theory]
+    [InlineData(9, 13)]
+    [InlineData(-2, 4)]
+    public void Taking_the_vip_pack_again_adds_four_days_to_a_running_membership(int daysLeft, int daysAfter)
+    {
+        using var rig = new ShopRig(nameof(Taking_the_vip_pack_again_adds_four_days_to_a_running_membership) + daysLeft, () =>
+        {
+            ShopRig.SeedLevel(6);
+            DataProvider.IsVipMember = true;
+            DataProvider.RemindVIPTime = Clock.Now.AddDays(daysLeft);
+        });
+        rig.Shop.Button_VipMember();
+        Assert.True(DataProvider.IsVipMember);
+        Assert.Equal(Clock.Now.AddDays(daysAfter), DataProvider.RemindVIPTime, TimeSpan.FromSeconds(1));
+    }
+
+    [Theory]
     [InlineData(4, 0, true)]
     [InlineData(4, 1, false)]
     [InlineData(5, 0, false)]
