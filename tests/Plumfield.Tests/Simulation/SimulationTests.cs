@@ -41,7 +41,7 @@ public class SimulationTests
             foreach (var line in lines.Skip(1))
             {
                 var cells = line.Split(',');
-                Assert.Equal(9, cells.Length);
+                Assert.Equal(10, cells.Length);
                 Assert.Equal("sometimes", cells[0]);
                 var numbers = cells.Skip(1).Select(c => double.Parse(c, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
                 Assert.True(numbers[0] >= lastHours);
