@@ -45,9 +45,22 @@ public static class SimulationCommand
             {
                 Console.WriteLine();
             }
+            if (run.interrupted)
+            {
+                Console.Error.WriteLine("Plumfield: simulation interrupted; the report covers what was played");
+                break;
+            }
         }
         var took = watch.Elapsed;
-        SimulationReport.Write(dir, runs, settings, took);
+        try
+        {
+            SimulationReport.Write(dir, runs, settings, took);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Plumfield: cannot write the report into {dir}: {e.Message}");
+            return 1;
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Plumfield simulation: {hours:0.#} h x {runs.Count} player(s) in {took.TotalSeconds:0.0} s; report in {dir}"));
         return 0;
