@@ -27,19 +27,73 @@ public sealed class Texture2D
         }
         this.width = width;
         this.height = height;
-        pixels = rgba ?? new byte[width * height * 4];
-        if (pixels.Length != width * height * 4)
+        _pixels = rgba ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4)
         {
             throw new ArgumentException("Pixel data does not match the size", nameof(rgba));
         }
     }
+
+    /// <summary>
+    /// A picture whose pixels are fetched from <paramref name="source"/> when first read, and again whenever
+    /// they were let go (see <see cref="ReleasePixels"/>). The source must give the same pixels every time.
+    /// </summary>
+    public Texture2D(int width, int height, Func<byte[]> source)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
+        }
+        this.width = width;
+        this.height = height;
+        pixelSource = source;
+    }
+
+    private byte[]? _pixels;
 
     public string name { get; set; } = "";
     public int width { get; }
     public int height { get; }
 
     /// <summary>Straight (not premultiplied) RGBA bytes, top row first.</summary>
-    public byte[] pixels { get; }
+    public byte[] pixels
+    {
+        get
+        {
+            var p = _pixels;
+            if (p is null)
+            {
+                p = pixelSource!();
+                if (p.Length != width * height * 4)
+                {
+                    throw new InvalidOperationException($"The pixel source of '{name}' gave {p.Length} bytes for {width}x{height}");
+                }
+                _pixels = p;
+            }
+            return p;
+        }
+    }
+
+    /// <summary>
+    /// Where the unchanged pixels can be fetched again (null: nowhere). With one, the GPU's copy is all a
+    /// drawn picture keeps: the backend lets the pixels go once uploaded, and a later read fetches them again.
+    /// Pictures with a source are changed only through <see cref="Apply"/>, which ends the source's use.
+    /// </summary>
+    public Func<byte[]>? pixelSource { get; set; }
+
+    /// <summary>True while the pixels are in memory.</summary>
+    public bool HasPixels => _pixels is not null;
+
+    /// <summary>Lets the pixels go if they can be fetched again unchanged; true when they were let go.</summary>
+    public bool ReleasePixels()
+    {
+        if (pixelSource is null || _pixels is null)
+        {
+            return false;
+        }
+        _pixels = null;
+        return true;
+    }
 
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
 
@@ -79,7 +133,15 @@ public sealed class Texture2D
     /// <summary>Bumped when pixels change after upload, so the backend uploads again.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        if (pixelSource is not null)
+        {
+            _ = pixels; // the changed pixels are the ones kept from now on
+            pixelSource = null;
+        }
+        Version++;
+    }
 
     /// <summary>The picture as a PNG file's bytes (any thread, while nothing writes the pixels).</summary>
     public byte[] EncodeToPNG()

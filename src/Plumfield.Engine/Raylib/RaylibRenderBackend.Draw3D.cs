@@ -148,6 +148,7 @@ public sealed unsafe partial class RaylibRenderBackend
         if (batch.texture is not null)
         {
             var tex = Upload(batch.texture);
+            batch.texture.ReleasePixels();
             if (tex is null)
             {
                 return;

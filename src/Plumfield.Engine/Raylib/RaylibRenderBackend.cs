@@ -192,6 +192,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 return;
             }
             MaybeAddMipmaps(texture, gpu, vertices);
+            texture.ReleasePixels(); // the GPU holds them; a picture with a source fetches them again if read
             textureId = gpu.Texture.Id;
         }
         RecordTriangles(textureId, vertices[..count]);

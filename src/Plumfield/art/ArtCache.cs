@@ -36,26 +36,50 @@ public static class ArtCache
     public static Texture2D Get(string key, Func<Texture2D> draw) =>
         Textures.GetOrAdd(key, static (k, d) => new Lazy<Texture2D>(() => LoadOrPaint(k, d), LazyThreadSafetyMode.ExecutionAndPublication), draw).Value;
 
-    /// <summary>The kept picture of a key, or null.</summary>
-    internal static Texture2D? Load(string key) => _folder is { } folder ? PictureFile.Read(Path.Combine(folder, FileName(key))) : null;
+    /// <summary>
+    /// The kept picture of a key, or null. Only its header is read: the pixels are read when first used and
+    /// again after the GPU took them; should the file be gone or damaged by then, <paramref name="repaint"/>
+    /// paints them.
+    /// </summary>
+    internal static Texture2D? Load(string key, Func<Texture2D> repaint)
+    {
+        if (_folder is not { } folder)
+        {
+            return null;
+        }
+        var path = Path.Combine(folder, FileName(key));
+        return PictureFile.Open(path, () => PictureFile.ReadPixels(path) ?? Repaint(path, repaint));
+    }
 
-    /// <summary>Keeps a painted picture for later runs (a failure only logs once).</summary>
-    internal static void Keep(string key, Texture2D picture)
+    // A file found damaged when its pixels are read is painted and written again.
+    private static byte[] Repaint(string path, Func<Texture2D> repaint)
+    {
+        var painted = repaint();
+        PictureFile.Write(path, painted);
+        return painted.pixels;
+    }
+
+    /// <summary>Keeps a painted picture for later runs (a failure only logs once); once kept, its pixels can be let go.</summary>
+    internal static void Keep(string key, Texture2D picture, Func<Texture2D> repaint)
     {
         if (_folder is { } folder)
         {
-            PictureFile.Write(Path.Combine(folder, FileName(key)), picture);
+            var path = Path.Combine(folder, FileName(key));
+            if (PictureFile.Write(path, picture))
+            {
+                picture.pixelSource = () => PictureFile.ReadPixels(path) ?? Repaint(path, repaint);
+            }
         }
     }
 
     private static Texture2D LoadOrPaint(string key, Func<Texture2D> draw)
     {
-        if (Load(key) is { } kept)
+        if (Load(key, draw) is { } kept)
         {
             return kept;
         }
         var painted = draw();
-        Keep(key, painted);
+        Keep(key, painted, draw);
         return painted;
     }
 
@@ -110,40 +134,22 @@ internal static class PictureFile
     private const int MaxSide = 4096;
     private static int _writeFailures;
 
-    public static Texture2D? Read(string path)
+    /// <summary>The picture of a file whose header is sound, its pixels read by <paramref name="source"/> when used; else null.</summary>
+    public static Texture2D? Open(string path, Func<byte[]> source)
     {
         try
         {
-            if (!File.Exists(path))
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            Span<byte> head = stackalloc byte[20 + 256];
+            int read = file.ReadAtLeast(head[..20], 20, throwOnEndOfStream: false);
+            if (read < 20 || !ParseHeader(head, file.Length, out int width, out int height, out int filter, out int nameLength)
+                || file.ReadAtLeast(head.Slice(20, nameLength), nameLength, throwOnEndOfStream: false) < nameLength)
             {
                 return null;
             }
-            var data = File.ReadAllBytes(path);
-            if (data.Length < 24)
+            return new Texture2D(width, height, source)
             {
-                return null;
-            }
-            var span = data.AsSpan();
-            uint magic = BitConverter.ToUInt32(span[..4]);
-            int width = BitConverter.ToInt32(span[4..8]);
-            int height = BitConverter.ToInt32(span[8..12]);
-            int filter = BitConverter.ToInt32(span[12..16]);
-            int nameLength = BitConverter.ToInt32(span[16..20]);
-            if (magic != Magic || width <= 0 || height <= 0 || width > MaxSide || height > MaxSide
-                || !Enum.IsDefined((FilterMode)filter) || nameLength < 0 || nameLength > 256)
-            {
-                return null;
-            }
-            int pixels = width * height * 4;
-            int body = 20 + nameLength + pixels;
-            if (data.Length != body + 8 || BitConverter.ToUInt64(span[body..]) != Hash(span[..body]))
-            {
-                return null;
-            }
-            var rgba = span.Slice(20 + nameLength, pixels).ToArray();
-            return new Texture2D(width, height, rgba)
-            {
-                name = Encoding.UTF8.GetString(span.Slice(20, nameLength)),
+                name = Encoding.UTF8.GetString(head.Slice(20, nameLength)),
                 filterMode = (FilterMode)filter,
             };
         }
@@ -153,7 +159,73 @@ internal static class PictureFile
         }
     }
 
-    public static void Write(string path, Texture2D picture)
+    public static Texture2D? Read(string path)
+    {
+        var texture = Open(path, () => throw new InvalidOperationException("no pixels"));
+        if (texture is null || ReadPixels(path) is not { } rgba)
+        {
+            return null;
+        }
+        return new Texture2D(texture.width, texture.height, rgba) { name = texture.name, filterMode = texture.filterMode };
+    }
+
+    /// <summary>The pixels of a whole, undamaged file; else null.</summary>
+    public static byte[]? ReadPixels(string path)
+    {
+        byte[]? data = null;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            long length = file.Length;
+            if (length < 28 || length > 20 + 256 + 4L * MaxSide * MaxSide + 8)
+            {
+                return null;
+            }
+            data = System.Buffers.ArrayPool<byte>.Shared.Rent((int)length);
+            if (file.ReadAtLeast(data.AsSpan(0, (int)length), (int)length, throwOnEndOfStream: false) < length)
+            {
+                return null;
+            }
+            var span = data.AsSpan(0, (int)length);
+            if (!ParseHeader(span, length, out int width, out int height, out _, out int nameLength))
+            {
+                return null;
+            }
+            int body = (int)length - 8;
+            if (BitConverter.ToUInt64(span[body..]) != Hash(span[..body]))
+            {
+                return null;
+            }
+            return span.Slice(20 + nameLength, width * height * 4).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            if (data is not null)
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(data);
+            }
+        }
+    }
+
+    // Checks the fixed header against the file's length.
+    private static bool ParseHeader(ReadOnlySpan<byte> head, long fileLength, out int width, out int height, out int filter, out int nameLength)
+    {
+        uint magic = BitConverter.ToUInt32(head[..4]);
+        width = BitConverter.ToInt32(head[4..8]);
+        height = BitConverter.ToInt32(head[8..12]);
+        filter = BitConverter.ToInt32(head[12..16]);
+        nameLength = BitConverter.ToInt32(head[16..20]);
+        return magic == Magic && width > 0 && height > 0 && width <= MaxSide && height <= MaxSide
+            && Enum.IsDefined((FilterMode)filter) && nameLength >= 0 && nameLength <= 256
+            && fileLength == 20L + nameLength + 4L * width * height + 8;
+    }
+
+    /// <summary>Writes the picture's file; false (logged once) when it could not.</summary>
+    public static bool Write(string path, Texture2D picture)
     {
         var tmp = path + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
@@ -162,7 +234,7 @@ internal static class PictureFile
             var name = Encoding.UTF8.GetBytes(picture.name);
             if (name.Length > 256)
             {
-                return;
+                return false;
             }
             var data = new byte[20 + name.Length + picture.pixels.Length + 8];
             var span = data.AsSpan();
@@ -177,6 +249,7 @@ internal static class PictureFile
             BitConverter.TryWriteBytes(span[body..], Hash(span[..body]));
             File.WriteAllBytes(tmp, data);
             File.Move(tmp, path, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -191,6 +264,7 @@ internal static class PictureFile
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
             }
+            return false;
         }
     }
 

@@ -27,7 +27,11 @@ public static class ArtWarmUp
         {
             foreach (var make in batch)
             {
-                make();
+                // The first screen's pixels are read here, not on the main thread when first drawn.
+                if (make() is Texture2D picture)
+                {
+                    _ = picture.pixels;
+                }
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)

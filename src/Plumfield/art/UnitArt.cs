@@ -114,14 +114,15 @@ public static class UnitArt
         }
         string iconKey = "unit-icon-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string boardKey = "unit-board-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (ArtCache.Load(iconKey) is { } icon && ArtCache.Load(boardKey) is { } board)
+        Func<Texture2D> icon = () => Paint(id).icon, board = () => Paint(id).board;
+        if (ArtCache.Load(iconKey, icon) is { } keptIcon && ArtCache.Load(boardKey, board) is { } keptBoard)
         {
-            (Icons[id], Boards[id]) = (icon, board);
+            (Icons[id], Boards[id]) = (keptIcon, keptBoard);
             return;
         }
         (Icons[id], Boards[id]) = Paint(id);
-        ArtCache.Keep(iconKey, Icons[id]!);
-        ArtCache.Keep(boardKey, Boards[id]!);
+        ArtCache.Keep(iconKey, Icons[id]!, icon);
+        ArtCache.Keep(boardKey, Boards[id]!, board);
     }
 
     private static (Texture2D icon, Texture2D board) Paint(int id)

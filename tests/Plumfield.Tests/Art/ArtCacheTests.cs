@@ -73,8 +73,29 @@ public class ArtCacheTests
             Assert.Same(first, ArtCache.Get(key, Paint));
             Assert.Equal(1, painted);
             // What a later run reads instead of painting.
-            var kept = ArtCache.Load(key)!;
+            var kept = ArtCache.Load(key, Paint)!;
+            Assert.False(kept.HasPixels); // only the header was read
+            Assert.Equal((2, 2, key), (kept.width, kept.height, kept.name));
             Assert.Equal(first.pixels, kept.pixels);
+
+            // Once uploaded the pixels may go: they are read again, or painted (and kept) again if the file broke.
+            var original = (byte[])first.pixels.Clone();
+            Assert.True(first.ReleasePixels());
+            Assert.Equal(original, first.pixels);
+            var file = Directory.GetFiles(Path.Combine(dir, ArtCache.FolderName, ArtCache.Version)).Single();
+            var bytes = File.ReadAllBytes(file);
+            bytes[^12] ^= 0x40;
+            File.WriteAllBytes(file, bytes);
+            Assert.True(kept.ReleasePixels());
+            Assert.Equal(original, kept.pixels);
+            Assert.Equal(2, painted);
+            Assert.NotNull(PictureFile.Read(file));
+
+            // A picture changed through Apply keeps its own pixels from then on.
+            kept.pixels[0] = 99;
+            kept.Apply();
+            Assert.False(kept.ReleasePixels());
+            Assert.Equal(99, kept.pixels[0]);
             Assert.Single(Directory.GetFiles(Path.Combine(dir, ArtCache.FolderName, ArtCache.Version)));
             for (int i = 0; i < 50 && Directory.Exists(stale); i++)
             {
