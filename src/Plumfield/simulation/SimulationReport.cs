@@ -73,6 +73,10 @@ public static class SimulationReport
                 $"| {run.kind.Word()} | {run.sessions} | {run.playedSeconds / 3600:0.0} | {last.playerLevel} | {UnitName(run, last.highestUnit)} ({last.highestUnit}) | {last.stageLevel} | {last.cellsOpen} | {Short(last.coins)} | {Short(last.incomePerSecond)} | {last.adsSeen} |\n"));
         }
 
+        if (runs.Any(static r => r.interrupted))
+        {
+            sb.Append("\nThe run was interrupted: the last player kind stopped early.\n");
+        }
         foreach (var run in runs)
         {
             sb.Append(string.Create(Inv, $"\n## {Capital(run.kind.Word())} watches videos\n\n"));

@@ -36,6 +36,9 @@ public sealed class SimulationRun
     public double playedSeconds;
     public int sessions;
 
+    /// <summary>The run was stopped before its hours were played.</summary>
+    public bool interrupted;
+
     /// <summary>Frames run on the board and on the stage.</summary>
     public long frames;
 

@@ -73,11 +73,17 @@ public static class Simulator
                 player.EndSession();
                 run.playedSeconds = player.playedSeconds;
                 run.frames += Time.frameCount - framesBefore;
+                if (ShutdownSignals.Received)
+                {
+                    // Interrupted (Ctrl+C): the report shows what was played so far.
+                    run.interrupted = true;
+                    break;
+                }
 
                 var next = NextSession(settings, start, sessionStart);
-                if (next.Date != sessionStart.Date || next >= end)
+                if (next.Date != sessionStart.Date || next >= end || Application.quitRequested)
                 {
-                    // Bed time: the game is closed for the night and launched again in the morning.
+                    // Bed time (or the game quit itself): it is closed and launched again for the next session.
                     host.Dispose();
                     host = null;
                 }
