@@ -4,6 +4,9 @@ namespace Plumfield;
 
 public static class Program
 {
+    /// <summary>The start-up profile the runtime keeps in the data folder.</summary>
+    public const string StartupProfileName = "startup.jitprofile";
+
     public static int Main(string[] args)
     {
         // From the first moment: a termination signal quits through the host, with the final commit.
@@ -77,6 +80,9 @@ public static class Program
     private static int RunWindow(HostOptions options, CommandLine cl)
     {
         options.DataDir = DataFolder.Resolve(options.DataDir);
+        // The runtime notes which methods start-up compiles and, on later starts, compiles them ahead on other cores.
+        System.Runtime.ProfileOptimization.SetProfileRoot(options.DataDir);
+        System.Runtime.ProfileOptimization.StartProfile(StartupProfileName);
         ArtCache.UseFolder(options.DataDir); // a returning player's pictures are read, not painted
         ArtWarmUp.Begin(); // paints (or reads) and synthesises on workers while the window opens
         WindowHost host;

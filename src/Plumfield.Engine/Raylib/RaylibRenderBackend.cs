@@ -361,14 +361,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
                 existing.Version = texture.Version;
                 if (existing.Texture.Mipmaps > 1)
                 {
-                    var t = existing.Texture;
-                    Raylib.GenTextureMipmaps(ref t);
-                    existing.Texture = t;
+                    BuildMipmaps(existing, texture);
                 }
             }
             if (existing.Filter != texture.filterMode)
             {
-                ApplyFilter(existing, texture.filterMode);
+                ApplyFilter(existing, texture.filterMode, texture);
             }
             return existing;
         }
@@ -393,19 +391,17 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
         Raylib.SetTextureWrap(uploaded, texture.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         var gpu = new GpuTexture(this, uploaded, texture.Version);
-        ApplyFilter(gpu, texture.filterMode);
+        ApplyFilter(gpu, texture.filterMode, texture);
         texture.BackendHandle = gpu;
         _textures[gpu] = new WeakReference<Texture2D>(texture);
         return gpu;
     }
 
-    private static void ApplyFilter(GpuTexture gpu, FilterMode mode)
+    private void ApplyFilter(GpuTexture gpu, FilterMode mode, Texture2D texture)
     {
         if (mode == FilterMode.Trilinear && gpu.Texture.Mipmaps <= 1)
         {
-            var t = gpu.Texture;
-            Raylib.GenTextureMipmaps(ref t);
-            gpu.Texture = t;
+            BuildMipmaps(gpu, texture);
         }
         var filter = mode switch
         {
@@ -417,7 +413,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         gpu.Filter = mode;
     }
 
-    private static void MaybeAddMipmaps(Texture2D texture, GpuTexture gpu, ReadOnlySpan<ScreenVertex> vertices)
+    private void MaybeAddMipmaps(Texture2D texture, GpuTexture gpu, ReadOnlySpan<ScreenVertex> vertices)
     {
         if (gpu.Texture.Mipmaps > 1 || texture.filterMode == FilterMode.Point || Math.Max(texture.width, texture.height) < 8)
         {
@@ -426,11 +422,41 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         float scale = DrawScale(vertices[0], vertices[1], vertices[2], texture.width, texture.height);
         if (scale > 0f && scale < MipmapBelowScale)
         {
-            var t = gpu.Texture;
-            Raylib.GenTextureMipmaps(ref t);
-            gpu.Texture = t;
+            BuildMipmaps(gpu, texture);
             Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Trilinear);
         }
+    }
+
+    // The mipmap levels are made on the CPU (Raylib's ImageMipmaps) and uploaded with the picture: the GPU's own
+    // mipmap generation costs a software renderer a shader compile of tens of milliseconds per texture format,
+    // which held up the first frame by over a tenth of a second.
+    private void BuildMipmaps(GpuTexture gpu, Texture2D texture)
+    {
+        Flush();
+        Rlgl.DrawRenderBatchActive();
+        RlTexture built;
+        fixed (byte* p = EdgeBleed.Prepare(texture.pixels, texture.width, texture.height))
+        {
+            var image = Raylib.ImageCopy(new RlImage
+            {
+                Data = p,
+                Width = texture.width,
+                Height = texture.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+            Raylib.ImageMipmaps(ref image);
+            built = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        if (built.Id == 0)
+        {
+            return; // keeps the picture without levels
+        }
+        Raylib.UnloadTexture(gpu.Texture);
+        Raylib.SetTextureWrap(built, texture.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        gpu.Texture = built;
+        Raylib.SetTextureFilter(built, TextureFilter.Trilinear);
     }
 
     /// <summary>Screen pixels per texel of a triangle (square root of the area ratio); 0 when degenerate.</summary>

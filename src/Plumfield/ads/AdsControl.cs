@@ -76,8 +76,6 @@ public sealed class AdsControl : Behaviour, IAdsClient
     public BannerView? adMediumView;
     public bool _FullScreenAdPlaying;
     public float _FullScreenAdCoolTime;
-    private bool _interstitialLoaded;
-    private bool _rewardedLoaded;
 
     // The stage banner was asked for last: a banner loading later keeps to it.
     private bool _stackBannerWanted;
@@ -254,13 +252,8 @@ public sealed class AdsControl : Behaviour, IAdsClient
         yield return new WaitForSeconds(delay);
         var ad = new InterstitialAd(_network, interstitalAdMobId);
         interstitial = ad;
-        _interstitialLoaded = false;
         ad.OnAdClosed += HandleInterstialAdClosed;
-        ad.OnAdLoaded += () =>
-        {
-            retryIntersAttempt = 0;
-            _interstitialLoaded = true;
-        };
+        ad.OnAdLoaded += () => retryIntersAttempt = 0;
         ad.OnAdFailedToLoad += _ =>
         {
             if (IsDestroyed)
@@ -277,7 +270,6 @@ public sealed class AdsControl : Behaviour, IAdsClient
     {
         interstitial?.Destroy();
         interstitial = null;
-        _interstitialLoaded = false;
         if (!IsDestroyed)
         {
             StartCoroutine(RequestInterstial(3f));
@@ -293,7 +285,6 @@ public sealed class AdsControl : Behaviour, IAdsClient
             video.OnAdLoaded += () =>
             {
                 retryAttempt = 0;
-                _rewardedLoaded = true;
                 Debug.Log("HandleRewardBasedVideoLoaded event received");
             };
             video.OnAdFailedToLoad += error =>
@@ -302,11 +293,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
                 retryAttempt++;
                 After(MobileAdsRetryDelay(retryAttempt), () => rewardBasedVideo?.LoadAd());
             };
-            video.OnAdOpening += () =>
-            {
-                _rewardedLoaded = false;
-                Debug.Log("HandleRewardBasedVideoOpened event received");
-            };
+            video.OnAdOpening += () => Debug.Log("HandleRewardBasedVideoOpened event received");
             video.OnUserEarnedReward += StartRewardRoutine;
             video.OnAdClosed += () => rewardBasedVideo?.LoadAd();
         }
@@ -340,7 +327,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
             stand.ShowInterialAdsInStack();
             return;
         }
-        if (interstitial is { } ad && _interstitialLoaded && ad.IsLoaded() && !_FullScreenAdPlaying)
+        if (interstitial is { } ad && ad.IsLoaded() && !_FullScreenAdPlaying)
         {
             _FullScreenAdPlaying = true;
             _FullScreenAdCoolTime = 0f;
@@ -380,7 +367,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
         return (mediation?.IsRewardedAdReady(maxRewardID) ?? false) || IsAdMobRewardLoaded;
     }
 
-    private bool IsAdMobRewardLoaded => rewardBasedVideo is { } video && _rewardedLoaded && video.IsLoaded();
+    private bool IsAdMobRewardLoaded => rewardBasedVideo is { } video && video.IsLoaded();
 
     /// <summary>Plays a rewarded video; <paramref name="onVideoPlayed"/> is called with true a quarter second after the reward, and never otherwise.</summary>
     public void PlayDelegateRewardVideo(Action<bool> onVideoPlayed)

@@ -167,6 +167,8 @@ public sealed class AchievementsManager : Behaviour
 
     private static int LevelNo => LevelManager.instance?.currentLevel.levelNo ?? 1;
 
+    private static bool ButtonShown => LevelNo > 1;
+
     /// <summary>Counts one player action and refreshes the badge and the pop-ups.</summary>
     public void IncrementAchievementEvent(AchievementType p_achievementType)
     {
@@ -180,7 +182,7 @@ public sealed class AchievementsManager : Behaviour
             }
         }
         ShowBadge(GetRewardsAvailable());
-        CaterAchivementsButton();
+        achievementsButton?.SetActive(ButtonShown);
     }
 
     /// <summary>The number of sets whose current step is complete; announces steps found complete for the first time.</summary>
@@ -251,7 +253,7 @@ public sealed class AchievementsManager : Behaviour
         {
             return;
         }
-        if (LevelNo > 1)
+        if (ButtonShown)
         {
             achievementsButton.SetActive(true);
             ShowBadge(GetRewardsAvailable());

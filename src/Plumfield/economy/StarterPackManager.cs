@@ -66,17 +66,13 @@ public sealed class StarterPackManager : Behaviour
         var now = Clock.Now;
         targetDateTime = SavedMoment.Read(StarterPackTimeKey) ?? now.AddHours(hoursToShowFor);
         remainingSeconds = (targetDateTime - now).TotalSeconds;
-        if (remainingSeconds > 1)
-        {
-            starterPackAvailable = true;
-        }
-        else
+        if (remainingSeconds <= 1)
         {
             remainingSeconds = RenewSeconds;
-            starterPackAvailable = true;
             targetDateTime = now.AddSeconds(RenewSeconds);
             SavedMoment.Write(StarterPackTimeKey, targetDateTime);
         }
+        starterPackAvailable = true;
         _shownSecond = -1;
         ShowTime();
     }
@@ -113,7 +109,7 @@ public sealed class StarterPackManager : Behaviour
         }
         if (timeText2 is not null)
         {
-            timeText2.text = timeText?.text ?? text;
+            timeText2.text = text;
         }
     }
 }

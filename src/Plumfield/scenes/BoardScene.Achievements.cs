@@ -134,12 +134,7 @@ public static partial class BoardScene
 
         var bar = Ui.Panel("ProgressBar", row, Color.Hex("#3B2A1E").WithAlpha(0.25f), 22f).rectTransform
             .Place(new Vector2(0f, 0f), new Vector2(520f, 46f), new Vector2(150f, 22f), new Vector2(0f, 0f));
-        var fill = Ui.Node(AchievementsManager.ProgressFillName, bar).Fill().gameObject.AddComponent<Image>();
-        fill.sprite = BoardArt.Sprite(SettingsArt.BarFill());
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.fillOrigin = (int)Image.OriginHorizontal.Left;
-        fill.raycastTarget = false;
+        Ui.HorizontalFill(AchievementsManager.ProgressFillName, bar, amount: 1f);
         var progress = Ui.Label(AchievementsManager.ProgressTextName, bar, "", 30, Color.white);
         progress.rectTransform.Fill(2f);
         progress.gameObject.AddComponent<Outline>().effectColor = Color.Hex("#2C4A1E").WithAlpha(0.8f);

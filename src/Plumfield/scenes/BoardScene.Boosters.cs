@@ -29,13 +29,7 @@ public static partial class BoardScene
         var two = BoosterPill(column, "DoubleCoinButton", Ui.Sky, StoreArt.DoubleCoin(), new Vector2(0f, -22f), () => Coin2XManager.instance?.DoubleCoins());
         var track = Ui.Panel("TimeBar", two, Color.black.WithAlpha(0.3f), 14f).rectTransform
             .Place(new Vector2(1f, 0f), new Vector2(112f, 26f), new Vector2(-14f, 14f), new Vector2(1f, 0f));
-        var fill = Ui.Node("Fill", track).Fill().gameObject.AddComponent<Image>();
-        fill.sprite = BoardArt.Sprite(SettingsArt.BarFill());
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.fillOrigin = (int)Image.OriginHorizontal.Left;
-        fill.fillAmount = 0f;
-        fill.raycastTarget = false;
+        var fill = Ui.HorizontalFill("Fill", track);
         doubler.timeBar = fill;
         doubler.timeText = Ui.Label("Time", two, "00:00:00", 32, Color.white);
         doubler.timeText.rectTransform.Place(new Vector2(1f, 1f), new Vector2(120f, 50f), new Vector2(-10f, -10f), new Vector2(1f, 1f));

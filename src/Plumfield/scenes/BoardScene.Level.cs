@@ -46,13 +46,7 @@ public static partial class BoardScene
 
         var bar = Ui.Panel("Bar", back, Color.black.WithAlpha(0.45f), 25f).rectTransform
             .Place(new Vector2(1f, 0f), new Vector2(190f, 50f), new Vector2(-12f, 8f), new Vector2(1f, 0f));
-        var fill = Ui.Node("Fill", bar).Fill().gameObject.AddComponent<Image>();
-        fill.sprite = BoardArt.Sprite(SettingsArt.BarFill());
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.fillOrigin = (int)Image.OriginHorizontal.Left;
-        fill.fillAmount = 0f;
-        fill.raycastTarget = false;
+        var fill = Ui.HorizontalFill("Fill", bar);
         levels.levelVal_Image = fill;
         // Large enough to read at a glance, with a dark edge that holds on the green fill and the dark bar alike.
         var points = Ui.Label("Points", bar, "0/0", 36, Color.white);

@@ -62,13 +62,7 @@ public static partial class StageScene
         var bar = Ui.Node("LevelBar", hud).Place(new Vector2(0.5f, 1f), new Vector2(760f, 120f), new Vector2(0f, -170f));
         var track = Ui.Panel("Track", bar, Color.white.WithAlpha(0.75f), 26f).rectTransform
             .Place(new Vector2(0.5f, 0.5f), new Vector2(520f, 52f), Vector2.Zero);
-        var fill = Ui.Node("Fill", track).Fill(6f).gameObject.AddComponent<Image>();
-        fill.sprite = BoardArt.Sprite(SettingsArt.BarFill());
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.fillOrigin = (int)Image.OriginHorizontal.Left;
-        fill.fillAmount = 0f;
-        fill.raycastTarget = false;
+        var fill = Ui.HorizontalFill("Fill", track, 6f);
         ui.levelProgressImage = fill;
         ui.currentLevelText = LevelDisk(bar, "CurrentLevel", new Vector2(-320f, 0f), Purple);
         ui.nextLevelText = LevelDisk(bar, "NextLevel", new Vector2(320f, 0f), Color.Hex("#B8A6E8"));

@@ -69,6 +69,19 @@ public static class Ui
         return img;
     }
 
+    /// <summary>The bar-fill picture stretched over the parent (less the inset), filled from the left up to the amount.</summary>
+    public static Image HorizontalFill(string name, Transform parent, float inset = 0f, float amount = 0f)
+    {
+        var fill = Node(name, parent).Fill(inset).gameObject.AddComponent<Image>();
+        fill.sprite = BoardArt.Sprite(SettingsArt.BarFill());
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillOrigin = (int)Image.OriginHorizontal.Left;
+        fill.fillAmount = amount;
+        fill.raycastTarget = false;
+        return fill;
+    }
+
     public static Image Sliced(string name, Transform parent, Sprite sprite, bool raycast = false)
     {
         var img = Node(name, parent).gameObject.AddComponent<Image>();

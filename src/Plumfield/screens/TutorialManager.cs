@@ -198,6 +198,8 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
         TUT2_PID = 0;
         Array.Clear(Tut2_Part);
 
+        // The cells rebuild their units and crates as the board starts; a full board only reads full after that.
+        yield return null;
         yield return new WaitUntil(static () => (DataProvider.instance?.gameData.playerCoins ?? 0f) >= Tut2Coins);
         yield return new WaitUntil(static () => GridManager.instance?.hasFreeSlot() == true);
         yield return new WaitUntil(static () => GUIManager.Instance is { } gui && gui.CURRENTSCREENNAME == ScreenName.MainMenu);

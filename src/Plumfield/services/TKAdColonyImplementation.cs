@@ -3,7 +3,7 @@ using System.Collections;
 namespace Plumfield;
 
 /// <summary>The AdColony adapter: flags only. Its time-outs wait for a client that issues loads; nothing starts them yet.</summary>
-public sealed class TKAdColonyImplementation : BasicAdNetwork
+public sealed class TKAdColonyImplementation : FlaggedAdNetwork
 {
     public const float InterstitialTimeOut = 2.5f;
     public const float VideoTimeOut = 4f;
@@ -16,42 +16,12 @@ public sealed class TKAdColonyImplementation : BasicAdNetwork
     public string IOS_REWARDED_ZONE_ID = "";
     public bool TEST_MODE_ENABLED;
 
-    public bool interstitialRequested;
-    public bool interstitialLoaded;
-    public bool videoRequested;
-    public bool videoLoaded;
     public string APP_ID = "";
     public string INT_ZONE_ID = "";
     public string REWARDED_ZONE_ID = "";
     public string[] zoneIds = [];
 
-    public override bool IsInterstitialRequested() => interstitialRequested;
+    public IEnumerator CheckTimeOutInterstitial() => ExpireInterstitial(InterstitialTimeOut, "AdColony");
 
-    public override bool IsInterstitialLoaded() => interstitialLoaded;
-
-    public override bool IsVideoAdRequested() => videoRequested;
-
-    public override bool IsVideoAdLoaded() => videoLoaded;
-
-    public IEnumerator CheckTimeOutInterstitial()
-    {
-        yield return new WaitForSeconds(InterstitialTimeOut);
-        if (!interstitialLoaded)
-        {
-            TK.Log("AdColony Interstitial Failed Timed Out");
-            interstitialRequested = false;
-            interstitialLoaded = false;
-        }
-    }
-
-    public IEnumerator CheckTimeOutVideoAd()
-    {
-        yield return new WaitForSeconds(VideoTimeOut);
-        if (!videoLoaded)
-        {
-            TK.Log("AdColony VideoAd Failed Timed Out");
-            videoRequested = false;
-            videoLoaded = false;
-        }
-    }
+    public IEnumerator CheckTimeOutVideoAd() => ExpireVideoAd(VideoTimeOut, "AdColony");
 }

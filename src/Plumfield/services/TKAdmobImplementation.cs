@@ -4,7 +4,7 @@ namespace Plumfield;
 /// The mobile-ads adapter, the one with a live client: interstitials and rewarded videos load from the
 /// simulated ad network, and the client's reports set the flags.
 /// </summary>
-public sealed class TKAdmobImplementation : BasicAdNetwork
+public sealed class TKAdmobImplementation : FlaggedAdNetwork
 {
     public string appIDAndroid = "";
     public string bannerIDAndroid = "";
@@ -23,10 +23,6 @@ public sealed class TKAdmobImplementation : BasicAdNetwork
     public string INTERSTITIALID = "";
     public string REWARDEDVIDEOID = "";
 
-    public bool interstitialRequested;
-    public bool interstitialLoaded;
-    public bool videoRequested;
-    public bool videoLoaded;
     public bool interstitialForced;
 
     public BannerView? smartBanner;
@@ -154,14 +150,6 @@ public sealed class TKAdmobImplementation : BasicAdNetwork
 
     /// <summary>A plain request: no keywords and no test devices.</summary>
     public AdRequestOptions CreateAdRequest() => new();
-
-    public override bool IsInterstitialRequested() => interstitialRequested;
-
-    public override bool IsInterstitialLoaded() => interstitialLoaded;
-
-    public override bool IsVideoAdRequested() => videoRequested;
-
-    public override bool IsVideoAdLoaded() => videoLoaded;
 
     private void InterstitialOpening()
     {

@@ -1,7 +1,7 @@
 namespace Plumfield;
 
 /// <summary>The Unity Ads adapter: requests set their flags and log; no client reports a load.</summary>
-public sealed class TKUnityAdsImplementation : BasicAdNetwork
+public sealed class TKUnityAdsImplementation : FlaggedAdNetwork
 {
     public string ANDROIDID = "";
     public string IOSID = "";
@@ -9,10 +9,6 @@ public sealed class TKUnityAdsImplementation : BasicAdNetwork
     public string rewardedVideoPlacementString = "rewardedVideo";
     public string videoPlacementString = "video";
 
-    public bool interstitialRequested;
-    public bool interstitialLoaded;
-    public bool videoRequested;
-    public bool videoLoaded;
     public bool videoForced;
 
     public override void RequestInterstitial()
@@ -46,12 +42,4 @@ public sealed class TKUnityAdsImplementation : BasicAdNetwork
         videoLoaded = false;
         videoForced = true;
     }
-
-    public override bool IsInterstitialRequested() => interstitialRequested;
-
-    public override bool IsInterstitialLoaded() => interstitialLoaded;
-
-    public override bool IsVideoAdRequested() => videoRequested;
-
-    public override bool IsVideoAdLoaded() => videoLoaded;
 }

@@ -1,9 +1,7 @@
-using System.Collections;
-
 namespace Plumfield;
 
 /// <summary>The Vungle adapter: flags, logs and load time-outs; the network reports playable placements.</summary>
-public sealed class TKVungleImplementation : BasicAdNetwork
+public sealed class TKVungleImplementation : FlaggedAdNetwork
 {
     public const float InterstitialTimeOut = 2.5f;
     public const float VideoTimeOut = 4f;
@@ -18,10 +16,6 @@ public sealed class TKVungleImplementation : BasicAdNetwork
     public string APP_ID = "";
     public string INT_PLCMT_ID = "";
     public string REWARDED_PLCMT_ID = "";
-    public bool interstitialRequested;
-    public bool interstitialLoaded;
-    public bool videoRequested;
-    public bool videoLoaded;
     public bool videoForced;
     public Dictionary<string, bool> placements = new();
     public string[] array = [];
@@ -50,7 +44,7 @@ public sealed class TKVungleImplementation : BasicAdNetwork
         TK.Log("Vungle Interstitial Requested");
         interstitialRequested = true;
         interstitialLoaded = false;
-        StartCoroutine(CheckTimeOutInterstitial());
+        StartCoroutine(ExpireInterstitial(InterstitialTimeOut, "Vungle"));
     }
 
     public override void RequestVideoAd()
@@ -62,7 +56,7 @@ public sealed class TKVungleImplementation : BasicAdNetwork
         TK.Log("Vungle Video Requested");
         videoRequested = true;
         videoLoaded = false;
-        StartCoroutine(CheckTimeOutVideoAd());
+        StartCoroutine(ExpireVideoAd(VideoTimeOut, "Vungle"));
     }
 
     public override void ShowForcedVideoAd()
@@ -76,14 +70,6 @@ public sealed class TKVungleImplementation : BasicAdNetwork
         videoLoaded = false;
         videoForced = true;
     }
-
-    public override bool IsInterstitialRequested() => interstitialRequested;
-
-    public override bool IsInterstitialLoaded() => interstitialLoaded;
-
-    public override bool IsVideoAdRequested() => videoRequested;
-
-    public override bool IsVideoAdLoaded() => videoLoaded;
 
     /// <summary>The network's report that a placement became playable, or failed.</summary>
     public void Vungle_adPlayableEvent(string placementID, bool isReady)
@@ -114,28 +100,6 @@ public sealed class TKVungleImplementation : BasicAdNetwork
             videoRequested = false;
             videoLoaded = false;
             videoForced = false;
-        }
-    }
-
-    private IEnumerator CheckTimeOutInterstitial()
-    {
-        yield return new WaitForSeconds(InterstitialTimeOut);
-        if (!interstitialLoaded)
-        {
-            TK.Log("Vungle Interstitial Failed Timed Out");
-            interstitialRequested = false;
-            interstitialLoaded = false;
-        }
-    }
-
-    private IEnumerator CheckTimeOutVideoAd()
-    {
-        yield return new WaitForSeconds(VideoTimeOut);
-        if (!videoLoaded)
-        {
-            TK.Log("Vungle VideoAd Failed Timed Out");
-            videoRequested = false;
-            videoLoaded = false;
         }
     }
 }

@@ -16,20 +16,18 @@ public static class ProgressPlot
 
     private static readonly string[] Palette = { "#2E86DE", "#E67E22", "#7F8C8D" };
 
-    public static void Save(string path, IReadOnlyList<SimulationRun> runs, double hours)
+    public static void Save(string path, IReadOnlyList<SimulationRun> runs, double hours, double nightHours = 8)
     {
         var plot = new Plot();
-        plot.Title(runs.Count == 1
-            ? $"Plumfield: {hours:0.#} hours, player who {Verb(runs[0].kind)} watches videos"
-            : $"Plumfield: {hours:0.#} hours, three kinds of player");
-        plot.XLabel("hours of calendar time (grey: the game is closed for the night)");
+        plot.Title(runs.Count == 1 ? $"Plumfield: {hours:0.#} hours, player who {Verb(runs[0].kind)} watches videos" : $"Plumfield: {hours:0.#} hours, three kinds of player");
+        plot.XLabel("hours of calendar time    (grey: the game is closed for the night;  diamonds: a new animal, numbered by level)");
         plot.YLabel("coins in hand (log scale)");
         plot.Axes.Right.Label.Text = "player level (dotted)";
 
         // Nights, where the game is closed.
         for (int day = 0; day * 24 < hours; day++)
         {
-            double from = day * 24 + 16, to = Math.Min(day * 24 + 24, hours);
+            double from = day * 24 + 24 - nightHours, to = Math.Min(day * 24 + 24, hours);
             if (from < to)
             {
                 var night = plot.Add.HorizontalSpan(from, to);
@@ -63,29 +61,31 @@ public static class ProgressPlot
             levels.LegendText = $"{run.kind.Word()}: level";
             maxLevel = Math.Max(maxLevel, rows.Max(static r => r.playerLevel));
 
-            // Each new animal: a marker on the coin line, named; every level-up: a tick on the level line.
-            foreach (var m in run.milestones.Where(static m => m.kind == "animal"))
+            // Each new animal: a marker on the coin line, named where the names do not crowd each other
+            // (the first minutes bring many at once; the summary lists them all).
+            double lastLabel = double.NegativeInfinity;
+            var animals = run.milestones.Where(static m => m.kind == "animal").ToList();
+            for (int i = 0; i < animals.Count; i++)
             {
+                var m = animals[i];
                 double y = Math.Log10(Math.Max(1d, CoinsAt(rows, m.hours)));
                 var dot = plot.Add.Marker(m.hours, y);
                 dot.Color = color;
-                dot.Size = 9;
+                dot.Size = 8;
                 dot.Shape = MarkerShape.FilledDiamond;
+                bool crowded = m.hours - lastLabel < hours / 60d;
+                bool lastOfBurst = i == animals.Count - 1 || animals[i + 1].hours - m.hours >= hours / 60d;
+                if (crowded && !lastOfBurst)
+                {
+                    continue;
+                }
+                lastLabel = m.hours;
                 var label = plot.Add.Text($"{m.value} {m.label}", m.hours, y);
-                label.LabelFontSize = 12;
+                label.LabelFontSize = 13;
                 label.LabelFontColor = color.Darken(0.3);
-                label.LabelRotation = -35;
+                label.LabelRotation = -30;
                 label.OffsetX = 4;
-                label.OffsetY = -6 - 14 * k;
-            }
-            foreach (var m in run.milestones.Where(static m => m.kind == "stage" && m.value % 10 == 0))
-            {
-                var gate = plot.Add.VerticalLine(m.hours);
-                gate.Color = color.WithAlpha(0.5);
-                gate.LineWidth = 1;
-                gate.LinePattern = LinePattern.Dashed;
-                gate.Text = "stage " + m.value.ToString(CultureInfo.InvariantCulture);
-                gate.LabelFontSize = 11;
+                label.OffsetY = -6;
             }
         }
 

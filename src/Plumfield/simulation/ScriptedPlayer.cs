@@ -311,7 +311,10 @@ public sealed class ScriptedPlayer
         }
         for (int i = 0; i < MaxMergesPerLook && BestPair() is { } pair; i++)
         {
-            DragCells(pair.from, pair.to);
+            if (!DragCells(pair.from, pair.to) && !DragCells(pair.to, pair.from))
+            {
+                break;
+            }
             _run.Count("merges");
             if (CurrentScreen() != ScreenName.MainMenu)
             {
@@ -720,18 +723,67 @@ public sealed class ScriptedPlayer
 
     private void Tap(Transform target)
     {
+        trace?.Invoke("  tap " + target.gameObject.name + (target.parent is { } p ? " in " + p.gameObject.name : ""));
         Canvas.ForceUpdateCanvases();
         _host.Tap(ScreenOf(target));
         Wait(_host.FrameTime);
     }
 
-    private void TapCell(Slot slot) => Tap(slot.transform);
+    // A cell is touched where it shows: its centre, or another part of it when a control covers the centre.
+    private bool TapCell(Slot slot)
+    {
+        if (VisiblePoint(slot.transform) is not { } at)
+        {
+            _run.Count("cells under another control");
+            return false;
+        }
+        trace?.Invoke("  tap " + slot.gameObject.name);
+        _host.Tap(at);
+        Wait(_host.FrameTime);
+        return true;
+    }
 
-    private void DragCells(Slot from, Slot to)
+    private bool DragCells(Slot from, Slot to)
+    {
+        if (VisiblePoint(from.transform) is not { } start)
+        {
+            _run.Count("cells under another control");
+            return false;
+        }
+        trace?.Invoke("  drag " + from.gameObject.name + " to " + to.gameObject.name);
+        _host.Drag(start, VisiblePoint(to.transform) ?? ScreenOf(to.transform), steps: 6);
+        Wait(_host.FrameTime);
+        return true;
+    }
+
+    private static readonly Vector2[] CellSpots = { Vector2.Zero, new(-0.3f, 0.3f), new(0.3f, 0.3f), new(-0.3f, -0.3f), new(0.3f, -0.3f) };
+    private readonly List<RaycastResult> _hits = new();
+
+    /// <summary>A screen point inside the object where the topmost thing hit is the object or part of it.</summary>
+    private Vector2? VisiblePoint(Transform target)
     {
         Canvas.ForceUpdateCanvases();
-        _host.Drag(ScreenOf(from.transform), ScreenOf(to.transform), steps: 6);
-        Wait(_host.FrameTime);
+        if (EventSystem.current is not { } events)
+        {
+            return ScreenOf(target);
+        }
+        var rt = (RectTransform)target;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        var canvas = Canvas.Of(rt);
+        foreach (var spot in CellSpots)
+        {
+            var centre = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+            var size = new Vector2(corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
+            var world = centre + spot * size;
+            var at = canvas is not null ? canvas.CanvasToScreen(world) : world;
+            events.RaycastAll(at, _hits);
+            if (_hits.Count > 0 && _hits[0].gameObject is { } top && (ReferenceEquals(top.transform, target) || top.transform.IsChildOf(target)))
+            {
+                return at;
+            }
+        }
+        return null;
     }
 
     // Scrolls the list holding the target with the wheel, a row at a time, until the target is inside its view.

@@ -16,6 +16,16 @@ public static class SimulationCommand
         }
         var dir = Path.GetFullPath(reportDir ?? DefaultReportDir);
         kinds ??= new[] { PlayerKind.Sometimes };
+        // A folder that cannot hold the report is found out before the hours are played.
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Plumfield: cannot write the report into {dir}: {e.Message}");
+            return 1;
+        }
         var runs = new List<SimulationRun>();
         var watch = Stopwatch.StartNew();
         bool live = !Console.IsOutputRedirected;
@@ -45,9 +55,22 @@ public static class SimulationCommand
             {
                 Console.WriteLine();
             }
+            if (run.interrupted)
+            {
+                Console.Error.WriteLine("Plumfield: simulation interrupted; the report covers what was played");
+                break;
+            }
         }
         var took = watch.Elapsed;
-        SimulationReport.Write(dir, runs, settings, took);
+        try
+        {
+            SimulationReport.Write(dir, runs, settings, took);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Plumfield: cannot write the report into {dir}: {e.Message}");
+            return 1;
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Plumfield simulation: {hours:0.#} h x {runs.Count} player(s) in {took.TotalSeconds:0.0} s; report in {dir}"));
         return 0;

@@ -10,10 +10,10 @@ public static class SimulationReport
     public const string SummaryFile = "summary.md";
     public const string PlotFile = "progress.png";
 
-    public const string TimelineHeader = "player,game_hours,coins,income_per_second,player_level,highest_unit,stage_level,cells_open,ads_seen";
+    public const string TimelineHeader = "player,game_hours,played_hours,coins,income_per_second,player_level,highest_unit,stage_level,cells_open,ads_seen";
 
-    /// <summary>A stretch of play (hours of calendar time) this long without a new level or animal counts as a stall.</summary>
-    public const double StallHours = 6;
+    /// <summary>This many hours of play (sessions only, not the time away) without a new level or animal count as a stall.</summary>
+    public const double StallPlayedHours = 0.75;
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -22,7 +22,7 @@ public static class SimulationReport
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, TimelineFile), Timeline(runs));
         File.WriteAllText(Path.Combine(dir, SummaryFile), Summary(runs, settings, took));
-        ProgressPlot.Save(Path.Combine(dir, PlotFile), runs, settings.hours);
+        ProgressPlot.Save(Path.Combine(dir, PlotFile), runs, settings.hours, settings.nightHours);
     }
 
     public static string Timeline(IReadOnlyList<SimulationRun> runs)
@@ -34,21 +34,22 @@ public static class SimulationReport
             foreach (var r in run.timeline)
             {
                 sb.Append(string.Create(Inv,
-                    $"{run.kind.Word()},{r.hours:0.0000},{r.coins:0},{r.incomePerSecond:0.###},{r.playerLevel},{r.highestUnit},{r.stageLevel},{r.cellsOpen},{r.adsSeen}"))
+                    $"{run.kind.Word()},{r.hours:0.0000},{r.playedHours:0.0000},{r.coins:0},{r.incomePerSecond:0.###},{r.playerLevel},{r.highestUnit},{r.stageLevel},{r.cellsOpen},{r.adsSeen}"))
                     .Append('\n');
             }
         }
         return sb.ToString();
     }
 
-    /// <summary>Spans of calendar time in which neither the player level nor the best animal moved.</summary>
-    public static List<(double from, double to)> Stalls(SimulationRun run, double hours)
+    /// <summary>Stretches of play in which neither the player level nor the best animal moved: (from, to) in hours played.</summary>
+    public static List<(double from, double to)> Stalls(SimulationRun run)
     {
-        var marks = run.milestones.Where(static m => m.kind is "level" or "animal").Select(static m => m.hours).Append(0d).Append(hours).OrderBy(static h => h).ToList();
+        double end = run.timeline.Count > 0 ? run.timeline[^1].playedHours : 0d;
+        var marks = run.milestones.Where(static m => m.kind is "level" or "animal").Select(static m => m.playedHours).Append(0d).Append(end).OrderBy(static h => h).ToList();
         var stalls = new List<(double, double)>();
         for (int i = 1; i < marks.Count; i++)
         {
-            if (marks[i] - marks[i - 1] >= StallHours)
+            if (marks[i] - marks[i - 1] >= StallPlayedHours)
             {
                 stalls.Add((marks[i - 1], marks[i]));
             }
@@ -72,34 +73,42 @@ public static class SimulationReport
                 $"| {run.kind.Word()} | {run.sessions} | {run.playedSeconds / 3600:0.0} | {last.playerLevel} | {UnitName(run, last.highestUnit)} ({last.highestUnit}) | {last.stageLevel} | {last.cellsOpen} | {Short(last.coins)} | {Short(last.incomePerSecond)} | {last.adsSeen} |\n"));
         }
 
+        if (runs.Any(static r => r.interrupted))
+        {
+            sb.Append("\nThe run was interrupted: the last player kind stopped early.\n");
+        }
         foreach (var run in runs)
         {
             sb.Append(string.Create(Inv, $"\n## {Capital(run.kind.Word())} watches videos\n\n"));
-            sb.Append("Time to each player level (hours of calendar time):\n\n");
-            sb.Append(Line(run.milestones.Where(static m => m.kind == "level").Select(m => string.Create(Inv, $"{m.value}: {m.hours:0.0}"))));
+            sb.Append("Time to each player level (hours of calendar time, and minutes actually played):\n\n");
+            sb.Append(Line(run.milestones.Where(static m => m.kind == "level").Select(m => string.Create(Inv, $"{m.value}: {m.hours:0.0} h ({m.playedHours * 60:0} min)"))));
             sb.Append("\nTime to each new animal:\n\n");
-            sb.Append(Line(run.milestones.Where(static m => m.kind == "animal").Select(m => string.Create(Inv, $"{m.label} ({m.value}): {m.hours:0.0}"))));
-            sb.Append("\nStage levels passed:\n\n");
-            sb.Append(Line(run.milestones.Where(static m => m.kind == "stage").Select(m => string.Create(Inv, $"{m.value}: {m.hours:0.0}"))));
+            sb.Append(Line(run.milestones.Where(static m => m.kind == "animal").Select(m => string.Create(Inv, $"{m.label} ({m.value}): {m.hours:0.0} h ({m.playedHours * 60:0} min)"))));
+            sb.Append("\nStage levels passed (every fifth):\n\n");
+            sb.Append(Line(run.milestones.Where(static m => m.kind == "stage" && m.value % 5 == 0).Select(m => string.Create(Inv, $"{m.value}: {m.hours:0.0} h ({m.playedHours * 60:0} min)"))));
 
-            var stalls = Stalls(run, settings.hours);
-            sb.Append("\nWhere progress stalls (no new level or animal for ")
-                .Append(StallHours.ToString(Inv)).Append(" hours or more, nights included):\n\n");
+            var stalls = Stalls(run);
+            sb.Append(string.Create(Inv, $"\nWhere progress stalls ({StallPlayedHours * 60:0} minutes of play or more, time away not counted, without a new level or animal):\n\n"));
             if (stalls.Count == 0)
             {
                 sb.Append("none\n");
             }
             foreach (var (from, to) in stalls)
             {
-                var at = run.timeline.LastOrDefault(r => r.hours <= from + 1e-9);
-                sb.Append(string.Create(Inv, $"- {from:0.0} h to {to:0.0} h ({to - from:0.0} h) at level {at.playerLevel}, best animal {UnitName(run, at.highestUnit)}, stage {at.stageLevel}\n"));
+                var at = run.timeline.LastOrDefault(r => r.playedHours <= from + 1e-9);
+                var until = run.timeline.FirstOrDefault(r => r.playedHours >= to - 1e-9);
+                sb.Append(string.Create(Inv,
+                    $"- {(to - from) * 60:0} minutes of play, from {at.hours:0.0} h to {until.hours:0.0} h of calendar time, at level {at.playerLevel}, best animal {UnitName(run, at.highestUnit)}, stage {at.stageLevel}\n"));
             }
             sb.Append("\nWhat the player did: ");
             sb.Append(string.Join(", ", run.actions.Select(static a => string.Create(Inv, $"{a.Key} {a.Value}"))));
             sb.Append(string.Create(Inv, $". Frames: {run.frames}.\n"));
             if (run.errors.Count > 0)
             {
-                sb.Append(string.Create(Inv, $"\nError lines logged by the game: {run.errors.Count}; first: `{run.errors[0].Replace('`', '\'')}`\n"));
+                // The game writes its diagnostics at error level too; the distinct lines tell them apart.
+                var distinct = run.errors.GroupBy(static e => e, StringComparer.Ordinal).OrderByDescending(static g => g.Count()).Take(5)
+                    .Select(static g => string.Create(Inv, $"`{g.Key.Replace('`', '\'')}` x{g.Count()}"));
+                sb.Append(string.Create(Inv, $"\nError-level lines logged by the game (first {run.errors.Count}): ")).Append(string.Join(", ", distinct)).Append('\n');
             }
         }
         return sb.ToString();

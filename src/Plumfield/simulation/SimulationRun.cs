@@ -3,6 +3,7 @@ namespace Plumfield.Simulation;
 /// <summary>One row of the timeline: the game as the player sees it at a moment.</summary>
 public readonly record struct TimelineRow(
     double hours,
+    double playedHours,
     double coins,
     double incomePerSecond,
     int playerLevel,
@@ -11,8 +12,8 @@ public readonly record struct TimelineRow(
     int cellsOpen,
     int adsSeen);
 
-/// <summary>A first time: a player level, an animal or a stage level reached, with the hour it came.</summary>
-public readonly record struct Milestone(double hours, string kind, int value, string label);
+/// <summary>A first time: a player level, an animal or a stage level reached, with the calendar hour and the hours played.</summary>
+public readonly record struct Milestone(double hours, double playedHours, string kind, int value, string label);
 
 /// <summary>What one scripted player did over the simulated time.</summary>
 public sealed class SimulationRun
@@ -34,6 +35,9 @@ public sealed class SimulationRun
     /// <summary>Game-time seconds actually played (frames run), and the sessions.</summary>
     public double playedSeconds;
     public int sessions;
+
+    /// <summary>The run was stopped before its hours were played.</summary>
+    public bool interrupted;
 
     /// <summary>Frames run on the board and on the stage.</summary>
     public long frames;

@@ -73,11 +73,17 @@ public static class Simulator
                 player.EndSession();
                 run.playedSeconds = player.playedSeconds;
                 run.frames += Time.frameCount - framesBefore;
+                if (ShutdownSignals.Received)
+                {
+                    // Interrupted (Ctrl+C): the report shows what was played so far.
+                    run.interrupted = true;
+                    break;
+                }
 
                 var next = NextSession(settings, start, sessionStart);
-                if (next.Date != sessionStart.Date || next >= end)
+                if (next.Date != sessionStart.Date || next >= end || Application.quitRequested)
                 {
-                    // Bed time: the game is closed for the night and launched again in the morning.
+                    // Bed time (or the game quit itself): it is closed and launched again for the next session.
                     host.Dispose();
                     host = null;
                 }
@@ -180,7 +186,7 @@ public static class Simulator
             {
                 for (int l = Math.Max(_level + 1, 2); l <= r.playerLevel; l++)
                 {
-                    _run.milestones.Add(new Milestone(r.hours, "level", l, "level " + l));
+                    _run.milestones.Add(new Milestone(r.hours, r.playedHours, "level", l, "level " + l));
                 }
                 _level = r.playerLevel;
             }
@@ -190,13 +196,13 @@ public static class Simulator
                 for (int u = Math.Max(_unit + 1, 1); u <= r.highestUnit; u++)
                 {
                     string name = units is not null && u < units.Count ? units[u].name : "unit " + u;
-                    _run.milestones.Add(new Milestone(r.hours, "animal", u, name));
+                    _run.milestones.Add(new Milestone(r.hours, r.playedHours, "animal", u, name));
                 }
                 _unit = r.highestUnit;
             }
             if (r.stageLevel > _stage)
             {
-                _run.milestones.Add(new Milestone(r.hours, "stage", r.stageLevel, "stage " + r.stageLevel));
+                _run.milestones.Add(new Milestone(r.hours, r.playedHours, "stage", r.stageLevel, "stage " + r.stageLevel));
                 _stage = r.stageLevel;
             }
         }
@@ -228,10 +234,10 @@ public static class Simulator
                     return null;
                 }
                 var last = _run.timeline[^1];
-                return last with { hours = hours, stageLevel = stage, adsSeen = player.adsSeen };
+                return last with { hours = hours, playedHours = player.playedSeconds / 3600d, stageLevel = stage, adsSeen = player.adsSeen };
             }
             int levelNo = LevelManager.instance?.currentLevel.levelNo ?? data.currentPlayerLevelIndex + 1;
-            return new TimelineRow(hours, data.playerCoins, GridManager.instance?.CoinsPerSec ?? 0d, levelNo,
+            return new TimelineRow(hours, player.playedSeconds / 3600d, data.playerCoins, GridManager.instance?.CoinsPerSec ?? 0d, levelNo,
                 data.highestUnitUnlocked, stage, data.maxGridSlots, player.adsSeen);
         }
     }

@@ -41,7 +41,7 @@ public class SimulationTests
             foreach (var line in lines.Skip(1))
             {
                 var cells = line.Split(',');
-                Assert.Equal(9, cells.Length);
+                Assert.Equal(10, cells.Length);
                 Assert.Equal("sometimes", cells[0]);
                 var numbers = cells.Skip(1).Select(c => double.Parse(c, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
                 Assert.True(numbers[0] >= lastHours);
@@ -111,6 +111,27 @@ public class SimulationTests
         Assert.StartsWith("Plumfield: ", text[0]);
         Assert.Equal(CommandLine.Usage, text[1].TrimEnd('\r'));
         Assert.Contains("--simulate HOURS", CommandLine.Usage);
+    }
+
+    [Fact]
+    public void A_report_folder_that_cannot_be_made_ends_with_code_1_before_anything_is_played()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "plumfield-tests", "sim-file-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "");
+        var err = Console.Error;
+        using var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Assert.Equal(1, Program.Main(["--simulate", "1", "--report", Path.Combine(file, "report")]));
+        }
+        finally
+        {
+            Console.SetError(err);
+            File.Delete(file);
+        }
+        Assert.StartsWith("Plumfield: cannot write the report", captured.ToString());
     }
 
     [Fact]

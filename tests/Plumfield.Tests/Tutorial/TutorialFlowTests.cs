@@ -143,6 +143,27 @@ public sealed class TutorialFlowTests
     }
 
     [Fact]
+    public void A_save_with_the_coins_on_a_full_board_does_not_start_the_second_tutorial_before_a_cell_frees()
+    {
+        using var rig = new TutorialRig(nameof(A_save_with_the_coins_on_a_full_board_does_not_start_the_second_tutorial_before_a_cell_frees), () =>
+        {
+            TutorialRig.SeedTutorialsDone(second: false);
+            PlayerPrefs.SetDouble("playerCoinsGameData", 1500d);
+            for (int i = 0; i < 6; i++)
+            {
+                Board.BoardRig.SeedUnit(i, 0);
+            }
+        });
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(-1, rig.ShownTut2);
+        Assert.True(BoxManager.instance!.fullText!.activeSelf);
+
+        rig.Grid.slots[0].RemoveItem();
+        rig.Host.StepFrames(3);
+        Assert.Equal(0, rig.ShownTut2);
+    }
+
+    [Fact]
     public void The_second_tutorial_waits_for_coins_a_free_cell_and_the_main_screen()
     {
         using var rig = new TutorialRig(nameof(The_second_tutorial_waits_for_coins_a_free_cell_and_the_main_screen),
