@@ -187,7 +187,8 @@ public static partial class StageScene
     {
         var panel = Ui.Node("WinPanel", canvas).Fill();
         var card = Card(panel, "Card", 820f);
-        Ui.Picture("Star", card, SettingsArt.BadgeStar()).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(220f, 220f), new Vector2(0f, 110f));
+        // Tucked into the card's top edge, clear of the score above it.
+        Ui.Picture("Star", card, SettingsArt.BadgeStar()).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(180f, 180f), new Vector2(0f, 36f));
         ui.levelText = Ui.Label("Level", card, "", 64, DeepPurple);
         ui.levelText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780f, 100f), new Vector2(0f, -150f));
         Ui.Label("Cleared", card, "TOWER SMASHED!", 78, Color.Hex("#E8833A")).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(800f, 120f), new Vector2(0f, -250f));
