@@ -64,8 +64,9 @@ public static partial class StageScene
             .Place(new Vector2(0.5f, 0.5f), new Vector2(520f, 52f), Vector2.Zero);
         var fill = Ui.HorizontalFill("Fill", track, 6f);
         ui.levelProgressImage = fill;
-        ui.currentLevelText = LevelDisk(bar, "CurrentLevel", new Vector2(-320f, 0f), Purple);
-        ui.nextLevelText = LevelDisk(bar, "NextLevel", new Vector2(320f, 0f), Color.Hex("#B8A6E8"));
+        // The disks cap the track's ends and stay clear of the settings window when it opens.
+        ui.currentLevelText = LevelDisk(bar, "CurrentLevel", new Vector2(-280f, 0f), Purple);
+        ui.nextLevelText = LevelDisk(bar, "NextLevel", new Vector2(280f, 0f), Color.Hex("#B8A6E8"));
 
         ui.scoreText = Ui.Label("Score", hud, "0", 120, DeepPurple);
         ui.scoreText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(600f, 160f), new Vector2(0f, -300f));

@@ -158,4 +158,18 @@ public class StageInterfaceTests
             Assert.False(overlap, $"{part.gameObject.name} covers the score");
         }
     }
+    [Fact]
+    public void The_open_settings_window_leaves_the_level_numbers_uncovered()
+    {
+        using var rig = new StageRig(nameof(The_open_settings_window_leaves_the_level_numbers_uncovered), level: StageRig.Plain(4));
+        rig.Tap("SettingsButton");
+        Assert.True(rig.Visible("AudioButton"));
+        foreach (var disk in new[] { rig.Ui.currentLevelText!, rig.Ui.nextLevelText! })
+        {
+            var number = Box((RectTransform)disk.transform.parent!);
+            var panel = Box((RectTransform)rig.Find("Settings").transform.Find("Panel")!);
+            bool overlap = panel.minX < number.maxX && number.minX < panel.maxX && panel.minY < number.maxY && number.minY < panel.maxY;
+            Assert.False(overlap, $"the settings window covers {disk.transform.parent!.gameObject.name}");
+        }
+    }
 }
