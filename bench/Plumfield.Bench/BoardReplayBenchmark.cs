@@ -7,15 +7,16 @@ using Tallowick.UI;
 namespace Plumfield.Bench;
 
 /// <summary>
-/// The board's frame against a bare Raylib program drawing the same picture: the game runs on a save with six
-/// animals, one frame's draw list is recorded, and rounds of game frames (logic, canvas, our renderer) alternate
-/// with rounds replaying that list through direct Raylib calls, in one window and one run. Both draw as fast as
+/// The board's frame against a bare Raylib program drawing the same pictures: the game runs on a save with six
+/// animals, a stretch of its frames' draw lists is recorded, and rounds of game frames (logic, canvas, our
+/// renderer) alternate with rounds replaying those lists through direct Raylib calls, in one window and one run. Both draw as fast as
 /// they can. <c>xvfb-run -a dotnet run -c Release --project bench/Plumfield.Bench -- window-board [FRAMES]</c>.
 /// </summary>
 public static class BoardReplayBenchmark
 {
-    private const int Rounds = 9;
+    private const int Rounds = 15;
     private const double Goal = 1.2;
+    private const int RecordedFrames = 600;
 
     public static int Run(string[] args)
     {
@@ -48,28 +49,36 @@ public static class BoardReplayBenchmark
             }
             Frames(host, 120);
 
-            var recorded = new List<RecordedDraw>();
-            host.Renderer.Recording = recorded;
-            host.RunFrame();
+            // A stretch of the board's frames as drawn (pop-ups come and go): the replay cycles through them.
+            var sequence = new List<List<RecordedDraw>>();
+            for (int i = 0; i < RecordedFrames; i++)
+            {
+                var frame = new List<RecordedDraw>();
+                host.Renderer.Recording = frame;
+                host.RunFrame();
+                sequence.Add(frame);
+            }
             host.Renderer.Recording = null;
+            var recorded = sequence[0];
             var clear = RaylibRenderBackend.ToRl(host.ClearColor);
             if (args.Contains("--layers"))
             {
                 PrintLayers(recorded, host.Renderer.ScreenSize);
             }
+            int next = 0;
 
             var game = new List<double>();
             var bare = new List<double>();
             for (int round = 0; round < Rounds; round++)
             {
-                bare.Add(Time(() => Replay(recorded, clear), frames));
+                bare.Add(Time(() => Replay(sequence[next++ % sequence.Count], clear), frames));
                 game.Add(Time(() => host.RunFrame(), frames));
             }
             double g = Median(game);
             double b = Median(bare);
             var size = host.Renderer.ScreenSize;
-            Console.WriteLine($"Board frame, {size.X}x{size.Y}, six animals, {recorded.Count} draws " +
-                $"({recorded.Count(static d => d.Kind == RecordedKind.Text)} texts), median of {Rounds} rounds of {frames} frames:");
+            Console.WriteLine($"Board frame, {size.X}x{size.Y}, six animals, {sequence.Average(static f => f.Count):F0} draws a frame " +
+                $"(replay cycles through {sequence.Count} recorded frames), median of {Rounds} rounds of {frames} frames:");
             Console.WriteLine($"  bare Raylib replaying the frame's draws  {b * 1000,7:F3} ms");
             Console.WriteLine($"  the game's frame (logic, canvas, draws)  {g * 1000,7:F3} ms  ({g / b:F2}x, goal <= {Goal:F1}x: {(g / b <= Goal ? "met" : "NOT met")})");
             return 0;

@@ -16,6 +16,16 @@ public static class SimulationCommand
         }
         var dir = Path.GetFullPath(reportDir ?? DefaultReportDir);
         kinds ??= new[] { PlayerKind.Sometimes };
+        // A folder that cannot hold the report is found out before the hours are played.
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Plumfield: cannot write the report into {dir}: {e.Message}");
+            return 1;
+        }
         var runs = new List<SimulationRun>();
         var watch = Stopwatch.StartNew();
         bool live = !Console.IsOutputRedirected;

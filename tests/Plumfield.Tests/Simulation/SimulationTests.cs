@@ -114,6 +114,27 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_report_folder_that_cannot_be_made_ends_with_code_1_before_anything_is_played()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "plumfield-tests", "sim-file-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "");
+        var err = Console.Error;
+        using var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Assert.Equal(1, Program.Main(["--simulate", "1", "--report", Path.Combine(file, "report")]));
+        }
+        finally
+        {
+            Console.SetError(err);
+            File.Delete(file);
+        }
+        Assert.StartsWith("Plumfield: cannot write the report", captured.ToString());
+    }
+
+    [Fact]
     public void Player_kinds_are_read_from_their_words()
     {
         Assert.Equal(new[] { PlayerKind.Always, PlayerKind.Sometimes, PlayerKind.Never }, PlayerKinds.Parse("all"));
