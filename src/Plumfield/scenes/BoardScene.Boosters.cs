@@ -51,13 +51,7 @@ public static partial class BoardScene
         var back = Ui.Panel(name, column, color, 40f, raycast: true);
         back.rectTransform.Place(new Vector2(0.5f, 1f), BoosterSize, position, new Vector2(0.5f, 1f));
         back.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -6f);
-        var button = back.gameObject.AddComponent<Button>();
-        button.targetGraphic = back;
-        button.onClick.AddListener(() =>
-        {
-            Punch(back.gameObject);
-            onClick();
-        });
+        PunchButton(back, onClick);
         Ui.Picture("Icon", back.transform, icon).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(86f, 86f), new Vector2(8f, 0f));
         return back.rectTransform;
     }

@@ -40,13 +40,7 @@ public static partial class BoardScene
         var face = Ui.Panel(name, bar, Color.white, 0f, raycast: true);
         face.sprite = BoardArt.Sprite(ShopArt.OfferFace(name, color, icon));
         face.rectTransform.Place(anchor, new Vector2(OfferButtonSize, OfferButtonSize), new Vector2(right ? -x : x, 0f));
-        var button = face.gameObject.AddComponent<Button>();
-        button.targetGraphic = face;
-        button.onClick.AddListener(() =>
-        {
-            Punch(face.gameObject);
-            onClick();
-        });
+        PunchButton(face, onClick);
         return face.rectTransform;
     }
 

@@ -15,13 +15,7 @@ public static partial class BoardScene
         disk.rectTransform.Place(new Vector2(1f, 0f), new Vector2(StageButtonSize, StageButtonSize),
             new Vector2(-30f, BottomRoom + 24f), new Vector2(1f, 0f));
         disk.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -6f);
-        var button = disk.gameObject.AddComponent<Button>();
-        button.targetGraphic = disk;
-        button.onClick.AddListener(() =>
-        {
-            Punch(disk.gameObject);
-            gui.JumpToStackScreen();
-        });
+        PunchButton(disk, gui.JumpToStackScreen);
         Ui.Picture("Tower", disk.transform, StageArt.StageButtonIcon()).rectTransform.Fill(14f);
         var pill = Ui.Panel("Label", disk.transform, Color.Hex("#5B3FB0"), 24f).rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(130f, 46f), new Vector2(0f, -16f), new Vector2(0.5f, 0f));

@@ -173,13 +173,7 @@ public static partial class BoardScene
         back.sprite = UISprites.Circle;
         back.rectTransform.Place(new Vector2(1f, 0f), new Vector2(StoreButtonSize, StoreButtonSize), new Vector2(-22f, SettingsButtonMargin - 6f));
         back.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -6f);
-        var button = back.gameObject.AddComponent<Button>();
-        button.targetGraphic = back;
-        button.onClick.AddListener(() =>
-        {
-            Punch(back.gameObject);
-            GUIManager.Instance?.OpenScreenExplicitly(ScreenName.Store);
-        });
+        PunchButton(back, () => GUIManager.Instance?.OpenScreenExplicitly(ScreenName.Store));
         Ui.Picture("Stall", back.transform, StoreArt.Stall()).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), new Vector2(0f, 10f));
         var label = Ui.Panel("Caption", back.transform, Color.Hex("#3B2A1E").WithAlpha(0.7f), 22f).rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(150f, 44f), new Vector2(0f, -8f), new Vector2(0.5f, 0f));
