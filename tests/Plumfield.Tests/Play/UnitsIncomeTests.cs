@@ -102,6 +102,9 @@ public class UnitsIncomeTests
         var displays = UnityLike.FindAll<PlayerCoinsDisplay>();
         var coins = displays.Single(d => d.display == PlayerCoinsDisplay.Display.totalCoins).GetComponent<Text>()!;
         var income = displays.Single(d => d.display == PlayerCoinsDisplay.Display.coinPerSec).GetComponent<Text>()!;
+        // Until then both show what the save holds.
+        Assert.Equal("1.50K", coins.text);
+        Assert.Equal("410", income.text);
         rig.State.playerCoins = 2_500_000f;
         rig.Host.StepFrames(200);
         Assert.NotEqual("2.50M", coins.text);
