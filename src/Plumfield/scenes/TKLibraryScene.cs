@@ -17,9 +17,16 @@ public static class TKLibraryScene
     public const int LogCanvasOrder = 950;
     public const int ConsentCanvasOrder = 1000;
 
-    /// <summary>Width of a promotion banner (4 : 1) and the top row's distance from the top edge, under the top bar.</summary>
+    /// <summary>Width of a promotion banner (4 : 1).</summary>
     public const float BannerWidth = 580f;
-    public const float BannerTopOffset = 310f;
+
+    /// <summary>
+    /// The top row fits the board's offer strip between its two left and two right buttons, centred on the strip, and
+    /// moves with the top banner strip as the board does.
+    /// </summary>
+    public const float TopBannerWidth = 420f;
+    public const float TopRowGapHalf = 220f;
+    public const float BannerTopOffset = BoardScene.TopBarHeight - 4f + (BoardScene.OfferBarHeight - TopBannerWidth / 4f) / 2f;
 
     public const string ConsentTitle = "YOUR PRIVACY";
     public const string ConsentMessage =
@@ -146,19 +153,26 @@ public static class TKLibraryScene
             }
             int index = (int)place;
             var anchor = new Vector2(index % 3 * 0.5f, 1f - index / 3 * 0.5f);
-            // The top row sits under the top bar, the bottom row on the bottom edge; all clear of the sides.
+            bool top = anchor.Y == 1f;
+            // The top row sits in the offer strip's free middle, the bottom row on the bottom edge; all clear of the sides.
             float y = anchor.Y switch
             {
                 1f => -BannerTopOffset,
                 0f => 24f,
                 _ => 0f,
             };
-            var offset = new Vector2((1f - anchor.X * 2f) * 24f, y);
+            var offset = top
+                ? new Vector2(anchor.X == 0.5f ? 0f : (1f - anchor.X * 2f) * (540f - TopRowGapHalf), y)
+                : new Vector2((1f - anchor.X * 2f) * 24f, y);
             var banner = Ui.Picture(place.ToString(), canvas.transform, Placeholder);
             banner.raycastTarget = true;
             banner.gameObject.AddComponent<Button>().onClick.AddListener(tk.ItemClicked);
             banner.gameObject.AddComponent<TKCrossPromoPlacement>();
-            banner.rectTransform.Place(anchor, size, offset);
+            banner.rectTransform.Place(anchor, top ? new Vector2(TopBannerWidth, TopBannerWidth / 4f) : size, offset);
+            if (top)
+            {
+                banner.gameObject.AddComponent<BelowTopBanner>().offset = BannerTopOffset;
+            }
             var tag = Ui.Panel("AdTag", banner.rectTransform, Ui.Ink.WithAlpha(0.75f), 14f).rectTransform
                 .Place(new Vector2(1f, 1f), new Vector2(56f, 34f), new Vector2(-10f, -10f), new Vector2(1f, 1f));
             Ui.Label("Text", tag, "AD", 24, Color.white).rectTransform.Fill();
