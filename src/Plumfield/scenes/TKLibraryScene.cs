@@ -116,9 +116,7 @@ public static class TKLibraryScene
             .Place(new Vector2(0.5f, 1f), new Vector2(size.X - 80f, 120f), new Vector2(0f, -40f), new Vector2(0.5f, 1f));
         var message = Ui.Label("Message", card, ConsentMessage, 44, Ui.Ink, TextAnchor.UpperCenter);
         message.horizontalOverflow = HorizontalWrapMode.Wrap;
-        message.resizeTextForBestFit = true;
-        message.resizeTextMinSize = 28;
-        message.resizeTextMaxSize = 44;
+        message.BestFit(28, 44);
         message.lineSpacing = 1.1f;
         float buttonsHeight = portrait ? 420f : 260f;
         message.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(size.X - 120f, size.Y - 180f - buttonsHeight), new Vector2(0f, -170f), new Vector2(0.5f, 1f));
@@ -216,9 +214,7 @@ public static class TKLibraryScene
         panel.text_title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780f, 120f), new Vector2(0f, -40f), new Vector2(0.5f, 1f));
         panel.text_message = Ui.Label("Message", card, "", 44, Ui.Ink);
         panel.text_message.horizontalOverflow = HorizontalWrapMode.Wrap;
-        panel.text_message.resizeTextForBestFit = true;
-        panel.text_message.resizeTextMinSize = 28;
-        panel.text_message.resizeTextMaxSize = 44;
+        panel.text_message.BestFit(28, 44);
         panel.text_message.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(740f, 340f), new Vector2(0f, 20f));
         Ui.Button("Button_Okay", card, "OK", Ui.Leaf, () =>
         {
