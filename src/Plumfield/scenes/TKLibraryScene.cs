@@ -21,11 +21,14 @@ public static class TKLibraryScene
     public const float BannerWidth = 580f;
 
     /// <summary>
-    /// The top row fits the board's offer strip between its two left and two right buttons, centred on the strip, and
-    /// moves with the top banner strip as the board does.
+    /// The top row fits the board's offer strip between its three left and two right buttons, and moves with the top
+    /// banner strip as the board does.
     /// </summary>
-    public const float TopBannerWidth = 420f;
-    public const float TopRowGapHalf = 220f;
+    public const float TopBannerWidth = 270f;
+
+    /// <summary>Left and right edges of the offer strip's free middle, in reference units.</summary>
+    public const float TopRowLeft = 478f;
+    public const float TopRowRight = 748f;
     public const float BannerTopOffset = BoardScene.TopBarHeight - 4f + (BoardScene.OfferBarHeight - TopBannerWidth / 4f) / 2f;
 
     public const string ConsentTitle = "YOUR PRIVACY";
@@ -160,7 +163,7 @@ public static class TKLibraryScene
                 _ => 0f,
             };
             var offset = top
-                ? new Vector2(anchor.X == 0.5f ? 0f : (1f - anchor.X * 2f) * (540f - TopRowGapHalf), y)
+                ? new Vector2(anchor.X switch { 0f => TopRowLeft, 1f => TopRowRight - 1080f, _ => (TopRowLeft + TopRowRight) / 2f - 540f }, y)
                 : new Vector2((1f - anchor.X * 2f) * 24f, y);
             var banner = Ui.Picture(place.ToString(), canvas.transform, Placeholder);
             banner.raycastTarget = true;
