@@ -37,9 +37,10 @@ public static partial class BoardScene
     private static double SavedIncome(BoardData board)
     {
         double sum = 0d;
-        foreach (var slot in board.slots)
+        int open = Math.Clamp(board.gameData.maxGridSlots, 0, board.slots.Count);
+        for (int i = 0; i < open; i++)
         {
-            if (slot.type == SlotType.Unit && slot.unit is { } unit)
+            if (board.slots[i].SavedUnit is { } unit)
             {
                 sum += unit.perSecondReward;
             }

@@ -122,6 +122,15 @@ public class UnitsIncomeTests
         rig.Host.StepFrames(1);
         Assert.Equal(Color.white, income.color);
     }
+
+    [Fact]
+    public void A_fresh_board_reads_no_income_before_its_first_refresh_and_building_it_writes_no_cells()
+    {
+        using var game = new GameHost(nameof(A_fresh_board_reads_no_income_before_its_first_refresh_and_building_it_writes_no_cells), Scenes.Register, Scenes.Board);
+        var income = UnityLike.FindAll<PlayerCoinsDisplay>().Single(d => d.display == PlayerCoinsDisplay.Display.coinPerSec).GetComponent<Text>()!;
+        Assert.Equal("0", income.text);
+        Assert.False(PlayerPrefs.HasKey("slotTypeSlotData_39"));
+    }
 }
 
 internal static class UnityLike
