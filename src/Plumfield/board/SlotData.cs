@@ -107,13 +107,6 @@ public sealed class SlotData
         }
     }
 
-    /// <summary>The unit of a saved unit cell, read without filling in the tutorial's defaults; null for anything else.</summary>
-    [JsonIgnore]
-    public Unit? SavedUnit =>
-        PlayerPrefs.GetInt(Key("slotType"), 0) == 1 && Units is { } units && PlayerPrefs.GetInt(Key("slotUnitID"), -1) is var id && id >= 0 && id < units.Count
-            ? units[id]
-            : null;
-
     [JsonIgnore]
     public BoxType boxType
     {

@@ -26,26 +26,11 @@ public static partial class BoardScene
 
         var ratePill = Ui.Panel("IncomePill", top, pill, 50f).rectTransform
             .Place(new Vector2(1f, 0.5f), new Vector2(380f, 104f), new Vector2(-36f, -6f));
-        // Likewise the saved board's income, so coming back from the stage does not read "0 / sec" for four seconds.
-        var rate = CoinLabel("CoinsPerSec", ratePill, CurrencyShortHand.ToShortHandString(SavedIncome(scene.Board)), 56, TextAnchor.MiddleRight);
+        var rate = CoinLabel("CoinsPerSec", ratePill, "0", 56, TextAnchor.MiddleRight);
         rate.rectTransform.Fill().Stretch(20f, 0f, 150f, 0f);
         rate.gameObject.AddComponent<PlayerCoinsDisplay>().display = PlayerCoinsDisplay.Display.coinPerSec;
         var perSecond = Ui.Label("PerSecond", ratePill, "/ sec", 40, Color.Hex("#FFE27A"), TextAnchor.MiddleLeft);
         perSecond.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(130f, 90f), new Vector2(-14f, 0f), new Vector2(1f, 0.5f));
-    }
-
-    private static double SavedIncome(BoardData board)
-    {
-        double sum = 0d;
-        int open = Math.Clamp(board.gameData.maxGridSlots, 0, board.slots.Count);
-        for (int i = 0; i < open; i++)
-        {
-            if (board.slots[i].SavedUnit is { } unit)
-            {
-                sum += unit.perSecondReward;
-            }
-        }
-        return sum;
     }
 
     private static Text CoinLabel(string name, Transform parent, string text, int size, TextAnchor alignment)

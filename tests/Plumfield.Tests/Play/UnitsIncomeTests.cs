@@ -102,7 +102,8 @@ public class UnitsIncomeTests
         var displays = UnityLike.FindAll<PlayerCoinsDisplay>();
         var coins = displays.Single(d => d.display == PlayerCoinsDisplay.Display.totalCoins).GetComponent<Text>()!;
         var income = displays.Single(d => d.display == PlayerCoinsDisplay.Display.coinPerSec).GetComponent<Text>()!;
-        // Until then both show what the save holds.
+        // Until then the balance shows the saved one and the income the board's from the first frame on.
+        rig.Host.StepFrames(1);
         Assert.Equal("1.50K", coins.text);
         Assert.Equal("410", income.text);
         rig.State.playerCoins = 2_500_000f;
@@ -128,6 +129,7 @@ public class UnitsIncomeTests
     {
         using var game = new GameHost(nameof(A_fresh_board_reads_no_income_before_its_first_refresh_and_building_it_writes_no_cells), Scenes.Register, Scenes.Board);
         var income = UnityLike.FindAll<PlayerCoinsDisplay>().Single(d => d.display == PlayerCoinsDisplay.Display.coinPerSec).GetComponent<Text>()!;
+        game.Host.StepFrames(1);
         Assert.Equal("0", income.text);
         Assert.False(PlayerPrefs.HasKey("slotTypeSlotData_39"));
     }
