@@ -35,6 +35,7 @@ public sealed class AdScreens : Behaviour
     private SimulatedAd? _showing;
     private FullScreenReports? _reports;
     private float _elapsed;
+    private (bool done, int left)? _countdownShown;
     private bool _rewardSent;
     private int _closedFrame = -1;
     private float _savedTimeScale = 1f;
@@ -140,6 +141,7 @@ public sealed class AdScreens : Behaviour
         _reports = reports;
         _elapsed = 0f;
         _rewardSent = false;
+        _countdownShown = null;
         var c = ad.creative;
         bool video = ad.kind == AdKind.Rewarded;
         _picture!.texture = c.image;
@@ -227,17 +229,24 @@ public sealed class AdScreens : Behaviour
             return;
         }
         var settings = _network!.settings;
-        if (_showing.kind == AdKind.Rewarded)
+        bool video = _showing.kind == AdKind.Rewarded;
+        bool done = video ? _rewardSent : closable;
+        int left = (int)MathF.Ceiling((video ? settings.videoSeconds : settings.interstitialCloseAfter) - _elapsed);
+        // The text changes once a second at most: it is made only then.
+        if (_countdownShown == (done, left))
         {
-            int left = (int)MathF.Ceiling(settings.videoSeconds - _elapsed);
-            _countdown!.text = _rewardSent
+            return;
+        }
+        _countdownShown = (done, left);
+        if (video)
+        {
+            _countdown!.text = done
                 ? "REWARD EARNED! CLOSE TO COLLECT"
                 : "REWARD IN " + left.ToString(CultureInfo.InvariantCulture) + "  -  CLOSING NOW EARNS NOTHING";
         }
         else
         {
-            int left = (int)MathF.Ceiling(settings.interstitialCloseAfter - _elapsed);
-            _countdown!.text = closable ? "" : "CLOSE IN " + left.ToString(CultureInfo.InvariantCulture);
+            _countdown!.text = done ? "" : "CLOSE IN " + left.ToString(CultureInfo.InvariantCulture);
         }
     }
 

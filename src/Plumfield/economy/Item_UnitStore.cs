@@ -112,18 +112,20 @@ public sealed class Item_UnitStore : Behaviour
             return;
         }
         var target = unit;
-        if (GridManager.instance?.hasFreeSlot() == true && RewardVideo.TryPlay(() =>
-            {
-                BoxManager.instance?.CreateUnitBox(target, true);
-                if (!IsDestroyed)
-                {
-                    SetItem(true, canBuyFromVideo, false);
-                }
-            }))
+        if (GridManager.instance?.hasFreeSlot() != true)
         {
+            ShowNoLand();
             return;
         }
-        ShowNoLand();
+        // Room on the board but no video: say so, not that land is missing.
+        RewardVideo.PlayOrTell(() =>
+        {
+            BoxManager.instance?.CreateUnitBox(target, true);
+            if (!IsDestroyed)
+            {
+                SetItem(true, canBuyFromVideo, false);
+            }
+        });
     }
 
     protected override void Update()

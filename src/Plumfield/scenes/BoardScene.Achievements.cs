@@ -122,14 +122,10 @@ public static partial class BoardScene
         }
 
         var name = Ui.Label(AchievementsManager.NameTextName, row, "", 44, Ui.Ink, TextAnchor.MiddleLeft);
-        name.resizeTextForBestFit = true;
-        name.resizeTextMinSize = 28;
-        name.resizeTextMaxSize = 44;
+        name.BestFit(28, 44);
         name.rectTransform.Place(new Vector2(0f, 1f), new Vector2(530f, 56f), new Vector2(150f, -14f), new Vector2(0f, 1f));
         var description = Ui.Label(AchievementsManager.DescriptionTextName, row, "", 32, Ui.Ink.WithAlpha(0.72f), TextAnchor.MiddleLeft);
-        description.resizeTextForBestFit = true;
-        description.resizeTextMinSize = 22;
-        description.resizeTextMaxSize = 32;
+        description.BestFit(22, 32);
         description.rectTransform.Place(new Vector2(0f, 1f), new Vector2(530f, 46f), new Vector2(150f, -72f), new Vector2(0f, 1f));
 
         var bar = Ui.Panel("ProgressBar", row, Color.Hex("#3B2A1E").WithAlpha(0.25f), 22f).rectTransform
@@ -150,9 +146,7 @@ public static partial class BoardScene
         caption.gameObject.AddComponent<Outline>().effectColor = Color.black.WithAlpha(0.3f);
         var amountHolder = Ui.Node("Amount", face.transform).Place(new Vector2(1f, 0f), new Vector2(130f, 60f), new Vector2(-10f, 20f), new Vector2(1f, 0f));
         var amount = Ui.Label("Text", amountHolder, "0", 38, Color.white, TextAnchor.MiddleCenter);
-        amount.resizeTextForBestFit = true;
-        amount.resizeTextMinSize = 22;
-        amount.resizeTextMaxSize = 38;
+        amount.BestFit(22, 38);
         amount.rectTransform.Fill();
         amount.gameObject.AddComponent<Outline>().effectColor = Color.black.WithAlpha(0.3f);
         return row.gameObject;
@@ -211,9 +205,7 @@ public static partial class BoardScene
             .Place(new Vector2(0f, 1f), new Vector2(620f, 100f), new Vector2(290f, -40f), new Vector2(0f, 1f));
         var text = Ui.Label("Name", banner, message, 50, Ui.Ink, TextAnchor.MiddleLeft);
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 30;
-        text.resizeTextMaxSize = 50;
+        text.BestFit(30, 50);
         text.rectTransform.Place(new Vector2(0f, 0f), new Vector2(600f, 160f), new Vector2(290f, 40f), new Vector2(0f, 0f));
         popup.text_label_achievementName = text;
         panel.gameObject.SetActive(false);

@@ -33,9 +33,7 @@ public static partial class BoardScene
         doubler.timeBar = fill;
         doubler.timeText = Ui.Label("Time", two, "00:00:00", 32, Color.white);
         doubler.timeText.rectTransform.Place(new Vector2(1f, 1f), new Vector2(120f, 50f), new Vector2(-10f, -10f), new Vector2(1f, 1f));
-        doubler.timeText.resizeTextForBestFit = true;
-        doubler.timeText.resizeTextMinSize = 20;
-        doubler.timeText.resizeTextMaxSize = 32;
+        doubler.timeText.BestFit(20, 32);
         buttons.doubleCoinButton = two.gameObject;
 
         var land = BoosterPill(column, "LandFillButton", Color.Hex("#E8833A"), StoreArt.LandFill(), new Vector2(0f, -22f - BoosterSize.Y - 14f), () => LandFillManager.Instance?.FillLand());
@@ -51,13 +49,7 @@ public static partial class BoardScene
         var back = Ui.Panel(name, column, color, 40f, raycast: true);
         back.rectTransform.Place(new Vector2(0.5f, 1f), BoosterSize, position, new Vector2(0.5f, 1f));
         back.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -6f);
-        var button = back.gameObject.AddComponent<Button>();
-        button.targetGraphic = back;
-        button.onClick.AddListener(() =>
-        {
-            Punch(back.gameObject);
-            onClick();
-        });
+        PunchButton(back, onClick);
         Ui.Picture("Icon", back.transform, icon).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(86f, 86f), new Vector2(8f, 0f));
         return back.rectTransform;
     }
@@ -79,9 +71,7 @@ public static partial class BoardScene
         }
         screen.coinText = Ui.Label("Coins", card, "", 60, Ui.Ink);
         screen.coinText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 90f), new Vector2(0f, -70f));
-        screen.coinText.resizeTextForBestFit = true;
-        screen.coinText.resizeTextMinSize = 36;
-        screen.coinText.resizeTextMaxSize = 60;
+        screen.coinText.BestFit(36, 60);
 
         var collect = Ui.Button("CollectButton", card, "COLLECT", Ui.Leaf, () => screen.Button_Cancel());
         collect.gameObject.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(340f, 140f), new Vector2(-190f, 70f), new Vector2(0.5f, 0f));
@@ -90,9 +80,7 @@ public static partial class BoardScene
         Ui.Picture("Play", twice.transform, StoreArt.Play()).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(22f, 0f));
         var twiceLabel = twice.GetComponentInChildren<Text>()!;
         twiceLabel.rectTransform.Stretch(100f, 8f, 12f, 8f);
-        twiceLabel.resizeTextForBestFit = true;
-        twiceLabel.resizeTextMinSize = 30;
-        twiceLabel.resizeTextMaxSize = 56;
+        twiceLabel.BestFit(30, 56);
         screen.doubleCoinText = twiceLabel;
         Ui.Label("DoubleCaption", card, "x2 FOR A VIDEO", 32, Ui.Ink.WithAlpha(0.6f)).rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(340f, 50f), new Vector2(190f, 215f), new Vector2(0.5f, 0f));

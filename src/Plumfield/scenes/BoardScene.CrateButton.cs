@@ -23,13 +23,7 @@ public static partial class BoardScene
         var back = disk.gameObject.AddComponent<Image>();
         back.sprite = BoardArt.Sprite(CrateArt.ButtonDisk());
         back.raycastTarget = true;
-        var button = disk.gameObject.AddComponent<Button>();
-        button.targetGraphic = back;
-        button.onClick.AddListener(() =>
-        {
-            Punch(disk.gameObject);
-            boxes.CreateBox_Button();
-        });
+        PunchButton(back, boxes.CreateBox_Button);
 
         boxes.boxButton_Sprites = new Sprite[scene.Board.gameData.boxLevelCount];
         for (int level = 0; level < boxes.boxButton_Sprites.Length; level++)
@@ -80,6 +74,18 @@ public static partial class BoardScene
         bob.style = TweenStyle.PingPong;
         hand.gameObject.SetActive(false);
         boxes.boxTapHand = hand.gameObject;
+    }
+
+    /// <summary>Makes the picture a button that punches when pressed and then runs the action.</summary>
+    private static void PunchButton(Image face, Action onClick)
+    {
+        var button = face.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        button.onClick.AddListener(() =>
+        {
+            Punch(face.gameObject);
+            onClick();
+        });
     }
 
     // A quick press-in and spring back of a tapped button.

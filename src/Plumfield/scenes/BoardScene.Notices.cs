@@ -19,9 +19,7 @@ public static partial class BoardScene
         notices.strip = strip.gameObject;
         notices.text = Ui.Label("Text", strip, "", 36, Ui.Cream, TextAnchor.MiddleLeft);
         notices.text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        notices.text.resizeTextForBestFit = true;
-        notices.text.resizeTextMinSize = 24;
-        notices.text.resizeTextMaxSize = 36;
+        notices.text.BestFit(24, 36);
         notices.text.rectTransform.Fill().Stretch(32f, 12f, 130f, 12f);
         notices.closeButton = Ui.CloseButton("CloseButton", strip, () => notices.Close()).gameObject.rectTransform
             .Place(new Vector2(1f, 0.5f), new Vector2(96f, 96f), new Vector2(-20f, 0f), new Vector2(1f, 0.5f)).gameObject;

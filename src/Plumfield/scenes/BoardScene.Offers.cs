@@ -40,13 +40,7 @@ public static partial class BoardScene
         var face = Ui.Panel(name, bar, Color.white, 0f, raycast: true);
         face.sprite = BoardArt.Sprite(ShopArt.OfferFace(name, color, icon));
         face.rectTransform.Place(anchor, new Vector2(OfferButtonSize, OfferButtonSize), new Vector2(right ? -x : x, 0f));
-        var button = face.gameObject.AddComponent<Button>();
-        button.targetGraphic = face;
-        button.onClick.AddListener(() =>
-        {
-            Punch(face.gameObject);
-            onClick();
-        });
+        PunchButton(face, onClick);
         return face.rectTransform;
     }
 
@@ -54,9 +48,7 @@ public static partial class BoardScene
     private static Text OfferButtonCaption(RectTransform button, string caption)
     {
         var label = Ui.Label("Caption", button, caption, 26, Color.white);
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 16;
-        label.resizeTextMaxSize = 26;
+        label.BestFit(16, 26);
         label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(OfferButtonSize - 8f, 34f), new Vector2(0f, 6f), new Vector2(0.5f, 0f));
         label.gameObject.AddComponent<Outline>().effectColor = Color.black.WithAlpha(0.35f);
         return label;

@@ -67,9 +67,7 @@ public static partial class BoardScene
         Ui.Picture("Icon", row, SettingsArt.RowIcon(icon)).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(112f, 112f), new Vector2(20f, 0f));
         var text = Ui.Label("Label", row, label, 50, Ui.Ink, TextAnchor.MiddleLeft);
         text.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(360f, 100f), new Vector2(150f, 0f));
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 30;
-        text.resizeTextMaxSize = 50;
+        text.BestFit(30, 50);
         return row;
     }
 

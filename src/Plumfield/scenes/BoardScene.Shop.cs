@@ -71,15 +71,11 @@ public static partial class BoardScene
         pictureImage.preserveAspect = true;
         pictureImage.raycastTarget = false;
         var head = Ui.Label("Title", row, title, 44, Ui.Ink, TextAnchor.MiddleLeft);
-        head.resizeTextForBestFit = true;
-        head.resizeTextMinSize = 28;
-        head.resizeTextMaxSize = 44;
+        head.BestFit(28, 44);
         head.rectTransform.Place(new Vector2(0f, 1f), new Vector2(380f, 60f), new Vector2(192f, -26f), new Vector2(0f, 1f));
         descriptionText = Ui.Label("Description", row, description, 32, Ui.Ink.WithAlpha(0.72f), TextAnchor.UpperLeft);
         descriptionText.horizontalOverflow = HorizontalWrapMode.Wrap;
-        descriptionText.resizeTextForBestFit = true;
-        descriptionText.resizeTextMinSize = 22;
-        descriptionText.resizeTextMaxSize = 32;
+        descriptionText.BestFit(22, 32);
         descriptionText.rectTransform.Place(new Vector2(0f, 1f), new Vector2(380f, 96f), new Vector2(192f, -88f), new Vector2(0f, 1f));
         return row;
     }
@@ -91,9 +87,7 @@ public static partial class BoardScene
         button.gameObject.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(width, 120f), new Vector2(-22f, 0f), new Vector2(1f, 0.5f));
         if (button.GetComponentInChildren<Text>() is { } text)
         {
-            text.resizeTextForBestFit = true;
-            text.resizeTextMinSize = 24;
-            text.resizeTextMaxSize = 38;
+            text.BestFit(24, 38);
             text.horizontalOverflow = HorizontalWrapMode.Wrap;
         }
         return button;
@@ -107,9 +101,7 @@ public static partial class BoardScene
         Ui.Picture("Play", rt, CrateArt.VideoMark()).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(66f, 44f), new Vector2(0f, -12f), new Vector2(0.5f, 1f));
         var counter = button.GetComponentInChildren<Text>()!;
         counter.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(140f, 54f), new Vector2(0f, 8f), new Vector2(0.5f, 0f));
-        counter.resizeTextForBestFit = true;
-        counter.resizeTextMinSize = 22;
-        counter.resizeTextMaxSize = 36;
+        counter.BestFit(22, 36);
         // The description makes room for the box.
         if (row.Find("Description") is RectTransform description)
         {
@@ -221,9 +213,7 @@ public static partial class BoardScene
         button.gameObject.rectTransform.Place(new Vector2(0f, 0f), new Vector2(460f, 130f), new Vector2(260f, 40f), new Vector2(0f, 0f));
         var label = button.GetComponentInChildren<Text>()!;
         label.rectTransform.Fill().Stretch(90f, 8f, 16f, 8f);
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 28;
-        label.resizeTextMaxSize = 50;
+        label.BestFit(28, 50);
         Ui.Picture("Coin", button.transform, BoardArt.Coin()).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(16f, 0f), new Vector2(0f, 0.5f));
         return label;
     }
@@ -277,9 +267,7 @@ public static partial class BoardScene
             .Place(new Vector2(0.5f, 1f), new Vector2(720f, 96f), new Vector2(0f, -index * 108f), new Vector2(0.5f, 1f));
         Ui.Picture("Icon", line, icon).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(20f, 0f), new Vector2(0f, 0.5f));
         var label = Ui.Label("Text", line, text, 42, Ui.Ink, TextAnchor.MiddleLeft);
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 26;
-        label.resizeTextMaxSize = 42;
+        label.BestFit(26, 42);
         label.rectTransform.Fill().Stretch(120f, 0f, 20f, 0f);
         if (caption.Length > 0)
         {

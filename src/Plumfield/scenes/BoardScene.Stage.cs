@@ -1,32 +1,19 @@
-using System.Numerics;
 using Tallowick.UI;
 
 namespace Plumfield;
 
 public static partial class BoardScene
 {
-    public const float StageButtonSize = 140f;
-
-    /// <summary>The stage button over the board's bottom-right corner, above the store button: a little tower with a ball.</summary>
+    /// <summary>
+    /// The stage button in the offer strip, right of the shop: a little tower with a ball. It stays clear of the grid, whose
+    /// bottom-right cell it would cover at 30 cells and more.
+    /// </summary>
     private static void BuildStageButton(BoardSceneContext scene, GUIManager gui)
     {
-        var disk = Ui.Panel("StageButton", scene.MainMenu, Color.Hex("#8E6CE0"), 0f, raycast: true);
-        disk.sprite = UISprites.Circle;
-        disk.rectTransform.Place(new Vector2(1f, 0f), new Vector2(StageButtonSize, StageButtonSize),
-            new Vector2(-30f, BottomRoom + 24f), new Vector2(1f, 0f));
-        disk.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -6f);
-        var button = disk.gameObject.AddComponent<Button>();
-        button.targetGraphic = disk;
-        button.onClick.AddListener(() =>
-        {
-            Punch(disk.gameObject);
-            gui.JumpToStackScreen();
-        });
-        Ui.Picture("Tower", disk.transform, StageArt.StageButtonIcon()).rectTransform.Fill(14f);
-        var pill = Ui.Panel("Label", disk.transform, Color.Hex("#5B3FB0"), 24f).rectTransform
-            .Place(new Vector2(0.5f, 0f), new Vector2(130f, 46f), new Vector2(0f, -16f), new Vector2(0.5f, 0f));
-        Ui.Label("Text", pill, "PLAY", 32, Color.white).rectTransform.Fill();
-        gui.unitGameObj = disk.gameObject;
-        disk.gameObject.SetActive(false);
+        var button = OfferButton(OfferBar(scene), "StageButton", 2, Color.Hex("#8E6CE0"), StageArt.StageButtonIcon(),
+            gui.JumpToStackScreen);
+        OfferButtonCaption(button, "PLAY");
+        gui.unitGameObj = button.gameObject;
+        button.gameObject.SetActive(false);
     }
 }

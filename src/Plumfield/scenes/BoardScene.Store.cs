@@ -119,9 +119,7 @@ public static partial class BoardScene
 
         item.itemName_Text = Ui.Label("Name", row, "", 48, Ui.Ink, TextAnchor.MiddleLeft);
         item.itemName_Text.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(300f, 70f), new Vector2(206f, 34f));
-        item.itemName_Text.resizeTextForBestFit = true;
-        item.itemName_Text.resizeTextMinSize = 30;
-        item.itemName_Text.resizeTextMaxSize = 48;
+        item.itemName_Text.BestFit(30, 48);
         var level = Ui.Label("Level", row, "LEVEL " + (unit.id + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 32, Ui.Ink.WithAlpha(0.55f), TextAnchor.MiddleLeft);
         level.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(300f, 50f), new Vector2(206f, -30f));
 
@@ -140,9 +138,7 @@ public static partial class BoardScene
         Ui.Picture("Coin", buyImage.transform, BoardArt.Coin()).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(18f, -4f));
         item.price_Text = Ui.Label("Price", buyImage.transform, "", 46, Color.white);
         item.price_Text.rectTransform.Fill().Stretch(84f, 8f, 16f, 14f);
-        item.price_Text.resizeTextForBestFit = true;
-        item.price_Text.resizeTextMinSize = 26;
-        item.price_Text.resizeTextMaxSize = 46;
+        item.price_Text.BestFit(26, 46);
         // The caption sticks out above the button and presses it too.
         var caption = Ui.Panel("BuyText", buyImage.transform, Color.Hex("#E8833A"), 22f, raycast: true).rectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(110f, 44f), new Vector2(0f, 22f));
@@ -173,13 +169,7 @@ public static partial class BoardScene
         back.sprite = UISprites.Circle;
         back.rectTransform.Place(new Vector2(1f, 0f), new Vector2(StoreButtonSize, StoreButtonSize), new Vector2(-22f, SettingsButtonMargin - 6f));
         back.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -6f);
-        var button = back.gameObject.AddComponent<Button>();
-        button.targetGraphic = back;
-        button.onClick.AddListener(() =>
-        {
-            Punch(back.gameObject);
-            GUIManager.Instance?.OpenScreenExplicitly(ScreenName.Store);
-        });
+        PunchButton(back, () => GUIManager.Instance?.OpenScreenExplicitly(ScreenName.Store));
         Ui.Picture("Stall", back.transform, StoreArt.Stall()).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110f, 110f), new Vector2(0f, 10f));
         var label = Ui.Panel("Caption", back.transform, Color.Hex("#3B2A1E").WithAlpha(0.7f), 22f).rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(150f, 44f), new Vector2(0f, -8f), new Vector2(0.5f, 0f));

@@ -135,9 +135,7 @@ public static partial class BoardScene
         message.title_Text.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780f, 120f), new Vector2(0f, -40f));
         message.message_Text = Ui.Label("Message", box, "", 48, Ui.Ink);
         message.message_Text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        message.message_Text.resizeTextForBestFit = true;
-        message.message_Text.resizeTextMinSize = 30;
-        message.message_Text.resizeTextMaxSize = 48;
+        message.message_Text.BestFit(30, 48);
         message.message_Text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 300f), new Vector2(0f, 20f));
 
         var buttonPos = new Vector2(0f, 70f);

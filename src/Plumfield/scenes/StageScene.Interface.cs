@@ -64,8 +64,9 @@ public static partial class StageScene
             .Place(new Vector2(0.5f, 0.5f), new Vector2(520f, 52f), Vector2.Zero);
         var fill = Ui.HorizontalFill("Fill", track, 6f);
         ui.levelProgressImage = fill;
-        ui.currentLevelText = LevelDisk(bar, "CurrentLevel", new Vector2(-320f, 0f), Purple);
-        ui.nextLevelText = LevelDisk(bar, "NextLevel", new Vector2(320f, 0f), Color.Hex("#B8A6E8"));
+        // The disks cap the track's ends and stay clear of the settings window when it opens.
+        ui.currentLevelText = LevelDisk(bar, "CurrentLevel", new Vector2(-280f, 0f), Purple);
+        ui.nextLevelText = LevelDisk(bar, "NextLevel", new Vector2(280f, 0f), Color.Hex("#B8A6E8"));
 
         ui.scoreText = Ui.Label("Score", hud, "0", 120, DeepPurple);
         ui.scoreText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(600f, 160f), new Vector2(0f, -300f));
@@ -187,7 +188,8 @@ public static partial class StageScene
     {
         var panel = Ui.Node("WinPanel", canvas).Fill();
         var card = Card(panel, "Card", 820f);
-        Ui.Picture("Star", card, SettingsArt.BadgeStar()).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(220f, 220f), new Vector2(0f, 110f));
+        // Tucked into the card's top edge, clear of the score above it.
+        Ui.Picture("Star", card, SettingsArt.BadgeStar()).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(180f, 180f), new Vector2(0f, 36f));
         ui.levelText = Ui.Label("Level", card, "", 64, DeepPurple);
         ui.levelText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780f, 100f), new Vector2(0f, -150f));
         Ui.Label("Cleared", card, "TOWER SMASHED!", 78, Color.Hex("#E8833A")).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(800f, 120f), new Vector2(0f, -250f));

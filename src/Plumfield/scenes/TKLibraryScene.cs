@@ -17,9 +17,19 @@ public static class TKLibraryScene
     public const int LogCanvasOrder = 950;
     public const int ConsentCanvasOrder = 1000;
 
-    /// <summary>Width of a promotion banner (4 : 1) and the top row's distance from the top edge, under the top bar.</summary>
+    /// <summary>Width of a promotion banner (4 : 1).</summary>
     public const float BannerWidth = 580f;
-    public const float BannerTopOffset = 310f;
+
+    /// <summary>
+    /// The top row fits the board's offer strip between its three left and two right buttons, and moves with the top
+    /// banner strip as the board does.
+    /// </summary>
+    public const float TopBannerWidth = 270f;
+
+    /// <summary>Left and right edges of the offer strip's free middle, in reference units.</summary>
+    public const float TopRowLeft = 478f;
+    public const float TopRowRight = 748f;
+    public const float BannerTopOffset = BoardScene.TopBarHeight - 4f + (BoardScene.OfferBarHeight - TopBannerWidth / 4f) / 2f;
 
     public const string ConsentTitle = "YOUR PRIVACY";
     public const string ConsentMessage =
@@ -106,9 +116,7 @@ public static class TKLibraryScene
             .Place(new Vector2(0.5f, 1f), new Vector2(size.X - 80f, 120f), new Vector2(0f, -40f), new Vector2(0.5f, 1f));
         var message = Ui.Label("Message", card, ConsentMessage, 44, Ui.Ink, TextAnchor.UpperCenter);
         message.horizontalOverflow = HorizontalWrapMode.Wrap;
-        message.resizeTextForBestFit = true;
-        message.resizeTextMinSize = 28;
-        message.resizeTextMaxSize = 44;
+        message.BestFit(28, 44);
         message.lineSpacing = 1.1f;
         float buttonsHeight = portrait ? 420f : 260f;
         message.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(size.X - 120f, size.Y - 180f - buttonsHeight), new Vector2(0f, -170f), new Vector2(0.5f, 1f));
@@ -146,19 +154,26 @@ public static class TKLibraryScene
             }
             int index = (int)place;
             var anchor = new Vector2(index % 3 * 0.5f, 1f - index / 3 * 0.5f);
-            // The top row sits under the top bar, the bottom row on the bottom edge; all clear of the sides.
+            bool top = anchor.Y == 1f;
+            // The top row sits in the offer strip's free middle, the bottom row on the bottom edge; all clear of the sides.
             float y = anchor.Y switch
             {
                 1f => -BannerTopOffset,
                 0f => 24f,
                 _ => 0f,
             };
-            var offset = new Vector2((1f - anchor.X * 2f) * 24f, y);
+            var offset = top
+                ? new Vector2(anchor.X switch { 0f => TopRowLeft, 1f => TopRowRight - 1080f, _ => (TopRowLeft + TopRowRight) / 2f - 540f }, y)
+                : new Vector2((1f - anchor.X * 2f) * 24f, y);
             var banner = Ui.Picture(place.ToString(), canvas.transform, Placeholder);
             banner.raycastTarget = true;
             banner.gameObject.AddComponent<Button>().onClick.AddListener(tk.ItemClicked);
             banner.gameObject.AddComponent<TKCrossPromoPlacement>();
-            banner.rectTransform.Place(anchor, size, offset);
+            banner.rectTransform.Place(anchor, top ? new Vector2(TopBannerWidth, TopBannerWidth / 4f) : size, offset);
+            if (top)
+            {
+                banner.gameObject.AddComponent<BelowTopBanner>().offset = BannerTopOffset;
+            }
             var tag = Ui.Panel("AdTag", banner.rectTransform, Ui.Ink.WithAlpha(0.75f), 14f).rectTransform
                 .Place(new Vector2(1f, 1f), new Vector2(56f, 34f), new Vector2(-10f, -10f), new Vector2(1f, 1f));
             Ui.Label("Text", tag, "AD", 24, Color.white).rectTransform.Fill();
@@ -199,9 +214,7 @@ public static class TKLibraryScene
         panel.text_title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780f, 120f), new Vector2(0f, -40f), new Vector2(0.5f, 1f));
         panel.text_message = Ui.Label("Message", card, "", 44, Ui.Ink);
         panel.text_message.horizontalOverflow = HorizontalWrapMode.Wrap;
-        panel.text_message.resizeTextForBestFit = true;
-        panel.text_message.resizeTextMinSize = 28;
-        panel.text_message.resizeTextMaxSize = 44;
+        panel.text_message.BestFit(28, 44);
         panel.text_message.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(740f, 340f), new Vector2(0f, 20f));
         Ui.Button("Button_Okay", card, "OK", Ui.Leaf, () =>
         {

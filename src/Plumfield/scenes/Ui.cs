@@ -102,6 +102,15 @@ public static class Ui
         return t;
     }
 
+    /// <summary>Lets the text shrink from the largest size to the smallest to fit its rectangle.</summary>
+    public static Text BestFit(this Text text, int minSize, int maxSize)
+    {
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = minSize;
+        text.resizeTextMaxSize = maxSize;
+        return text;
+    }
+
     /// <summary>A rounded button with a centred label; the click runs the action.</summary>
     public static Button Button(string name, Transform parent, string label, Color color, Action onClick, int fontSize = 56)
     {

@@ -99,6 +99,25 @@ public sealed partial class TKUtilities
         }
     }
 
+    /// <summary>
+    /// Keeps the promotion, consistent or not, off the screen while a scene that needs the whole window runs (the
+    /// stage); false lets it show again as it stands. A promotion that arrives meanwhile waits too.
+    /// </summary>
+    public void SuspendCrossPromo(bool suspended)
+    {
+        foreach (var canvas in new[] { bannerCanvas, crossPromoVideoHolder?.transform.parent?.gameObject })
+        {
+            if (canvas is null || canvas.IsDestroyed)
+            {
+                continue;
+            }
+            var group = canvas.GetComponent<CanvasGroup>() ?? canvas.AddComponent<CanvasGroup>();
+            group.alpha = suspended ? 0f : 1f;
+            group.blocksRaycasts = !suspended;
+            group.interactable = !suspended;
+        }
+    }
+
     /// <summary>The promotion's button: the promoted game's store page.</summary>
     public void ItemClicked()
     {

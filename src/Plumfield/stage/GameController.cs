@@ -109,6 +109,8 @@ public sealed class GameController : Behaviour
         }
         cameraFollow?.Init();
         AdsControl.Instance?.ShowBanner(true);
+        // The board's promotion would sit over the level bar and the score.
+        TKUtilities.Instance?.SuspendCrossPromo(true);
     }
 
     protected override void OnDestroy()
@@ -122,6 +124,7 @@ public sealed class GameController : Behaviour
             ads.HideMaxBanner();
             ads.ShowBanner(false);
         }
+        TKUtilities.Instance?.SuspendCrossPromo(false);
     }
 
     /// <summary>The last ring was smashed: progress and score are stored and the win panel shows.</summary>

@@ -14,7 +14,8 @@ public sealed class MouseDownZone : Behaviour, IPointerDownHandler, IPointerUpHa
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Space))
+        // The pop-up in front of the game catches the mouse; the space bar waits for its answer too.
+        if (Input.GetKeyDown(KeyCode.Space) && TKUtilities.Instance?.waitingForConsent != true)
         {
             Down();
         }

@@ -12,8 +12,8 @@ public sealed class StageBackKey : Behaviour
 
     protected override void Update()
     {
-        // Escape over a full-screen advert belongs to the advert.
-        if (!Input.GetKeyDown(KeyCode.Escape) || AdScreens.BlocksGame)
+        // Escape over a full-screen advert belongs to the advert; behind the consent pop-up nothing moves.
+        if (!Input.GetKeyDown(KeyCode.Escape) || AdScreens.BlocksGame || TKUtilities.Instance?.waitingForConsent == true)
         {
             return;
         }

@@ -100,6 +100,32 @@ public sealed class AdsControlTests
     }
 
     [Fact]
+    public void The_countdown_follows_the_seconds_and_starts_afresh_with_each_advert()
+    {
+        using var rig = new AdsRig(nameof(The_countdown_follows_the_seconds_and_starts_afresh_with_each_advert));
+        rig.StepUntilAllLoaded();
+        rig.Facade.PlayDelegateRewardVideo(_ => { });
+        var countdown = rig.Screens.transform.Find("FullScreenAd/Countdown")!.GetComponent<Text>()!;
+        Assert.Equal("REWARD IN 6  -  CLOSING NOW EARNS NOTHING", countdown.text);
+        rig.Host.StepSeconds(1.5f, 0.05f);
+        Assert.Equal("REWARD IN 5  -  CLOSING NOW EARNS NOTHING", countdown.text);
+        rig.Host.StepSeconds(2f, 0.05f);
+        Assert.Equal("REWARD IN 3  -  CLOSING NOW EARNS NOTHING", countdown.text);
+        rig.TapClose();
+        rig.Host.StepSeconds(0.5f, 0.05f);
+
+        // The interstitial's first count is the same number: its own text still replaces the video's.
+        rig.StepUntil(() => rig.Facade.interstitial?.IsLoaded() == true);
+        rig.Facade.ShowInterialAdsInStack();
+        Assert.Equal(AdKind.Interstitial, rig.Screens.fullScreenAd!.kind);
+        Assert.Equal("CLOSE IN 3", countdown.text);
+        rig.Host.StepSeconds(2.5f, 0.05f);
+        Assert.Equal("CLOSE IN 1", countdown.text);
+        rig.Host.StepSeconds(0.6f, 0.05f);
+        Assert.Equal("", countdown.text);
+    }
+
+    [Fact]
     public void A_video_closed_early_pays_nothing_and_a_reward_with_no_caller_counts_nothing()
     {
         using var rig = new AdsRig(nameof(A_video_closed_early_pays_nothing_and_a_reward_with_no_caller_counts_nothing));

@@ -140,7 +140,7 @@ public sealed class StoreTests
     [Theory]
     [InlineData(true, true, 1, "")]
     [InlineData(true, false, 0, "")]
-    [InlineData(false, true, 0, Item_UnitStore.NoLandMessage)]
+    [InlineData(false, true, 0, RewardVideo.MissingMessage)]
     public void The_video_row_gives_its_unit_only_for_a_rewarded_video(bool available, bool reward, int crates, string message)
     {
         using var rig = Rig(nameof(The_video_row_gives_its_unit_only_for_a_rewarded_video) + available + reward, 0, 6);

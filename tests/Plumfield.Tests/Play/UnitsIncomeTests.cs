@@ -102,6 +102,10 @@ public class UnitsIncomeTests
         var displays = UnityLike.FindAll<PlayerCoinsDisplay>();
         var coins = displays.Single(d => d.display == PlayerCoinsDisplay.Display.totalCoins).GetComponent<Text>()!;
         var income = displays.Single(d => d.display == PlayerCoinsDisplay.Display.coinPerSec).GetComponent<Text>()!;
+        // Until then the balance shows the saved one and the income the board's from the first frame on.
+        rig.Host.StepFrames(1);
+        Assert.Equal("1.50K", coins.text);
+        Assert.Equal("410", income.text);
         rig.State.playerCoins = 2_500_000f;
         rig.Host.StepFrames(200);
         Assert.NotEqual("2.50M", coins.text);
@@ -118,6 +122,16 @@ public class UnitsIncomeTests
         rig.State.playerCoinsMultiplier = 1;
         rig.Host.StepFrames(1);
         Assert.Equal(Color.white, income.color);
+    }
+
+    [Fact]
+    public void A_fresh_board_reads_no_income_before_its_first_refresh_and_building_it_writes_no_cells()
+    {
+        using var game = new GameHost(nameof(A_fresh_board_reads_no_income_before_its_first_refresh_and_building_it_writes_no_cells), Scenes.Register, Scenes.Board);
+        var income = UnityLike.FindAll<PlayerCoinsDisplay>().Single(d => d.display == PlayerCoinsDisplay.Display.coinPerSec).GetComponent<Text>()!;
+        game.Host.StepFrames(1);
+        Assert.Equal("0", income.text);
+        Assert.False(PlayerPrefs.HasKey("slotTypeSlotData_39"));
     }
 }
 

@@ -10,12 +10,18 @@ internal sealed class ConfigServerRig : IDisposable
 {
     private readonly WebApplication _app;
     private readonly StringWriter _log = new();
+    private readonly bool _ownRoot;
 
-    public ConfigServerRig(string name, TimeSpan answerDelay = default)
+    /// <summary>Serves a fresh temporary folder, or <paramref name="root"/> as it stands (left in place afterwards).</summary>
+    public ConfigServerRig(string name, TimeSpan answerDelay = default, string? root = null)
     {
-        Root = Path.Combine(Path.GetTempPath(), "plumfield-tests", "server-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(Path.Combine(Root, "PromoImages"));
-        Directory.CreateDirectory(Path.Combine(Root, "PromoVideos"));
+        _ownRoot = root is null;
+        Root = root ?? Path.Combine(Path.GetTempPath(), "plumfield-tests", "server-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        if (_ownRoot)
+        {
+            Directory.CreateDirectory(Path.Combine(Root, "PromoImages"));
+            Directory.CreateDirectory(Path.Combine(Root, "PromoVideos"));
+        }
         int port = FreePort();
         _app = ConfigServer.ConfigServer.Build(Root, $"http://127.0.0.1:{port}", TextWriter.Synchronized(_log), answerDelay);
         _app.StartAsync().GetAwaiter().GetResult();
@@ -57,6 +63,10 @@ internal sealed class ConfigServerRig : IDisposable
     {
         _app.StopAsync().GetAwaiter().GetResult();
         _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (!_ownRoot)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(Root, true);

@@ -74,6 +74,28 @@ public sealed class ConsentAndLogTests
     }
 
     [Fact]
+    public void Started_in_the_stage_the_pop_up_holds_the_keys_too_until_it_is_answered()
+    {
+        using var rig = new ServicesRig(nameof(Started_in_the_stage_the_pop_up_holds_the_keys_too_until_it_is_answered),
+            consentInAdvance: null, registerScenes: Scenes.Register, firstScene: Scenes.Stage);
+        var popUp = rig.Library.consentPopUpPortrait!;
+        Assert.True(popUp.activeInHierarchy);
+        var ball = GameController.instance!.playerController!;
+
+        rig.Host.PressKey(KeyCode.Escape);
+        rig.Host.PressKey(KeyCode.Space);
+        rig.Host.StepFrames(2);
+        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        Assert.False(ball.IsGameStarted);
+
+        rig.Host.Tap(CratesRig.ScreenOf(ButtonAt(popUp, "Card/Button_Yes")));
+        rig.Host.StepFrames(1);
+        rig.Host.PressKey(KeyCode.Escape);
+        rig.Host.StepFrames(2);
+        Assert.Equal(Scenes.Board, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
     public void A_library_without_its_pop_up_stops_its_set_up_with_the_error()
     {
         using var rig = new ServicesRig(nameof(A_library_without_its_pop_up_stops_its_set_up_with_the_error), consentInAdvance: null);

@@ -1,4 +1,5 @@
 using Plumfield.Engine;
+using System.Numerics;
 
 namespace Plumfield.Tests.Services;
 
@@ -62,6 +63,85 @@ public sealed class CrossPromoTests
         }
         Assert.Single(opened);
         Assert.EndsWith("id=com.tallowick.orcharddash", opened[0], StringComparison.Ordinal);
+    }
+
+    /// <summary>The configuration server's committed sample folder.</summary>
+    private static string SampleContent([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "tools", "Plumfield.ConfigServer", "content"));
+
+    private static RectF ScreenRect(Component c)
+    {
+        var rt = (RectTransform)c.transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        var canvas = rt.GetComponentInParent<Canvas>()!;
+        var min = canvas.CanvasToScreen(new Vector2(corners[0].X, corners[0].Y));
+        var max = canvas.CanvasToScreen(new Vector2(corners[2].X, corners[2].Y));
+        return new RectF(Math.Min(min.X, max.X), Math.Min(min.Y, max.Y), Math.Abs(max.X - min.X), Math.Abs(max.Y - min.Y));
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    [Fact]
+    public void The_sample_content_promotes_with_its_banner_on_the_board_clear_of_the_offer_buttons()
+    {
+        using var server = new ConfigServerRig("sample", root: SampleContent());
+        // The game's own services start with the board and read the server's address from the environment.
+        var before = Environment.GetEnvironmentVariable(TKSettings.BaseUrlVariable);
+        Environment.SetEnvironmentVariable(TKSettings.BaseUrlVariable, server.BaseUrl);
+        try
+        {
+            ShowsTheSampleBanner();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(TKSettings.BaseUrlVariable, before);
+        }
+    }
+
+    private static void ShowsTheSampleBanner()
+    {
+        using var rig = new ServicesRig(nameof(The_sample_content_promotes_with_its_banner_on_the_board_clear_of_the_offer_buttons),
+            registerScenes: Scenes.Register, firstScene: Scenes.Board);
+        var tk = rig.Library;
+        rig.Until(() => tk.crossPromoImage is not null, "the sample banner image");
+        rig.Host.StepSeconds(4.2f);
+        var banner = Place(tk, tk.fetchedGameCrossPromoAdType.ToString());
+        Assert.True(banner.activeInHierarchy);
+        Assert.Equal(CrossPromoAdType.BannerTop, tk.fetchedGameCrossPromoAdType);
+
+        // Each offer button shows from some player level or offer on; wherever it shows, a top-row banner leaves it
+        // free, with the top advert strip and without it.
+        var bar = GameObject.Find("OfferBar")!.transform;
+        Assert.True(bar.childCount >= 4);
+        foreach (var strip in new[] { 0f, AdLayout.BannerHeight })
+        {
+            AdLayout.Set(strip, AdLayout.BottomInset);
+            foreach (var name in new[] { "BannerTopLeft", "BannerTop", "BannerTopRight" })
+            {
+                var place = Place(tk, name);
+                place.SetActive(true);
+                rig.Host.StepFrames(1);
+                var rect = ScreenRect(place.transform);
+                for (int i = 0; i < bar.childCount; i++)
+                {
+                    var button = bar.GetChild(i);
+                    Assert.False(Overlap(rect, ScreenRect(button)), $"{name} covers {button.gameObject.name} with a strip of {strip}");
+                }
+                Assert.False(Overlap(rect, ScreenRect(GameObject.Find("TopBar")!.transform)), $"{name} covers the top bar with a strip of {strip}");
+                place.SetActive(name == banner.name);
+            }
+        }
+
+        // The stage keeps the promotion off its level bar and score; home again it shows.
+        SceneManager.LoadScene(Scenes.Stage);
+        rig.Host.StepFrames(3);
+        Assert.NotNull(GameController.instance);
+        Assert.Equal(0f, tk.bannerCanvas!.GetComponent<CanvasGroup>()!.alpha);
+        GameController.instance!.BackToHomeScene();
+        rig.Host.StepFrames(3);
+        Assert.Equal(1f, tk.bannerCanvas.GetComponent<CanvasGroup>()!.alpha);
+        Assert.True(banner.activeInHierarchy);
     }
 
     [Fact]

@@ -37,6 +37,33 @@ public class BoardToStageTests
         game.Host.StepFrames(1);
     }
 
+    [Fact]
+    public void The_stage_button_covers_no_cell_of_a_full_board()
+    {
+        using var game = new GameHost(nameof(The_stage_button_covers_no_cell_of_a_full_board), Scenes.Register);
+        Seed(4, 3);
+        PlayerPrefs.SetInt("maxGridSlotsGameData", 40);
+        game.Host.Runtime.LoadSceneNow(Scenes.Board);
+        game.Host.StepFrames(2);
+        var button = Bounds(EngineObject.FindObjectsOfType<RectTransform>().Single(t => t.gameObject.name == "StageButton"));
+        Assert.True(Visible("StageButton"));
+        var cells = GridManager.instance!.gridSlots.Where(s => s.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(40, cells.Count);
+        foreach (var cell in cells)
+        {
+            var box = Bounds(cell.GetComponent<RectTransform>()!);
+            bool overlaps = box.min.X < button.max.X && button.min.X < box.max.X && box.min.Y < button.max.Y && button.min.Y < box.max.Y;
+            Assert.False(overlaps, $"{cell.gameObject.name} lies under the stage button");
+        }
+    }
+
+    private static (Vector2 min, Vector2 max) Bounds(RectTransform rt)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        return (new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+    }
+
     [Theory]
     [InlineData(3, false)]
     [InlineData(4, true)]

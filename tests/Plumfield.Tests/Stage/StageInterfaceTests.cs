@@ -131,4 +131,45 @@ public class StageInterfaceTests
         Assert.Contains("as share-", rig.Ui.shareNoteText!.text);
         Assert.Single(Directory.GetFiles(Path.Combine(rig.Game.Dir, SocialSharing.ScreenshotsFolder)));
     }
+    private static (float minX, float minY, float maxX, float maxY) Box(RectTransform rt)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rt.GetWorldCorners(corners);
+        return (corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
+
+    [Fact]
+    public void The_end_panels_leave_the_score_above_them_uncovered()
+    {
+        using var rig = new StageRig(nameof(The_end_panels_leave_the_score_above_them_uncovered), level: StageRig.Plain(2));
+        rig.Press();
+        rig.Steps(20);
+        rig.Release();
+        Assert.True(rig.Visible("WinPanel"));
+        var score = Box(rig.Ui.scoreText!.rectTransform);
+        foreach (var part in rig.Ui.winPanel!.GetComponentsInChildren<RectTransform>())
+        {
+            if (part.gameObject.name is "WinPanel" or "Dim" || !part.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            var box = Box(part);
+            bool overlap = box.minX < score.maxX && score.minX < box.maxX && box.minY < score.maxY && score.minY < box.maxY;
+            Assert.False(overlap, $"{part.gameObject.name} covers the score");
+        }
+    }
+    [Fact]
+    public void The_open_settings_window_leaves_the_level_numbers_uncovered()
+    {
+        using var rig = new StageRig(nameof(The_open_settings_window_leaves_the_level_numbers_uncovered), level: StageRig.Plain(4));
+        rig.Tap("SettingsButton");
+        Assert.True(rig.Visible("AudioButton"));
+        foreach (var disk in new[] { rig.Ui.currentLevelText!, rig.Ui.nextLevelText! })
+        {
+            var number = Box((RectTransform)disk.transform.parent!);
+            var panel = Box((RectTransform)rig.Find("Settings").transform.Find("Panel")!);
+            bool overlap = panel.minX < number.maxX && number.minX < panel.maxX && panel.minY < number.maxY && number.minY < panel.maxY;
+            Assert.False(overlap, $"the settings window covers {disk.transform.parent!.gameObject.name}");
+        }
+    }
 }
