@@ -33,12 +33,6 @@ public sealed class PlayerCoinsDisplay : Behaviour
     {
         if (delayCount < StartDelayFrames)
         {
-            // The income has no saved figure to start from: it shows the board's once, on the first frame, rather than
-            // "0" through the wait (every start of the board, also on the way back from the stage).
-            if (delayCount == 0 && display == Display.coinPerSec && coinsText is not null)
-            {
-                Show(GridManager.instance?.CoinsPerSec ?? 0d);
-            }
             delayCount++;
             return;
         }

@@ -102,10 +102,8 @@ public class UnitsIncomeTests
         var displays = UnityLike.FindAll<PlayerCoinsDisplay>();
         var coins = displays.Single(d => d.display == PlayerCoinsDisplay.Display.totalCoins).GetComponent<Text>()!;
         var income = displays.Single(d => d.display == PlayerCoinsDisplay.Display.coinPerSec).GetComponent<Text>()!;
-        // Until then the balance shows the saved one and the income the board's from the first frame on.
-        rig.Host.StepFrames(1);
+        // Until then the balance shows the saved one.
         Assert.Equal("1.50K", coins.text);
-        Assert.Equal("410", income.text);
         rig.State.playerCoins = 2_500_000f;
         rig.Host.StepFrames(200);
         Assert.NotEqual("2.50M", coins.text);
