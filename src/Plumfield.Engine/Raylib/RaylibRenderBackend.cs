@@ -33,6 +33,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private byte[] _textBytes = new byte[1024];
     private int _textLength;
     private byte[] _utf8 = new byte[256];
+    private readonly EdgeBleed.Scratch _bleed = new();
     private int _framesSinceSweep;
     private bool _inFrame;
     private bool _disposed;
@@ -355,7 +356,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             {
                 Flush(); // draws recorded earlier show the old pixels
                 Rlgl.DrawRenderBatchActive();
-                fixed (byte* p = EdgeBleed.Prepare(texture.pixels, texture.width, texture.height))
+                fixed (byte* p = EdgeBleed.Prepare(texture.pixels, texture.width, texture.height, _bleed))
                 {
                     Raylib.UpdateTexture(existing.Texture, p);
                 }
@@ -373,7 +374,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
 
         RlTexture uploaded;
-        fixed (byte* p = EdgeBleed.Prepare(texture.pixels, texture.width, texture.height))
+        fixed (byte* p = EdgeBleed.Prepare(texture.pixels, texture.width, texture.height, _bleed))
         {
             var image = new RlImage
             {
@@ -436,7 +437,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Flush();
         Rlgl.DrawRenderBatchActive();
         RlTexture built;
-        fixed (byte* p = EdgeBleed.Prepare(texture.pixels, texture.width, texture.height))
+        fixed (byte* p = EdgeBleed.Prepare(texture.pixels, texture.width, texture.height, _bleed))
         {
             var image = Raylib.ImageCopy(new RlImage
             {
@@ -1006,8 +1007,20 @@ internal static class EdgeBleed
 {
     private const int Passes = 2;
 
-    /// <summary>The pixels to upload: the originals when nothing needs filling, else a filled copy.</summary>
-    public static byte[] Prepare(byte[] rgba, int width, int height)
+    /// <summary>Buffers kept between uploads, so each upload does not leave a picture-sized copy behind.</summary>
+    internal sealed class Scratch
+    {
+        public byte[] Pixels = [];
+        public bool[] Known = [];
+        public readonly List<int> Filled = new();
+    }
+
+    /// <summary>
+    /// The pixels to upload: the originals when nothing needs filling, else a filled copy (in
+    /// <paramref name="scratch"/>'s buffer when given, which may be longer than the picture and is overwritten
+    /// by the next call).
+    /// </summary>
+    public static byte[] Prepare(byte[] rgba, int width, int height, Scratch? scratch = null)
     {
         bool anyClear = false;
         bool anyVisible = false;
@@ -1030,13 +1043,35 @@ internal static class EdgeBleed
         {
             return rgba;
         }
-        var output = (byte[])rgba.Clone();
-        var known = new bool[width * height];
-        for (int p = 0; p < known.Length; p++)
+        byte[] output;
+        bool[] known;
+        List<int> filled;
+        int count = width * height;
+        if (scratch is null)
+        {
+            output = (byte[])rgba.Clone();
+            known = new bool[count];
+            filled = new List<int>();
+        }
+        else
+        {
+            if (scratch.Pixels.Length < rgba.Length)
+            {
+                scratch.Pixels = new byte[rgba.Length];
+            }
+            if (scratch.Known.Length < count)
+            {
+                scratch.Known = new bool[count];
+            }
+            output = scratch.Pixels;
+            rgba.AsSpan().CopyTo(output);
+            known = scratch.Known;
+            filled = scratch.Filled;
+        }
+        for (int p = 0; p < count; p++)
         {
             known[p] = rgba[p * 4 + 3] != 0;
         }
-        var filled = new List<int>();
         for (int pass = 0; pass < Passes; pass++)
         {
             filled.Clear();

@@ -169,45 +169,33 @@ internal static class PictureFile
         return new Texture2D(texture.width, texture.height, rgba) { name = texture.name, filterMode = texture.filterMode };
     }
 
-    /// <summary>The pixels of a whole, undamaged file; else null.</summary>
+    /// <summary>The pixels of a whole, undamaged file; else null. They are read straight into their own array.</summary>
     public static byte[]? ReadPixels(string path)
     {
-        byte[]? data = null;
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            long length = file.Length;
-            if (length < 28 || length > 20 + 256 + 4L * MaxSide * MaxSide + 8)
+            Span<byte> head = stackalloc byte[20 + 256];
+            Span<byte> stored = stackalloc byte[8];
+            if (file.ReadAtLeast(head[..20], 20, throwOnEndOfStream: false) < 20
+                || !ParseHeader(head, file.Length, out int width, out int height, out _, out int nameLength))
             {
                 return null;
             }
-            data = System.Buffers.ArrayPool<byte>.Shared.Rent((int)length);
-            if (file.ReadAtLeast(data.AsSpan(0, (int)length), (int)length, throwOnEndOfStream: false) < length)
+            head = head[..(20 + nameLength)];
+            var rgba = new byte[width * height * 4];
+            if (file.ReadAtLeast(head[20..], nameLength, throwOnEndOfStream: false) < nameLength
+                || file.ReadAtLeast(rgba, rgba.Length, throwOnEndOfStream: false) < rgba.Length
+                || file.ReadAtLeast(stored, 8, throwOnEndOfStream: false) < 8
+                || BitConverter.ToUInt64(stored) != Hash(head, rgba))
             {
                 return null;
             }
-            var span = data.AsSpan(0, (int)length);
-            if (!ParseHeader(span, length, out int width, out int height, out _, out int nameLength))
-            {
-                return null;
-            }
-            int body = (int)length - 8;
-            if (BitConverter.ToUInt64(span[body..]) != Hash(span[..body]))
-            {
-                return null;
-            }
-            return span.Slice(20 + nameLength, width * height * 4).ToArray();
+            return rgba;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
-        }
-        finally
-        {
-            if (data is not null)
-            {
-                System.Buffers.ArrayPool<byte>.Shared.Return(data);
-            }
         }
     }
 
@@ -266,6 +254,49 @@ internal static class PictureFile
             }
             return false;
         }
+    }
+
+    /// <summary><see cref="Hash(ReadOnlySpan{byte})"/> of <paramref name="first"/> followed by <paramref name="second"/>, without joining them.</summary>
+    public static ulong Hash(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second)
+    {
+        int split = first.Length % 8;
+        int bridge = (8 - split) % 8;
+        if (second.Length < bridge + 8)
+        {
+            var joined = new byte[first.Length + second.Length];
+            first.CopyTo(joined);
+            second.CopyTo(joined.AsSpan(first.Length));
+            return Hash(joined);
+        }
+        ulong h = Words(14695981039346656037UL, first[..^split]);
+        if (bridge > 0)
+        {
+            Span<byte> word = stackalloc byte[8];
+            first[^split..].CopyTo(word);
+            second[..bridge].CopyTo(word[split..]);
+            h = Words(h, word);
+        }
+        return Tail(h, second[bridge..]);
+    }
+
+    private static ulong Words(ulong h, ReadOnlySpan<byte> data)
+    {
+        foreach (ulong w in System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(data))
+        {
+            h = (h ^ w) * 1099511628211UL;
+        }
+        return h;
+    }
+
+    // Words, then the bytes past the last whole word.
+    private static ulong Tail(ulong h, ReadOnlySpan<byte> data)
+    {
+        h = Words(h, data);
+        for (int i = data.Length / 8 * 8; i < data.Length; i++)
+        {
+            h = (h ^ data[i]) * 1099511628211UL;
+        }
+        return h;
     }
 
     /// <summary>FNV-1a over 64-bit words (then the tail bytes).</summary>

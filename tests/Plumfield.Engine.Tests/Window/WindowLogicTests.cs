@@ -255,6 +255,24 @@ public class EdgeBleedTests
     }
 
     [Fact]
+    public void AReusedScratchGivesWhatAFreshCopyGivesAfterALargerPicture()
+    {
+        var scratch = new EdgeBleed.Scratch();
+        var large = new byte[8 * 8 * 4];
+        for (int i = 0; i < large.Length; i += 8)
+        {
+            large[i] = 200;
+            large[i + 3] = 255; // every other pixel opaque
+        }
+        EdgeBleed.Prepare(large, 8, 8, scratch);
+        byte[] px = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 255, 0, 255];
+        var fresh = EdgeBleed.Prepare(px, 4, 1);
+        var reused = EdgeBleed.Prepare(px, 4, 1, scratch);
+        Assert.Same(scratch.Pixels, reused);
+        Assert.Equal(fresh, reused[..16]);
+    }
+
+    [Fact]
     public void FullyOpaqueOrFullyClearPixelsAreUploadedAsTheyAre()
     {
         byte[] opaque = [1, 2, 3, 255, 4, 5, 6, 128];

@@ -53,6 +53,16 @@ public class ArtCacheTests
     }
 
     [Fact]
+    public void The_hash_of_two_parts_is_the_hash_of_them_joined()
+    {
+        var data = Enumerable.Range(0, 90).Select(i => (byte)(i * 31 + 7)).ToArray();
+        foreach (int cut in new[] { 0, 1, 7, 8, 9, 20, 23, 60, 85, 90 })
+        {
+            Assert.Equal(PictureFile.Hash(data), PictureFile.Hash(data.AsSpan(0, cut), data.AsSpan(cut)));
+        }
+    }
+
+    [Fact]
     public void Pictures_are_painted_once_kept_for_the_next_run_and_other_builds_pictures_are_removed()
     {
         var dir = TempFolder(nameof(Pictures_are_painted_once_kept_for_the_next_run_and_other_builds_pictures_are_removed));
