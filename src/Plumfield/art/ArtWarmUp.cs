@@ -5,7 +5,8 @@ namespace Plumfield;
 /// <summary>
 /// Paints the first screen's pictures and synthesises the sounds on worker threads while the window opens,
 /// so the board's first frame does not wait for them. Anything not ready when asked for is simply painted
-/// (or awaited) where it is needed; a failure here only logs.
+/// (or awaited) where it is needed; a failure here only logs. A kept picture is only opened here: its
+/// pixels are read when it is first drawn, so pictures of screens not shown yet hold no pixels.
 /// </summary>
 public static class ArtWarmUp
 {
@@ -27,11 +28,7 @@ public static class ArtWarmUp
         {
             foreach (var make in batch)
             {
-                // The first screen's pixels are read here, not on the main thread when first drawn.
-                if (make() is Texture2D picture)
-                {
-                    _ = picture.pixels;
-                }
+                make();
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
