@@ -27,8 +27,8 @@ public static class AdLayout
     }
 }
 
-/// <summary>Keeps a full-screen rectangle clear of the visible banners: it shrinks from the top and bottom by their room.</summary>
-public sealed class BannerRoom : Behaviour
+/// <summary>A rectangle that lays itself out again whenever the banners' room changes.</summary>
+public abstract class FollowsAdLayout : Behaviour
 {
     protected override void OnEnable()
     {
@@ -40,10 +40,17 @@ public sealed class BannerRoom : Behaviour
 
     private void Apply()
     {
-        if (IsDestroyed)
+        if (!IsDestroyed)
         {
-            return;
+            Layout(gameObject.rectTransform);
         }
-        gameObject.rectTransform.Stretch(0f, AdLayout.BottomInset, 0f, AdLayout.TopInset);
     }
+
+    protected abstract void Layout(RectTransform rt);
+}
+
+/// <summary>Keeps a full-screen rectangle clear of the visible banners: it shrinks from the top and bottom by their room.</summary>
+public sealed class BannerRoom : FollowsAdLayout
+{
+    protected override void Layout(RectTransform rt) => rt.Stretch(0f, AdLayout.BottomInset, 0f, AdLayout.TopInset);
 }
