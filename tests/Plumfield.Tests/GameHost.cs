@@ -1,3 +1,4 @@
+using System.Numerics;
 using Plumfield.Engine;
 
 namespace Plumfield.Tests;
@@ -31,6 +32,16 @@ internal sealed class GameHost : IDisposable
     public HeadlessHost Host { get; }
 
     public List<string> Errors { get; } = new();
+
+    /// <summary>Taps the centre of an interface rectangle (canvas 1080 x 1920 shown at 540 x 960) and steps a frame.</summary>
+    public void TapCentre(RectTransform rt)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        Host.Tap(new Vector2(centre.X, centre.Y) * 0.5f);
+        Host.StepFrames(1);
+    }
 
     private void OnLog(LogLevel level, string text)
     {

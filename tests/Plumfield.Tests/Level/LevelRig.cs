@@ -66,15 +66,7 @@ internal sealed class LevelRig : IDisposable
         EngineObject.FindObjectsOfType<RectTransform>().First(t => t.gameObject.name == name && t.gameObject.activeInHierarchy).gameObject;
 
     /// <summary>Taps the centre of a visible interface object (canvas 1080 x 1920 shown at 540 x 960).</summary>
-    public void Tap(string name)
-    {
-        var rt = Find(name).rectTransform;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rt.GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2f;
-        Host.Tap(new Vector2(centre.X, centre.Y) * 0.5f);
-        Host.StepFrames(1);
-    }
+    public void Tap(string name) => Game.TapCentre(Find(name).rectTransform);
 
     public void Dispose() => Game.Dispose();
 

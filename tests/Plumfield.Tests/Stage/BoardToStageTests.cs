@@ -29,12 +29,7 @@ public class BoardToStageTests
 
     private static void Tap(GameHost game, string name)
     {
-        var rt = EngineObject.FindObjectsOfType<RectTransform>().Last(t => t.gameObject.name == name && t.gameObject.activeInHierarchy);
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rt.GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2f;
-        game.Host.Tap(new Vector2(centre.X, centre.Y) * 0.5f);
-        game.Host.StepFrames(1);
+        game.TapCentre(EngineObject.FindObjectsOfType<RectTransform>().Last(t => t.gameObject.name == name && t.gameObject.activeInHierarchy));
     }
 
     [Fact]
