@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Plumfield.Art;
-using Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
 
 namespace Plumfield.Bench;
 

@@ -1,4 +1,10 @@
-using Plumfield.Engine;
+
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Scenes;
+using Plumfield.Screens;
 
 namespace Plumfield.Bench;
 
@@ -25,11 +31,11 @@ public static class BenchSave
             DataDir = dir,
             LogToFile = false,
             Seed = 3,
-            RegisterScenes = Scenes.Register,
+            RegisterScenes = SceneList.Register,
         });
         PlayerPrefs.SetInt(Slot.Tutorial1CompleteKey, 1);
         PlayerPrefs.SetInt(TutorialManager.Tut2CompleteKey, 1);
-        host.Runtime.LoadSceneNow(Scenes.Board);
+        host.Runtime.LoadSceneNow(SceneList.Board);
         host.StepSeconds(1f);
         var grid = GridManager.instance ?? throw new InvalidOperationException("The board did not load");
         var units = DataProvider.instance!.units;

@@ -1,7 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Tallowick.UI;
 
 namespace Plumfield.Bench;
 
@@ -35,7 +41,7 @@ public class BoardFrameBenchmarks
             UseSaveStore = SaveStore,
             LogToFile = false,
             Seed = 3,
-            RegisterScenes = () => SceneManager.RegisterScene(Scenes.Board, "Board", BoardScene.Build),
+            RegisterScenes = () => SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build),
         });
         PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
         PlayerPrefs.SetInt("TUT_2_COMPLETE", 1);
@@ -48,7 +54,7 @@ public class BoardFrameBenchmarks
             // Pairs spread over the board, so the held unit has partners to mark.
             PlayerPrefs.SetInt("slotUnitIDSlotData_" + cell, i % 20);
         }
-        _host.Runtime.LoadSceneNow(Scenes.Board);
+        _host.Runtime.LoadSceneNow(SceneList.Board);
         _host.StepSeconds(6f);
 
         var grid = GridManager.instance!;

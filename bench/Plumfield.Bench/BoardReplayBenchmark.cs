@@ -1,6 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Scene3D;
+using Plumfield.Engine.UI;
+using Plumfield.Engine.Window;
+using Plumfield.Scenes;
 using Raylib_cs;
 using Tallowick.UI;
 
@@ -32,8 +38,8 @@ public static class BoardReplayBenchmark
                 DataDir = dir,
                 LogToFile = false,
                 Seed = 3,
-                RegisterScenes = Scenes.Register,
-                FirstScene = Scenes.Board,
+                RegisterScenes = SceneList.Register,
+                FirstScene = SceneList.Board,
             }, fitToMonitor: false)
             {
                 PauseWhenUnfocused = false,

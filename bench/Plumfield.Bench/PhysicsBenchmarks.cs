@@ -1,6 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Dynamics;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Scene3D;
 
 namespace Plumfield.Bench;
 
@@ -53,11 +56,11 @@ public class PhysicsBenchmarks
 
     /// <summary>The ball's ground test on a still tower.</summary>
     [Benchmark]
-    public int OverlapSphere240() => Plumfield.Engine.Physics.OverlapSphereNonAlloc(new Vector3(0, 9.65f, -1.1f), 0.1f, _hits);
+    public int OverlapSphere240() => Plumfield.Engine.Dynamics.Physics.OverlapSphereNonAlloc(new Vector3(0, 9.65f, -1.1f), 0.1f, _hits);
 
     /// <summary>The same query returning a new array, as the stage's code calls it.</summary>
     [Benchmark]
-    public int OverlapSphere240Array() => Plumfield.Engine.Physics.OverlapSphere(new Vector3(0, 9.65f, -1.1f), 0.1f).Length;
+    public int OverlapSphere240Array() => Plumfield.Engine.Dynamics.Physics.OverlapSphere(new Vector3(0, 9.65f, -1.1f), 0.1f).Length;
 
     /// <summary>The query after the tower turned (every collider's world shape is brought up to date).</summary>
     [Benchmark]
@@ -65,7 +68,7 @@ public class PhysicsBenchmarks
     {
         _angle += 1.2f;
         _tower!.localRotation = MathUtil.Euler(0, _angle, 0);
-        return Plumfield.Engine.Physics.OverlapSphereNonAlloc(new Vector3(0, 9.65f, -1.1f), 0.1f, _hits);
+        return Plumfield.Engine.Dynamics.Physics.OverlapSphereNonAlloc(new Vector3(0, 9.65f, -1.1f), 0.1f, _hits);
     }
 
     [Benchmark]

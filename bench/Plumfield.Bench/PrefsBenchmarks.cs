@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
 
 namespace Plumfield.Bench;
 

@@ -1,11 +1,19 @@
 using System.Diagnostics;
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Dynamics;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Scene3D;
+using Plumfield.Engine.Window;
+using Plumfield.Scenes;
+using Plumfield.Stage;
 using Raylib_cs;
-using Color = Plumfield.Engine.Color;
-using Mesh = Plumfield.Engine.Mesh;
-using Transform = Plumfield.Engine.Transform;
-using Material = Plumfield.Engine.Material;
+using Color = Plumfield.Engine.Core.Color;
+using Mesh = Plumfield.Engine.Scene3D.Mesh;
+using Transform = Plumfield.Engine.Core.Transform;
+using Material = Plumfield.Engine.Scene3D.Material;
 
 namespace Plumfield.Bench;
 
@@ -52,7 +60,7 @@ public static class StageFrameBenchmarks
                 theirs.Add(Measure(frames / rounds, bare.Frame));
             }
             double o = Median(ours), s = Median(smooth), b = Median(theirs);
-            var size = Graphics.Backend.ScreenSize;
+            var size = RenderOutput.Backend.ScreenSize;
             Console.WriteLine($"Stage frame, {size.X}x{size.Y}, {Rings * Segments + 1 + Pieces} meshes, {frames / rounds} frames per round, median of {rounds} rounds:");
             Console.WriteLine($"  bare Raylib loop (DrawMesh each)    {b * 1000,7:F3} ms");
             Console.WriteLine($"  window host frame, same picture     {o * 1000,7:F3} ms  ({o / b:F2}x the bare loop; goal at most 1.15x)");
@@ -166,7 +174,7 @@ public static class StageFrameBenchmarks
     {
         private int _frame;
 
-        protected override void FixedUpdate() => transform.Rotate(new Vector3(0, 60f * Engine.Time.deltaTime, 0));
+        protected override void FixedUpdate() => transform.Rotate(new Vector3(0, 60f * Plumfield.Engine.Core.Time.deltaTime, 0));
 
         protected override void Update()
         {

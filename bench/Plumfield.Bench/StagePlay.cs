@@ -1,4 +1,9 @@
-using Plumfield.Engine;
+
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Scenes;
+using Plumfield.Services;
+using Plumfield.Stage;
 
 namespace Plumfield.Bench;
 
@@ -14,7 +19,7 @@ internal static class StagePlay
 
     public static void Register()
     {
-        Scenes.Register();
+        SceneList.Register();
         SceneManager.RegisterScene(EmptyScene, "Empty", static () => new GameObject("Nothing"));
     }
 
@@ -24,7 +29,7 @@ internal static class StagePlay
         PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, 0);
         // The consent question holds the game until it is answered: answered already.
         PlayerPrefs.SetInt(TKUtilities.UserConsentKey, 1);
-        runtime.LoadSceneNow(Scenes.Stage);
+        runtime.LoadSceneNow(SceneList.Stage);
         var db = GameController.instance!.levelDatabase!;
         var source = db.levels[99];
         var rings = new Level.LevelBytes[Rings];

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
 
 namespace Plumfield.Bench;
 

@@ -1,7 +1,15 @@
 using System.Diagnostics;
 using System.Numerics;
-using Plumfield.Engine;
-using Color = Plumfield.Engine.Color;
+using Plumfield.Art;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.Scene3D;
+using Plumfield.Engine.UI;
+using Plumfield.Engine.Window;
+using Plumfield.Stage;
+using Color = Plumfield.Engine.Core.Color;
 
 namespace Plumfield.Bench;
 
@@ -75,7 +83,7 @@ public static class WindowBenchmarks
             double e = Median(empty);
             double f = Median(full);
             double u = Median(unbatched);
-            var size = Graphics.Backend.ScreenSize;
+            var size = RenderOutput.Backend.ScreenSize;
             Console.WriteLine($"Window frame, {size.X}x{size.Y} framebuffer, {frames / rounds} frames per round, median of {rounds} rounds:");
             Console.WriteLine($"  empty frame                         {e * 1000,7:F3} ms");
             Console.WriteLine($"  {Cells} textured cells + text           {f * 1000,7:F3} ms  ({f / e:F2}x)");
@@ -238,7 +246,7 @@ public static class WindowBenchmarks
             var picture = new TestPicture();
             host.Runtime.Render += picture.Draw;
             int code = host.Run(0.5f, path);
-            var measured = Graphics.Backend.MeasureText(picture.Font, "Plumfield 30", 30, 0);
+            var measured = RenderOutput.Backend.MeasureText(picture.Font, "Plumfield 30", 30, 0);
             Console.WriteLine($"Saved {Path.GetFullPath(path)}; 'Plumfield 30' at 30 px measures {measured.X:F1} x {measured.Y:F1}");
             Console.WriteLine($"Frames {Time.frameCount}, game time {Time.time:F2} s, focused {Application.isFocused}, paused {Application.isPaused}, display {Display.width}x{Display.height} at {Display.dpi} dpi");
             return code;
@@ -289,13 +297,13 @@ public static class WindowBenchmarks
     private sealed class Board
     {
         private readonly Texture2D _tile = MakeTileTexture(128);
-        private readonly Engine.Font _font = new(FontPath);
+        private readonly Plumfield.Engine.Graphics.Font _font = new(FontPath);
         private readonly List<ScreenVertex> _verts = new();
         private readonly string[] _labels = Enumerable.Range(1, Cells).Select(static i => $"Lv {i}").ToArray();
 
         public void Draw()
         {
-            var backend = Graphics.Backend;
+            var backend = RenderOutput.Backend;
             var size = backend.ScreenSize;
             float cell = MathF.Min(size.X / 5f, size.Y / 8f);
             for (int i = 0; i < Cells; i++)
@@ -316,11 +324,11 @@ public static class WindowBenchmarks
         private readonly Texture2D _tile = MakeTileTexture(128);
         private readonly List<ScreenVertex> _verts = new();
 
-        public Engine.Font Font { get; } = new(FontPath);
+        public Plumfield.Engine.Graphics.Font Font { get; } = new(FontPath);
 
         public void Draw()
         {
-            var b = Graphics.Backend;
+            var b = RenderOutput.Backend;
             var v = _verts;
 
             // Untextured triangles in both windings: a red one pointing up, a green one pointing down.

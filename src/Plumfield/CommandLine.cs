@@ -1,4 +1,8 @@
 using System.Globalization;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Gallery;
+using Plumfield.Scenes;
+using Plumfield.Simulation;
 
 namespace Plumfield;
 
@@ -88,9 +92,9 @@ public sealed class CommandLine
                     break;
                 case "--scene":
                     string? sceneArg = Value();
-                    if (sceneArg is null || Scenes.Find(sceneArg) is not int scene)
+                    if (sceneArg is null || SceneList.Find(sceneArg) is not int scene)
                     {
-                        error = (sceneArg is null ? "--scene needs a scene" : $"unknown scene {sceneArg}") + "; the scenes are " + Scenes.Listing;
+                        error = (sceneArg is null ? "--scene needs a scene" : $"unknown scene {sceneArg}") + "; the scenes are " + SceneList.Listing;
                         return null;
                     }
                     cl.Scene = scene;

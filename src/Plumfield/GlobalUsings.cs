@@ -1,4 +1,2 @@
-global using Plumfield.Engine;
-global using Plumfield.Art;
-global using Debug = Plumfield.Engine.Debug;
-global using Random = Plumfield.Engine.Random;
+global using Debug = Plumfield.Engine.Core.Debug;
+global using Random = Plumfield.Engine.Core.Random;

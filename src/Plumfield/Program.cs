@@ -1,4 +1,13 @@
 using System.Globalization;
+using Plumfield.Art;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Gallery;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.Window;
+using Plumfield.Scenes;
+using Plumfield.Simulation;
 
 namespace Plumfield;
 
@@ -54,8 +63,8 @@ public static class Program
     {
         DataDir = cl.DataDir,
         Seed = cl.Seed,
-        RegisterScenes = Scenes.Register,
-        FirstScene = cl.Gallery ? GalleryScene.BuildIndex : cl.Scene ?? Scenes.Board,
+        RegisterScenes = SceneList.Register,
+        FirstScene = cl.Gallery ? GalleryScene.BuildIndex : cl.Scene ?? SceneList.Board,
     };
 
     private static int RunHeadless(HostOptions options, float seconds)

@@ -1,7 +1,14 @@
 using System.Globalization;
 using System.Numerics;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Plumfield.Screens;
+using Plumfield.Services;
 using Plumfield;
-using Plumfield.Engine;
 using Tallowick.UI;
 
 // A second process for the board's save tests: the real board scene on a data folder, played by a script
@@ -23,12 +30,12 @@ static int Merge(string dir, int seed, int drags)
 {
     // Commit at every frame that changed something, so that a kill can land between any two frames.
     PlayerPrefs.CommitInterval = TimeSpan.Zero;
-    using var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToFile = false, Seed = seed, RegisterScenes = Scenes.Register });
+    using var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToFile = false, Seed = seed, RegisterScenes = SceneList.Register });
     if (!BoardSeed.HasPair())
     {
         BoardSeed.Write();
     }
-    host.Runtime.LoadSceneNow(Scenes.Board);
+    host.Runtime.LoadSceneNow(SceneList.Board);
     host.StepFrames(2);
     // No new crates: the units on the board are all there is.
     BoxManager.instance!.enabled = false;
@@ -65,11 +72,11 @@ static int Merge(string dir, int seed, int drags)
 // (regenerate with: dotnet tests/Plumfield.BoardProbe/bin/Debug/net10.0/Plumfield.BoardProbe.dll fixture DIR).
 static int Fixture(string dir)
 {
-    using (var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToFile = false, Seed = 1, RegisterScenes = Scenes.Register }))
+    using (var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToFile = false, Seed = 1, RegisterScenes = SceneList.Register }))
     {
         TutorialManager.TUT_1_COMPLETE = true;
         TutorialManager.TUT_2_COMPLETE = true;
-        host.Runtime.LoadSceneNow(Scenes.Board);
+        host.Runtime.LoadSceneNow(SceneList.Board);
         host.StepFrames(2);
         BoxManager.instance!.enabled = false;
         var data = DataProvider.instance!;

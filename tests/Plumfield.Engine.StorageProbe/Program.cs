@@ -1,4 +1,7 @@
-using Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+
 
 // A second process for the save tests: writes in a loop until killed or signalled, or holds the save.
 // Protocol: one word per stdout line followed by a number ("committed 12", "final 40", "locked").

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
 
 namespace Plumfield.Engine.Tests;
 

@@ -1,3 +1,5 @@
+using Plumfield.Scenes;
+
 namespace Plumfield.Tests;
 
 public class CommandLineTests
@@ -37,11 +39,11 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("Game", Scenes.Stage)]
-    [InlineData("game", Scenes.Stage)]
-    [InlineData("2", Scenes.Stage)]
-    [InlineData("Board", Scenes.Board)]
-    [InlineData("0", Scenes.Board)]
+    [InlineData("Game", SceneList.Stage)]
+    [InlineData("game", SceneList.Stage)]
+    [InlineData("2", SceneList.Stage)]
+    [InlineData("Board", SceneList.Board)]
+    [InlineData("0", SceneList.Board)]
     public void A_scene_is_chosen_by_name_or_index(string scene, int index)
     {
         Assert.Equal(index, CommandLine.Parse(new[] { "--scene", scene }, out _)!.Scene);

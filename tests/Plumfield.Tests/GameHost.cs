@@ -1,5 +1,10 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
 
 namespace Plumfield.Tests;
 

@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Audio;
 
 /// <summary>A sound: mono 16-bit samples at a sample rate, as the audio backend plays them.</summary>
 public sealed class AudioClip

@@ -1,4 +1,6 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Engine.Audio;
 
 /// <summary>
 /// Plays clips through the audio backend: one main voice (<see cref="Play"/>) and any number of overlapping
@@ -50,7 +52,7 @@ public sealed class AudioSource : Behaviour
             {
                 if (v.id != 0)
                 {
-                    Audio.Backend.SetPitch(v.id, _pitch);
+                    AudioOutput.Backend.SetPitch(v.id, _pitch);
                 }
             }
         }
@@ -177,7 +179,7 @@ public sealed class AudioSource : Behaviour
         {
             if (v.id != 0)
             {
-                Audio.Backend.SetVolume(v.id, EffectiveVolume(v.volumeScale));
+                AudioOutput.Backend.SetVolume(v.id, EffectiveVolume(v.volumeScale));
             }
         }
     }
@@ -201,7 +203,7 @@ public sealed class AudioSource : Behaviour
         int id = 0;
         try
         {
-            id = Audio.Backend.Play(c.data, EffectiveVolume(scale), _pitch, looping);
+            id = AudioOutput.Backend.Play(c.data, EffectiveVolume(scale), _pitch, looping);
         }
         catch (Exception e)
         {
@@ -214,7 +216,7 @@ public sealed class AudioSource : Behaviour
     {
         if (v is not null && v.id != 0)
         {
-            Audio.Backend.Stop(v.id);
+            AudioOutput.Backend.Stop(v.id);
             v.id = 0;
         }
     }
@@ -231,7 +233,7 @@ public sealed class AudioSource : Behaviour
         {
             return false;
         }
-        if (v.id != 0 && v.elapsed > 0.1f && !AudioListener.pause && Audio.Backend.Available && !Audio.Backend.IsPlaying(v.id))
+        if (v.id != 0 && v.elapsed > 0.1f && !AudioListener.pause && AudioOutput.Backend.Available && !AudioOutput.Backend.IsPlaying(v.id))
         {
             return false;
         }
@@ -259,7 +261,7 @@ public sealed class AudioListener : Behaviour
         {
             Sync();
             _pause = value;
-            Audio.Backend.SetPaused(value);
+            AudioOutput.Backend.SetPaused(value);
         }
     }
 
@@ -304,7 +306,7 @@ public sealed class AudioListener : Behaviour
             if (_pause)
             {
                 _pause = false;
-                Audio.Backend.SetPaused(false);
+                AudioOutput.Backend.SetPaused(false);
             }
             _volume = 1f;
         }
@@ -322,7 +324,7 @@ internal static class AudioRunner
         if (rt is not null && !ReferenceEquals(rt, _hooked))
         {
             _hooked = rt;
-            rt.AfterLateUpdate += static () => Audio.Backend.Update();
+            rt.AfterLateUpdate += static () => AudioOutput.Backend.Update();
         }
     }
 }

@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Audio;
 
 public enum Waveform
 {

@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Audio;
 
 /// <summary>
 /// What audio sources need from the sound device. The window host implements it with Raylib when a device
@@ -56,7 +56,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Update() { }
 }
 
-public static class Audio
+public static class AudioOutput
 {
     public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 }

@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Audio;
 
 /// <summary>Ready-made synthesised sounds: short effects and two calm music loops.</summary>
 public static class SynthPresets

@@ -1,4 +1,6 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Storage;
+
+namespace Plumfield.Engine.Core;
 
 /// <summary>Opens links with the desktop's handler; replaced in tests.</summary>
 public interface IUrlOpener

@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 /// <summary>
 /// Slow work (encoding, file writes) run on the thread pool, with its result handed back to the main thread

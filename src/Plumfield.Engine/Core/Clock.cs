@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 /// <summary>The wall clock (local time). Tests replace it with a <see cref="ManualClock"/>.</summary>
 public interface IClock

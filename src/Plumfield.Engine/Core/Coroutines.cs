@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 /// <summary>A running routine started by a behaviour. Yielding it waits for it to finish.</summary>
 public sealed class Coroutine

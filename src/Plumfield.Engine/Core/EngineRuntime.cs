@@ -1,4 +1,6 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Storage;
+
+namespace Plumfield.Engine.Core;
 
 /// <summary>
 /// The object world and its frame loop. One runtime is current per process; hosts create it, drive

@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 /// <summary>Something whose opacity a tween can drive (a canvas group, a graphic).</summary>
 public interface IAlphaTarget

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 public enum KeyCode
 {

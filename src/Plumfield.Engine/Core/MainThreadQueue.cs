@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 /// <summary>
 /// Work handed to the main thread from other threads (web requests, file reads, decoding). Any thread may

@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 /// <summary>A named template: builds a fresh object tree under an optional parent each time it is instantiated.</summary>
 public sealed class Prefab

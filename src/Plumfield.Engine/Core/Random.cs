@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 /// <summary>The game's uniform random numbers; seedable for reproducible runs.</summary>
 public static class Random

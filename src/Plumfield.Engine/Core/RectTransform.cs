@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 /// <summary>
 /// A transform for the canvas: a rectangle placed by anchors (fractions of the parent's rectangle), a pivot

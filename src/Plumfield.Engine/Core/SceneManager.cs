@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 public readonly record struct Scene(int buildIndex, string name)
 {

@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 /// <summary>Frame timing, as set by the runtime each frame.</summary>
 public static class Time

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 /// <summary>Position, rotation and scale of an object, and its place among ordered children.</summary>
 public class Transform : Component

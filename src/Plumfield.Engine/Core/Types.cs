@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 /// <summary>An axis-aligned rectangle: x, y is its minimum corner.</summary>
 public struct RectF : IEquatable<RectF>

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 /// <summary>
 /// Seconds of real wall time since the process started, independent of frames and of the time scale. A

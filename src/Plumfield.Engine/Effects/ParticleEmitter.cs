@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Effects;
 
 /// <summary>A value drawn uniformly from [min, max] for each particle.</summary>
 public readonly record struct FloatRange(float min, float max)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Effects;
 
 /// <summary>Turns an emitter's particles into tinted, turned quads (two triangles each) for a renderer.</summary>
 public static class ParticleQuads

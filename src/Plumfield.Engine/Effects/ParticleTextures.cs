@@ -1,4 +1,7 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Scene3D;
+
+namespace Plumfield.Engine.Effects;
 
 /// <summary>Small white textures for particles (tinted per particle when drawn).</summary>
 public static class ParticleTextures

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Effects;
 
 /// <summary>
 /// Draws the particles of the <see cref="ParticleEmitter"/> on the same UI object into its canvas, as

@@ -1,4 +1,8 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+
+namespace Plumfield.Engine.Framework;
 
 /// <summary>
 /// Music and sounds of a scene kit: a playlist from which a random clip plays (and another when it ends),

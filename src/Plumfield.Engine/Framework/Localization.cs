@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Framework;
 
 /// <summary>
 /// Texts by key from a JSON file of one language: an object whose members are keys and whose values are

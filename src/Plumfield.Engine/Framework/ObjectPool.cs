@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Framework;
 
 /// <summary>
 /// Copies of a template made ahead and reused. <see cref="Take"/> hands out an inactive copy, activated and

@@ -1,6 +1,8 @@
 using System.Collections;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Framework;
 
 /// <summary>
 /// Loads scenes behind a fade: the screen fades to <see cref="fadeColor"/>, the scene is loaded while it is

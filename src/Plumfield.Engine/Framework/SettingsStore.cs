@@ -1,6 +1,7 @@
 using System.Globalization;
+using Plumfield.Engine.Storage;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Framework;
 
 /// <summary>
 /// Named settings kept in the preference store as text, each under "settings_" and its name (for example

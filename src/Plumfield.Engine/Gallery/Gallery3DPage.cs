@@ -1,7 +1,14 @@
 using System.Numerics;
-using static Plumfield.Engine.GalleryKit;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Dynamics;
+using Plumfield.Engine.Framework;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.Scene3D;
+using Plumfield.Engine.UI;
+using static Plumfield.Engine.Gallery.GalleryKit;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Gallery;
 
 /// <summary>
 /// The gallery's 3D page: a gradient sky (a 1 x 9 texture on a background canvas), a turning tower of

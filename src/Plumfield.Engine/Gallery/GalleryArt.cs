@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Gallery;
 
 /// <summary>Pictures the gallery paints for itself on the CPU.</summary>
 internal static class GalleryArt

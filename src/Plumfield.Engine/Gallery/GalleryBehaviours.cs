@@ -1,6 +1,10 @@
 using System.Collections;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Effects;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Gallery;
 
 /// <summary>Emits a burst from the emitter on its object after a first delay, then every interval seconds.</summary>
 internal sealed class RepeatingBurst : Behaviour

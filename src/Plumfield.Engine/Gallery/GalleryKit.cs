@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Gallery;
 
 /// <summary>Colours and small builders shared by the gallery's sections.</summary>
 internal static class GalleryKit

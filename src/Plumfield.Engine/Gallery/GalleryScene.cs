@@ -1,7 +1,14 @@
 using System.Numerics;
-using static Plumfield.Engine.GalleryKit;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Dynamics;
+using Plumfield.Engine.Effects;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.Painting;
+using Plumfield.Engine.UI;
+using static Plumfield.Engine.Gallery.GalleryKit;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Gallery;
 
 /// <summary>
 /// A scrolling page that shows every widget, tween and effect of the engine in labelled cards: images and
@@ -654,7 +661,7 @@ public static class GalleryScene
         const float gap = 16f;
         float w = (InnerWidth - 3 * gap) / 4f, h = 84f, y = BodyTop + 16;
         var status = Label("SoundStatus", card, Pad, y + 2 * (h + gap) + 8, InnerWidth, 48, "", 28, Muted, TextAnchor.MiddleCenter);
-        string device = Audio.Backend.Available ? "audio device ready" : "no audio device: sounds are silent";
+        string device = AudioOutput.Backend.Available ? "audio device ready" : "no audio device: sounds are silent";
         status.text = device;
         for (int i = 0; i < presets.Length; i++)
         {

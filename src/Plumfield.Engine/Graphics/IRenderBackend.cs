@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Scene3D;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Graphics;
 
 /// <summary>A vertex in screen pixels (y down from the top-left), with texture coordinates and colour.</summary>
 public struct ScreenVertex
@@ -65,7 +67,7 @@ public interface IRenderBackend
 public static class ScreenCapture
 {
     /// <summary>The current frame as drawn so far; yield WaitForEndOfFrame first to get all of it.</summary>
-    public static Texture2D CaptureScreenshotAsTexture() => Graphics.Backend.CaptureScreen();
+    public static Texture2D CaptureScreenshotAsTexture() => RenderOutput.Backend.CaptureScreen();
 
     internal static Texture2D Blank(System.Numerics.Vector2 size)
     {
@@ -80,7 +82,7 @@ public static class ScreenCapture
 }
 
 /// <summary>The renderer of the current host.</summary>
-public static class Graphics
+public static class RenderOutput
 {
     public static IRenderBackend Backend { get; set; } = new NullRenderBackend();
 }

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using StbImageSharp;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Graphics;
 
 /// <summary>
 /// Decodes PNG and JPEG bytes into a texture in managed code (outside input never reaches native memory).

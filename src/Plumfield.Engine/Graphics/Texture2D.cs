@@ -1,4 +1,7 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Painting;
+
+namespace Plumfield.Engine.Graphics;
 
 public enum FilterMode
 {

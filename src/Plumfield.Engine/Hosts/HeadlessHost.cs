@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Hosts;
 
 /// <summary>
 /// The engine loop without a window or GPU, driven by the caller: frames of a given length, a manual wall
@@ -12,9 +15,9 @@ public sealed class HeadlessHost : HostBase
     {
         FrameTime = frameTime;
         Clock = new ManualClock(clockStart ?? new DateTime(2026, 1, 5, 10, 0, 0, DateTimeKind.Local));
-        Engine.Clock.Source = Clock;
-        Graphics.Backend = new NullRenderBackend();
-        Audio.Backend = new SilentAudioBackend();
+        Plumfield.Engine.Core.Clock.Source = Clock;
+        RenderOutput.Backend = new NullRenderBackend();
+        AudioOutput.Backend = new SilentAudioBackend();
         Application.isHeadless = true;
         Boot();
     }
@@ -101,7 +104,7 @@ public sealed class HeadlessHost : HostBase
 
     protected override void OnDisposed()
     {
-        Engine.Clock.Source = new SystemClock();
+        Plumfield.Engine.Core.Clock.Source = new SystemClock();
         Application.isHeadless = false;
     }
 }

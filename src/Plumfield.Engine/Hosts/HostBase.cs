@@ -1,4 +1,7 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+
+namespace Plumfield.Engine.Hosts;
 
 /// <summary>Start-up and shut-down shared by the window and headless hosts.</summary>
 public abstract class HostBase : IDisposable

@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Hosts;
 
 /// <summary>What a host needs to start: where the save lives, the screen, the first scene and how to build scenes.</summary>
 public sealed class HostOptions

@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Hosts;
 
 /// <summary>The window could not be opened (no display, or the platform refused it).</summary>
 public sealed class WindowUnavailableException : InvalidOperationException

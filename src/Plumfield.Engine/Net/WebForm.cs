@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Net;
 
 /// <summary>Fields of a form post, sent url-encoded in the order they were added.</summary>
 public sealed class WebForm

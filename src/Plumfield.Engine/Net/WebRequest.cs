@@ -1,8 +1,11 @@
-using System.Net;
 using System.Net.Http.Headers;
+using System.Net;
 using System.Text;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Net;
 
 public enum WebRequestResult
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Scene3D;
 
 /// <summary>An axis-aligned box given by its centre and size.</summary>
 public struct Bounds

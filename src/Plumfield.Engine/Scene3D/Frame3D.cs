@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Scene3D;
 
 /// <summary>
 /// Everything of one 3D pass the render backend needs: the camera's matrices, the light, and the draws

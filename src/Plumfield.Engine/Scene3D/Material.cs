@@ -1,4 +1,7 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+
+namespace Plumfield.Engine.Scene3D;
 
 /// <summary>
 /// How a surface looks: a colour, an optional main texture, and whether the light shades it. Renderers share

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Scene3D;
 
 /// <summary>
 /// Triangles with positions, normals and texture coordinates, built in code. A triangle faces the side from

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Scene3D;
 
 /// <summary>Meshes made in code: boxes, spheres, cylinders, ring segments and quads, with normals and texture coordinates.</summary>
 public static class MeshBuilder

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Effects;
+using Plumfield.Engine.Graphics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Scene3D;
 
 /// <summary>
 /// Draws the particles of the <see cref="ParticleEmitter"/> on the same object in the 3D pass, each as a

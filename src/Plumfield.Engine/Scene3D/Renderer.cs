@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Scene3D;
 
 /// <summary>
 /// Something the 3D pass draws. Its shared material is used as it is; <see cref="material"/> gives the

@@ -1,4 +1,8 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Engine.Scene3D;
 
 /// <summary>
 /// Per-runtime state of the 3D scene: the enabled renderers and the light. Each frame it clears the screen
@@ -73,9 +77,9 @@ internal sealed class World3D
     private void OnRenderStart()
     {
         var cam = Camera.main;
-        if (cam is not null && cam.clearFlags == CameraClearFlags.SolidColor && !Graphics.Backend.IsHeadless)
+        if (cam is not null && cam.clearFlags == CameraClearFlags.SolidColor && !RenderOutput.Backend.IsHeadless)
         {
-            Graphics.Backend.Clear(cam.backgroundColor);
+            RenderOutput.Backend.Clear(cam.backgroundColor);
         }
     }
 
@@ -95,7 +99,7 @@ internal sealed class World3D
             return;
         }
         _drawnFrame = Time.frameCount;
-        var backend = Graphics.Backend;
+        var backend = RenderOutput.Backend;
         if (backend.IsHeadless)
         {
             return;

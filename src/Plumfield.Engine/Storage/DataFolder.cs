@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Storage;
 
 /// <summary>Where the save, logs and downloads live: never next to the executable.</summary>
 public static class DataFolder

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Plumfield.Engine.UI;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Storage;
 
 /// <summary>
 /// The key-value preference store: int, float and string values kept in memory (floats in 64 bits, so

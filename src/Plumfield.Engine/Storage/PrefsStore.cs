@@ -1,7 +1,9 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Storage;
 
 /// <summary>
 /// The SQLite file behind <see cref="PlayerPrefs"/>: one table of typed values in WAL mode, written only

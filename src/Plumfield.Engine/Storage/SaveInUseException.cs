@@ -1,4 +1,4 @@
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Storage;
 
 /// <summary>Another running copy of the game holds the data folder; the host reports it and exits.</summary>
 public sealed class SaveInUseException : Exception

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Plumfield.Engine.Core;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Storage;
 
 /// <summary>
 /// Turns SIGTERM, SIGINT and SIGHUP into a graceful quit: the default termination is cancelled and the

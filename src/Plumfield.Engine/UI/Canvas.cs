@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.UI;
 
 /// <summary>
 /// A screen layer of UI. Put it on a root object made with <see cref="GameObject.CreateUI"/>: its rect is

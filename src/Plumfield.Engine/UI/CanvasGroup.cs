@@ -1,4 +1,6 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Engine.UI;
 
 /// <summary>
 /// Opacity and input switches for a whole subtree: <see cref="alpha"/> multiplies every graphic below,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.UI;
 
 /// <summary>
 /// Routes the pointer to the UI, once per frame before Update. It raycasts every canvas (highest sorting

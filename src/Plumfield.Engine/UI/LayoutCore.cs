@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.UI;
 
 /// <summary>Something that reports minimum, preferred and flexible sizes to layouts (negative = no opinion).</summary>
 public interface ILayoutElement

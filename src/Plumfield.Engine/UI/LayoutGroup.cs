@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.UI;
 
 /// <summary>
 /// Base of layouts that arrange their active children (those not ignoring layout). A rebuild calls, in
@@ -557,7 +558,7 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, ILayou
         }
         var rt = gameObject.rectTransform;
         float size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
-        rt.SetSizeWithCurrentAnchors(axis == 0 ? Engine.Axis.Horizontal : Engine.Axis.Vertical, size);
+        rt.SetSizeWithCurrentAnchors(axis == 0 ? Plumfield.Engine.Core.Axis.Horizontal : Plumfield.Engine.Core.Axis.Vertical, size);
     }
 
     void ILayoutTracked.MarkDirty() => _dirty = true;

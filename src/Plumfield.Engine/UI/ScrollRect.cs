@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.UI;
 
 /// <summary>
 /// A scroll view: <see cref="content"/> (normally a child of <see cref="viewport"/>) moves inside the

@@ -1,4 +1,6 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Engine.UI;
 
 /// <summary>Tints of a selectable's target graphic per state.</summary>
 public struct ColorBlock

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.UI;
 
 /// <summary>Draws a copy of the object's graphics (images and texts) behind them, offset and in one colour.</summary>
 public class Shadow : Behaviour

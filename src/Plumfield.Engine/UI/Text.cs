@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.UI;
 
 public enum HorizontalWrapMode
 {
@@ -197,7 +199,7 @@ public class Text : Graphic, ILayoutElement
         {
             return 0f;
         }
-        return Graphics.Backend.MeasureText(font, s, size * px, _characterSpacing * px).X / px;
+        return RenderOutput.Backend.MeasureText(font, s, size * px, _characterSpacing * px).X / px;
     }
 
     private void EnsureLayout(float px)
@@ -381,7 +383,7 @@ public class Text : Graphic, ILayoutElement
             float x = r.xMin + (r.width - _widths[i]) * alignX + offset.X;
             float y = top - i * step + offset.Y;
             var p = renderer.ToScreen(Vector3.Transform(new Vector3(x, y, 0f), m));
-            Graphics.Backend.DrawText(f, _lines[i], p, screenSize, _characterSpacing * pxScale, c);
+            RenderOutput.Backend.DrawText(f, _lines[i], p, screenSize, _characterSpacing * pxScale, c);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Graphics;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.UI;
 
 /// <summary>Built-in white shapes for images: tint them with the image colour.</summary>
 public static class UISprites

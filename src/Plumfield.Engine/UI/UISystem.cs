@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Scene3D;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.UI;
 
 /// <summary>Per-runtime state of the UI: the canvases, the layout controllers and the event system.</summary>
 internal sealed class UISystem
@@ -264,19 +267,19 @@ internal sealed class UIRenderer
         if (_clips.Count > 0)
         {
             r = r.Intersect(_clips[^1]);
-            Graphics.Backend.EndClip();
+            RenderOutput.Backend.EndClip();
         }
         _clips.Add(r);
-        Graphics.Backend.BeginClip(r);
+        RenderOutput.Backend.BeginClip(r);
     }
 
     private void PopClip()
     {
         _clips.RemoveAt(_clips.Count - 1);
-        Graphics.Backend.EndClip();
+        RenderOutput.Backend.EndClip();
         if (_clips.Count > 0)
         {
-            Graphics.Backend.BeginClip(_clips[^1]);
+            RenderOutput.Backend.BeginClip(_clips[^1]);
         }
     }
 
@@ -334,6 +337,6 @@ internal sealed class UIRenderer
                 (_buffer[i + 1], _buffer[i + 2]) = (_buffer[i + 2], _buffer[i + 1]);
             }
         }
-        Graphics.Backend.DrawTriangles(texture, _buffer.AsSpan(0, n));
+        RenderOutput.Backend.DrawTriangles(texture, _buffer.AsSpan(0, n));
     }
 }

@@ -1,4 +1,6 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Engine.UI;
 
 /// <summary>Where content sits inside a rectangle: three rows (upper, middle, lower) of three columns.</summary>
 public enum TextAnchor

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.UI;
 
 /// <summary>A vertex of a UI mesh in the graphic's local canvas space.</summary>
 public struct UIVertex

@@ -1,4 +1,6 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Engine.Video;
 
 /// <summary>Where the system's ffmpeg is: the PLUMFIELD_FFMPEG variable, else the first "ffmpeg" on PATH.</summary>
 public static class Ffmpeg

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Text;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Video;
 
 /// <summary>
 /// One playback's decoding: ffmpeg, started with an argument list, writes the file's frames as PAM pictures

@@ -1,4 +1,8 @@
-namespace Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Engine.Video;
 
 /// <summary>
 /// Plays a local video file into a <see cref="RawImage"/>, decoded by the system's ffmpeg at

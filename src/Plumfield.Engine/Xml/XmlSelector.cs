@@ -1,7 +1,7 @@
-using System.Xml;
 using System.Xml.XPath;
+using System.Xml;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Xml;
 
 /// <summary>
 /// A parsed XML document read by absolute paths ("/Root/Child"). Parsing refuses a DTD, resolves nothing

@@ -1,4 +1,8 @@
-namespace Plumfield;
+using Plumfield.Art;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+
+namespace Plumfield.Ads;
 
 /// <summary>What an advert of the simulated network shows: one of the game's own features, with its own art.</summary>
 public sealed class AdCreative

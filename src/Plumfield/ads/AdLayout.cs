@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Ads;
 
 /// <summary>
 /// The room the visible banners take at the top and bottom of the canvas, in canvas units. Screens that

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Plumfield.Art;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
 
-namespace Plumfield;
+namespace Plumfield.Ads;
 
 /// <summary>
 /// Where the simulated network draws its adverts: a canvas above every other layer that survives scene

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Plumfield.Engine.Core;
 
-namespace Plumfield;
+namespace Plumfield.Ads;
 
 /// <summary>How the simulated network answers loads of one advert kind.</summary>
 public sealed class AdKindSettings

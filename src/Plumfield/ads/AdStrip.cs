@@ -1,6 +1,10 @@
 using System.Numerics;
+using Plumfield.Art;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
 
-namespace Plumfield;
+namespace Plumfield.Ads;
 
 /// <summary>
 /// The view of a banner (a strip the width of the canvas at its top or bottom) or a medium rectangle (a

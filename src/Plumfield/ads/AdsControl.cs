@@ -1,6 +1,12 @@
 using System.Collections;
+using Plumfield.Analytics;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Screens;
 
-namespace Plumfield;
+namespace Plumfield.Ads;
 
 /// <summary>What the game's rewarded and interstitial callers ask of the ad facade; tests plug in doubles of it.</summary>
 public interface IAdsClient

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield;
+namespace Plumfield.Ads;
 
 /// <summary>Keeps a top-anchored rectangle a fixed distance under the visible top banner strip.</summary>
 public sealed class BelowTopBanner : FollowsAdLayout

@@ -1,6 +1,7 @@
 using System.Collections;
+using Plumfield.Engine.Core;
 
-namespace Plumfield;
+namespace Plumfield.Ads;
 
 /// <summary>
 /// Keeps one native advert of the mobile-ads client loaded in the background for the native panels. All

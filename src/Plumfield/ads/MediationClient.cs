@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Ads;
 
 /// <summary>
 /// The ad-mediation client: an SDK key, a start, and interstitial, rewarded ad, banner and medium

@@ -1,4 +1,8 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Ads;
 
 // The mobile-ads client: the SDK's shapes (initialise, interstitial, rewarded ad, banner view, native
 // loader), served by the simulated network.

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Ads;
 
 /// <summary>
 /// A native-ad panel: shortly after its screen shows, it fills itself from the shared native advert and

@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Ads;
 
 /// <summary>Notes taps on a native advert's object (named "nativeAds") or on its own object.</summary>
 public sealed class NativeAdsBoxCollider : Behaviour, IPointerDownHandler

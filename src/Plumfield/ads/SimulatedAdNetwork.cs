@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Screens;
+
+namespace Plumfield.Ads;
 
 /// <summary>The advert kinds the simulated network serves.</summary>
 public enum AdKind

@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Ads;
 
 /// <summary>The star-rating image's material: its "_ProgressValue" (0 to 1) is the filled share of the stars.</summary>
 public sealed class StarRatingMaterial

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Analytics;
 
 /// <summary>
 /// An install-attribution service's client: each event it sends is appended as one JSON line (service,

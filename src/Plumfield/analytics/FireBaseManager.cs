@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using Plumfield.Ads;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 
-namespace Plumfield;
+namespace Plumfield.Analytics;
 
 /// <summary>
 /// Reports the player's progress milestones (player levels, unit levels, passed stages) to the two

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
 
-namespace Plumfield;
+namespace Plumfield.Art;
 
 /// <summary>Pictures of the game's own adverts: the tower-ball promotion and the rating stars. Each is drawn once and cached.</summary>
 public static class AdArt

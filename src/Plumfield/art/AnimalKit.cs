@@ -1,4 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Painting;
+using Plumfield.Engine.Scene3D;
 
 namespace Plumfield.Art;
 

@@ -1,7 +1,11 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Art;
 
 /// <summary>
 /// Pictures drawn once and reused, by key, for every art class of the board. Different keys may be painted

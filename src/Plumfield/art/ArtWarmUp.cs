@@ -1,6 +1,7 @@
 using Plumfield.Art;
+using Plumfield.Engine.Core;
 
-namespace Plumfield;
+namespace Plumfield.Art;
 
 /// <summary>
 /// Paints the first screen's pictures and synthesises the sounds on worker threads while the window opens,

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
 
-namespace Plumfield;
+namespace Plumfield.Art;
 
 /// <summary>The board's pictures: backdrop, cell tiles, markers, crates, coin. Each is drawn once and cached.</summary>
 public static class BoardArt
@@ -154,7 +157,7 @@ public static class BoardArt
         return p.ToTexture("rays");
     });
 
-    public static Sprite Sprite(Texture2D texture) => global::Plumfield.Engine.Sprite.Create(texture, texture.name);
+    public static Sprite Sprite(Texture2D texture) => global::Plumfield.Engine.Graphics.Sprite.Create(texture, texture.name);
 
     /// <summary>Nine-slice sprite of a 128-pixel tile with 32-pixel borders.</summary>
     public static Sprite Sliced(Texture2D texture, float border = 32f) => new(texture, null, new Vector4(border, border, border, border), texture.name);

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
+using Plumfield.Stage;
 
-namespace Plumfield;
+namespace Plumfield.Art;
 
 /// <summary>Pictures of the crate button, the hint hand, the crate-opening effect and the gift panel. Each is drawn once and cached.</summary>
 public static class CrateArt

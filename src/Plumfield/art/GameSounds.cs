@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Audio;
+using Plumfield.Screens;
+
+namespace Plumfield.Art;
 
 /// <summary>The board's synthesised sounds and music. Each is built once and shared.</summary>
 public static class GameSounds

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
+using Plumfield.Screens;
+using Plumfield.Stage;
 
-namespace Plumfield;
+namespace Plumfield.Art;
 
 /// <summary>Pictures of the level badge, the flying points, the settings button and the settings screen.</summary>
 public static class SettingsArt

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
+using Plumfield.Scenes;
 
-namespace Plumfield;
+namespace Plumfield.Art;
 
 /// <summary>Pictures of the achievements and the shop: buttons, ribbons, stars, pack icons.</summary>
 public static class ShopArt

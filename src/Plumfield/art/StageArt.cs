@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
 
-namespace Plumfield;
+namespace Plumfield.Art;
 
 /// <summary>Pictures of the tower-ball stage: its button on the board, the stage's icons, the fire gauge and the hand hint.</summary>
 public static class StageArt

@@ -1,4 +1,8 @@
-namespace Plumfield;
+using Plumfield.Engine.Audio;
+using Plumfield.Scenes;
+using Plumfield.Stage;
+
+namespace Plumfield.Art;
 
 /// <summary>The tower-ball stage's synthesised sounds. Each is built once and shared.</summary>
 public static class StageSounds

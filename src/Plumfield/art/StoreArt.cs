@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
 
-namespace Plumfield;
+namespace Plumfield.Art;
 
 /// <summary>Pictures of the store, the double-income and land-fill buttons and their screens.</summary>
 public static class StoreArt

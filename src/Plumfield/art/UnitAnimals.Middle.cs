@@ -1,4 +1,6 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Painting;
 using static Plumfield.Art.AnimalKit;
 
 namespace Plumfield.Art;

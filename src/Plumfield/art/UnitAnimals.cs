@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 using static Plumfield.Art.AnimalKit;
 
 namespace Plumfield.Art;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
 
 namespace Plumfield.Art;
 

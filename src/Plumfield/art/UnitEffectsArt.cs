@@ -1,6 +1,10 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Art;
 
 /// <summary>The pictures around a unit on the board: its shadow, the merge shine and the item card's frame. Drawn once.</summary>
 public static class UnitEffectsArt

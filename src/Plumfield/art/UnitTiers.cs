@@ -1,3 +1,5 @@
+using Plumfield.Engine.Core;
+
 namespace Plumfield.Art;
 
 /// <summary>Colours of a band of five unit levels: icon backdrop (light, mid) and badge.</summary>

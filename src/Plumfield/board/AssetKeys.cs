@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>
 /// Save keys of a data asset: a key literal followed by the asset's name. Each key is built once per

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>Anything that re-fits itself when the grid's cell size changes (crates and units).</summary>
 public interface IFitsCell

@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Numerics;
+using Plumfield.Ads;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>
 /// A crate standing on a cell. A tap opens it: a normal crate into the unit of its level, a unit or video

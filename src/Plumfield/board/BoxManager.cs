@@ -1,7 +1,14 @@
 using System.Globalization;
 using System.Numerics;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Plumfield.Screens;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>
 /// Puts crates on the board: one on a random free cell every spawn interval (a mystery crate by a chance

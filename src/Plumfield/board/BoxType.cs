@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>The crate kinds.</summary>
 public enum BoxType

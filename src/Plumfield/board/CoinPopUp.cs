@@ -1,6 +1,10 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>The coin amount that rises from a unit and fades each time it pays; hides itself when done.</summary>
 public sealed class CoinPopUp : Behaviour, ICoinPopUp

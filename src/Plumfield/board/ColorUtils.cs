@@ -1,6 +1,7 @@
 using System.Globalization;
+using Plumfield.Engine.Core;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>Colours from hexadecimal text ("#RRGGBB", "0xRRGGBB" or "RRGGBB"), fully opaque.</summary>
 public static class ColorUtils

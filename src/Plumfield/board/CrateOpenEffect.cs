@@ -1,6 +1,12 @@
 using System.Numerics;
+using Plumfield.Art;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Effects;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>The burst where a crate opens: a flash with rays, a widening ring and confetti. Removes itself.</summary>
 public sealed class CrateOpenEffect : Behaviour

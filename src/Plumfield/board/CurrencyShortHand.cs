@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>
 /// The short forms of coin amounts (a number below 1000, above that a value of a band with its letter)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>
 /// The grid container's layout: a grid whose cell size, column rule and fill direction come from the

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>
 /// The board's holder of the saved state: the state record, every slot and unit record, the VIP values

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>
 /// A unit on the board: shows its model, pays its income with a coin pop-up, plays idle clips, shows its

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>
 /// The board's global saved values. Every property reads and writes the preference store directly under

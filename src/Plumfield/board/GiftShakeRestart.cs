@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+
+namespace Plumfield.Board;
 
 /// <summary>Restarts the present's shake and swell each time the reveal shows it again.</summary>
 public sealed class GiftShakeRestart : Behaviour

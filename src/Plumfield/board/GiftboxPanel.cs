@@ -1,7 +1,12 @@
 using System.Collections;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>
 /// The reward panel of mystery and gift crates: a present shakes, then opens on the unit on offer, with

@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Board;
 
 /// <summary>
 /// Shrinks the grid container, about its centre, when the block of open cells is taller or wider than the

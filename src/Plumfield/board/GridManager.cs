@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>
 /// The merge grid as a whole: which cells are open, the questions other parts ask about the board, the

@@ -1,6 +1,10 @@
 using System.Globalization;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>
 /// The card a long press on a unit opens: the unit's icon, name, coins per payment and the time between

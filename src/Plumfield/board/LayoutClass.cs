@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>One tier of the grid's layout: applies to grids of at most <see cref="validChildCount"/> cells.</summary>
 public sealed class LayoutClass

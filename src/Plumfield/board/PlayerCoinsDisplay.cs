@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Board;
 
 /// <summary>
 /// The balance or the income per second in short form, on the text of its own object. It waits 240 frames

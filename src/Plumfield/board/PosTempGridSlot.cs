@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Board;
 
 /// <summary>The first tutorial's hidden crate: placed invisibly in a cell, shown and opened by a tap on the hint.</summary>
 public sealed class PosTempGridSlot : Behaviour

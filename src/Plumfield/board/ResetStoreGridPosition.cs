@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>Puts the store's list back at its top and the tutorial pointer on its target.</summary>
 public sealed class ResetStoreGridPosition : Behaviour

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>Fits its object to the grid's picture size, centred.</summary>
 public sealed class ResizeAccordingToGrid : Behaviour

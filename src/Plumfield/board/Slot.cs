@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+
+namespace Plumfield.Board;
 
 /// <summary>
 /// One grid cell. Its first two children are the destination and highlight markers, the third is the

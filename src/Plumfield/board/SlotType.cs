@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>What a grid cell holds.</summary>
 public enum SlotType

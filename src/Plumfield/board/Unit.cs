@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>
 /// One unit level. Status and price live in the preference store under their literal followed by the

@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
 
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>
 /// The unit catalogue of the board: the ordered unit records, the creation of their visible forms and the
@@ -268,7 +273,7 @@ public sealed class UnitManager : Behaviour
     private static void GoToStage()
     {
         PlayerPrefs.Save();
-        SceneManager.LoadScene(Scenes.Stage);
+        SceneManager.LoadScene(SceneList.Stage);
         if (!SceneManager.isLoadPending)
         {
             BoardSeams.Screens?.Back();

@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Board;
 
 /// <summary>Whether a unit level has been reached.</summary>
 public enum UnitStatus

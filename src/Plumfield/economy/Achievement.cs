@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>One step of an achievement set: a target on one counter and its reward in seconds of income.</summary>
 public sealed class Achievement

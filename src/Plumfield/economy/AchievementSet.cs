@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>Three achievement steps on one counter, claimed in order.</summary>
 public sealed class AchievementSet

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Plumfield.Board;
 
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>The authored achievement sets, as read from the data folder.</summary>
 public sealed class AchievementTable

@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>The player actions the achievements count; each has a lifetime counter.</summary>
 public enum AchievementType

@@ -1,9 +1,15 @@
-using System.Numerics;
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>
 /// The seven lifetime counters, the achievement list, the achievements button with its badge and the

@@ -1,4 +1,8 @@
-namespace Plumfield;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Screens;
+
+namespace Plumfield.Economy;
 
 /// <summary>
 /// Shows the main screen's double-income button once the tutorials are done and the land-fill button from

@@ -1,7 +1,12 @@
 using System.Collections;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>
 /// Double income, offline earnings and offline crates. Keeps the last moment the game was seen running and

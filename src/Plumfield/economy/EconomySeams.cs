@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Board;
+
+namespace Plumfield.Economy;
 
 /// <summary>
 /// Where the store, the double income and the land fills reach the shop, the achievements and the starter

@@ -1,6 +1,10 @@
 using System.Collections;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>
 /// The store's free gift: ready once an hour by the wall clock. Keeps the end of the wait in the save,

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>One row of the unit store: locked ("????") or open with its price, buy button and maybe a video button.</summary>
 public sealed class Item_UnitStore : Behaviour

@@ -1,7 +1,11 @@
 using System.Globalization;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>The stock of land fills: one fill puts a crate on every free cell; a video earns more.</summary>
 public sealed class LandFillManager : Behaviour

@@ -1,7 +1,14 @@
 using System.Globalization;
+using Plumfield.Analytics;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>The player's level: points collected, level-ups that open cells, and the level badge.</summary>
 public sealed class LevelManager : Behaviour

@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>One authored player level.</summary>
 public sealed class PlayerLevel

@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Ads;
+using Plumfield.Board;
+
+namespace Plumfield.Economy;
 
 /// <summary>The rewarded-video pattern of the economy's buttons: play when one is ready, else say there is none.</summary>
 public static class RewardVideo

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
 
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>
 /// Moments of local time kept as text in the preference store. They are written in the round-trip form

@@ -1,7 +1,14 @@
 using System.Globalization;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
+using Plumfield.Stage;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>
 /// The shop: its pack rows and video boxes, the packs themselves, the coin packs' sizes, the starter offer's

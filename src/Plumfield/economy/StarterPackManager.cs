@@ -1,4 +1,9 @@
-namespace Plumfield;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Economy;
 
 /// <summary>
 /// The starter offer's countdown: 24 hours from its first showing, then renewed for 2 hours at each update

@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+
+namespace Plumfield.Economy;
 
 /// <summary>The store marker: a saved flag with a visible dot on the store button.</summary>
 public sealed class StoreChangeIcon : Behaviour

@@ -1,4 +1,8 @@
-namespace Plumfield;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Tallowick.UI;
+
+namespace Plumfield.Economy;
 
 /// <summary>
 /// The unit store screen: one row per unit level, the rows up to the crate level hidden, the rows up to three

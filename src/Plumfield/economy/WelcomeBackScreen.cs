@@ -1,6 +1,9 @@
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Economy;
 
 /// <summary>The welcome-back screen: the coins earned while away, to collect, or to double for a video.</summary>
 public sealed class WelcomeBackScreen : Behaviour

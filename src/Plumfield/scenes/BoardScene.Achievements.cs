@@ -1,7 +1,13 @@
 using System.Numerics;
+using Plumfield.Art;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 public static partial class BoardScene
 {

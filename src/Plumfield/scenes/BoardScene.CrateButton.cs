@@ -1,6 +1,13 @@
 using System.Numerics;
+using Plumfield.Art;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
+using Plumfield.Stage;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 public static partial class BoardScene
 {

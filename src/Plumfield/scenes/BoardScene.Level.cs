@@ -1,6 +1,14 @@
 using System.Numerics;
+using Plumfield.Art;
+using Plumfield.Economy;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Effects;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 public static partial class BoardScene
 {

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Plumfield.Ads;
+using Plumfield.Art;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 public static partial class BoardScene
 {

@@ -1,6 +1,8 @@
+using Plumfield.Art;
+using Plumfield.Engine.Core;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 public static partial class BoardScene
 {

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Plumfield.Art;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 public static partial class BoardScene
 {

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Plumfield.Art;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 public static partial class BoardScene
 {

@@ -1,7 +1,14 @@
 using System.Numerics;
+using Plumfield.Art;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 /// <summary>The merge board's object tree: managers, the main screen with its grid, and the shared panels.</summary>
 public static partial class BoardScene

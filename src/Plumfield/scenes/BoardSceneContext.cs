@@ -1,4 +1,8 @@
-namespace Plumfield;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Scenes;
 
 /// <summary>What the board scene's builders share: the data, the managers' object and the main pieces of the screen.</summary>
 public sealed class BoardSceneContext

@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Ads;
+using Plumfield.Analytics;
+
+namespace Plumfield.Scenes;
 
 /// <summary>The services that outlive scene changes, created once by whichever scene loads first.</summary>
 public static class GameServices

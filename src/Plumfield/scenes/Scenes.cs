@@ -1,9 +1,11 @@
 using System.Globalization;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Gallery;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 /// <summary>The game's scenes by build index.</summary>
-public static class Scenes
+public static class SceneList
 {
     public const int Board = 0;
     public const int Stage = 2;

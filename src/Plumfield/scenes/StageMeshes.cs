@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Scene3D;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 /// <summary>The stage's meshes, built once and shared by every ring, pillar and ball.</summary>
 public static class StageMeshes

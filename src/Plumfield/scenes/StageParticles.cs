@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Scene3D;
+
+namespace Plumfield.Scenes;
 
 /// <summary>How the stage shows its particle effects in the 3D scene.</summary>
 public static class StageParticles

@@ -1,6 +1,14 @@
 using System.Numerics;
+using Plumfield.Ads;
+using Plumfield.Art;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
+using Plumfield.Stage;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 public static partial class StageScene
 {

@@ -1,6 +1,14 @@
 using System.Numerics;
+using Plumfield.Art;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Dynamics;
+using Plumfield.Engine.Effects;
+using Plumfield.Engine.Framework;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.Scene3D;
+using Plumfield.Stage;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 public static partial class StageScene
 {

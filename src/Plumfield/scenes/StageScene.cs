@@ -1,6 +1,15 @@
 using System.Numerics;
+using Plumfield.Art;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Dynamics;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Scene3D;
+using Plumfield.Engine.UI;
+using Plumfield.Stage;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 /// <summary>
 /// The tower-ball stage's object tree: the board's records (for the ball's animal and the coins), the

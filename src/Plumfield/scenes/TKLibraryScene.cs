@@ -1,7 +1,14 @@
 using System.Numerics;
+using Plumfield.Ads;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
+using Plumfield.Engine.Video;
+using Plumfield.Screens;
+using Plumfield.Services;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Scenes;
 
 /// <summary>
 /// The in-house library's object as the editor would author it: <see cref="TKUtilities"/> with the six ad
@@ -50,7 +57,7 @@ public static class TKLibraryScene
     {
         using var _ = EngineRuntime.Current!.DeferAwake();
         var go = new GameObject("TKUtilities");
-        Engine.EngineObject.DontDestroyOnLoad(go);
+        Plumfield.Engine.Core.EngineObject.DontDestroyOnLoad(go);
         AddAdapters(go, settings);
         var tk = go.AddComponent<TKUtilities>();
         tk.gameBundle_Android = settings.gameBundle_Android;
@@ -100,7 +107,7 @@ public static class TKLibraryScene
     private static Canvas Screen(TKUtilities tk, string name, int order)
     {
         var canvas = Ui.Canvas(name, order);
-        Engine.EngineObject.DontDestroyOnLoad(canvas.gameObject);
+        Plumfield.Engine.Core.EngineObject.DontDestroyOnLoad(canvas.gameObject);
         tk.screens.Add(canvas.gameObject);
         return canvas;
     }

@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Screens;
 
 /// <summary>An authored list of indexes.</summary>
 public sealed class ArrayIndexes

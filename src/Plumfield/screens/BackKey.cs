@@ -1,6 +1,9 @@
+using Plumfield.Ads;
+using Plumfield.Engine.Core;
+using Plumfield.Services;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Screens;
 
 /// <summary>The desktop's Escape key: back one screen while more than the main screen is open.</summary>
 public sealed class BackKey : Behaviour

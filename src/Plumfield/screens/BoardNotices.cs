@@ -1,6 +1,9 @@
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Screens;
 
 /// <summary>
 /// The board's notices about its save and the desktop: a strip that says when a damaged save was set aside

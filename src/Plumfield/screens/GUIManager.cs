@@ -1,3 +1,8 @@
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
 using Plumfield;
 
 namespace Tallowick.UI;
@@ -316,7 +321,7 @@ public sealed class GUIManager : Behaviour, IMessageScreens
     public void SwitchToTowerBallScreen()
     {
         PlayerPrefs.Save();
-        SceneManager.LoadScene(Scenes.Stage);
+        SceneManager.LoadScene(SceneList.Stage);
     }
 
     public void JumpToStackScreen()
@@ -327,7 +332,7 @@ public sealed class GUIManager : Behaviour, IMessageScreens
             return;
         }
         PlayerPrefs.Save();
-        SceneManager.LoadScene(Scenes.Stage);
+        SceneManager.LoadScene(SceneList.Stage);
     }
 
     /// <summary>The offer wall of the ad facade; nothing while no facade exists.</summary>

@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Screens;
 
 /// <summary>The board's background music: calm tracks, one after another.</summary>
 public sealed class MusicManager : Behaviour

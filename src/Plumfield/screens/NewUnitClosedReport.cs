@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Screens;
 
 /// <summary>
 /// On the new-unit announcement: however it closes (its button or the Escape key) while the first tutorial

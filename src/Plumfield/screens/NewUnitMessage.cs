@@ -1,3 +1,7 @@
+using Plumfield.Analytics;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 using Plumfield;
 
 namespace Tallowick.UI;

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Screens;
 
 /// <summary>The board's one-shot effects, and the flying level points that credit the level when they land.</summary>
 public sealed class ParticleManager : Behaviour

@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Screens;
 
 /// <summary>The engine's clock without the time scale, so it runs on while a hint freezes the game.</summary>
 public static class RealTime

@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Screens;
 
 /// <summary>Names the words a field's text must contain; for authoring only, nothing reads it at run time.</summary>
 [AttributeUsage(AttributeTargets.All, AllowMultiple = false)]

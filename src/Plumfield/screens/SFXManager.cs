@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Screens;
 
 /// <summary>The board's player of named sound effects and of the coin pop.</summary>
 public sealed class SFXManager : Behaviour

@@ -1,3 +1,5 @@
+using Plumfield.Engine.Core;
+
 namespace Tallowick.UI;
 
 /// <summary>Marks a direct child of a canvas as a panel of the navigation stack.</summary>

@@ -1,4 +1,7 @@
 using System.Collections;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
 using Plumfield;
 
 namespace Tallowick.UI;

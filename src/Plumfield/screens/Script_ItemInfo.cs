@@ -1,4 +1,10 @@
-namespace Plumfield;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+
+namespace Plumfield.Screens;
 
 /// <summary>
 /// The item information card shown while a unit is held: name, coins per payment, icon, and the store

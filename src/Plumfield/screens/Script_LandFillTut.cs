@@ -1,6 +1,9 @@
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Screens;
 
 /// <summary>The land-fill tutorial screen: shown once; any later showing closes it at once.</summary>
 public sealed class Script_LandFillTut : Behaviour

@@ -1,4 +1,8 @@
-namespace Plumfield;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+
+namespace Plumfield.Screens;
 
 /// <summary>The rate prompt: its button opens the game's store page and ends the prompts for good.</summary>
 public sealed class Script_RateUsScreen : Behaviour

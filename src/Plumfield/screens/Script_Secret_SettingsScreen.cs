@@ -1,4 +1,8 @@
-namespace Plumfield;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Screens;
 
 /// <summary>
 /// The hidden test screen: four corner buttons count taps; while the counts match the configured

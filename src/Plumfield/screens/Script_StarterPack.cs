@@ -1,3 +1,5 @@
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
 using Plumfield;
 
 namespace Tallowick.UI;

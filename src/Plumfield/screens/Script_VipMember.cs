@@ -1,3 +1,7 @@
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 using Plumfield;
 
 namespace Tallowick.UI;

@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Screens;
 
 /// <summary>Opens the hidden test screen after enough taps in a row; the count starts over whenever its screen closes.</summary>
 public sealed class SecretScreenOpener : Behaviour

@@ -1,4 +1,9 @@
-namespace Plumfield;
+using Plumfield.Ads;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Services;
+
+namespace Plumfield.Screens;
 
 /// <summary>The player-service settings of data/settings.json: the store page and the hidden screen's taps.</summary>
 public sealed class ServiceSettings

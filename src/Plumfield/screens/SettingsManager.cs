@@ -1,4 +1,9 @@
-namespace Plumfield;
+using Plumfield.Ads;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Screens;
 
 /// <summary>The settings screen's switches for sounds, music, vibration and local notifications.</summary>
 public sealed class SettingsManager : Behaviour

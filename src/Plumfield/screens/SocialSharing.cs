@@ -1,6 +1,9 @@
 using System.Collections;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
 
-namespace Plumfield;
+namespace Plumfield.Screens;
 
 /// <summary>The platforms a post can be meant for.</summary>
 public enum SocialPlatformEnum

@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Screens;
 
 /// <summary>The board's sound effects by number.</summary>
 public enum Sound

@@ -1,4 +1,8 @@
-namespace Plumfield;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+
+namespace Plumfield.Screens;
 
 /// <summary>
 /// The local notification hook. The desktop has no local notifications: the reminders are asked for when the

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
 
-namespace Plumfield;
+namespace Plumfield.Screens;
 
 /// <summary>
 /// Keeps a hint panel's pointing hand, pulsing ring and tap area on its target, and its speech bubble on

@@ -1,7 +1,11 @@
 using System.Collections;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Screens;
 
 /// <summary>
 /// The two first-run tutorials. Each is a sequence of hint panels; a panel stays until the board reports

@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Services;
 
 /// <summary>
 /// One ad network seen by the waterfall: requests, shows and four flags (interstitial requested and loaded,

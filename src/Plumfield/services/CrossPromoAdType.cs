@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Services;
 
 /// <summary>Where a promotion banner sits on the screen, or a promotion video.</summary>
 public enum CrossPromoAdType

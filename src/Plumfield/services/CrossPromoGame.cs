@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Services;
 
 /// <summary>The game a promotion advertises, as the configuration document names it.</summary>
 public sealed class CrossPromoGame

@@ -1,6 +1,7 @@
 using System.Collections;
+using Plumfield.Engine.Core;
 
-namespace Plumfield;
+namespace Plumfield.Services;
 
 /// <summary>
 /// An adapter that keeps the four flags in fields its queries read. Its load time-outs clear a request that has

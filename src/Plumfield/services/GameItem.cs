@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+
+namespace Plumfield.Services;
 
 /// <summary>One listed game of the publisher, as a catalogue would describe it.</summary>
 public sealed class GameItem : Component

@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Services;
 
 /// <summary>What one promotion download needs.</summary>
 public sealed class Param

@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Services;
 
 /// <summary>
 /// The in-house library's log: every line goes to the engine's log, and to the on-screen log view

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Plumfield;
+namespace Plumfield.Services;
 
 /// <summary>The AdColony adapter: flags only. Its time-outs wait for a client that issues loads; nothing starts them yet.</summary>
 public sealed class TKAdColonyImplementation : FlaggedAdNetwork

@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Ads;
+
+namespace Plumfield.Services;
 
 /// <summary>
 /// The mobile-ads adapter, the one with a live client: interstitials and rewarded videos load from the

@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Services;
 
 /// <summary>The AppLovin adapter: one ad slot serves both kinds, so the video queries read the interstitial flags.</summary>
 public sealed class TKAppLovinImplementation : BasicAdNetwork

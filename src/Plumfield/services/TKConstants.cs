@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Services;
 
 /// <summary>The library's event vocabulary.</summary>
 public static class TKConstants

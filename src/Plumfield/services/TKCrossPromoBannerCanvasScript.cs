@@ -1,3 +1,5 @@
+using Plumfield.Engine.Core;
+
 namespace Tallowick.UI;
 
 /// <summary>The promotion banner canvas: one survives scene changes, a second copy removes itself.</summary>

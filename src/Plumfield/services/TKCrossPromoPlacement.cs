@@ -1,3 +1,5 @@
+using Plumfield.Engine.Core;
+
 namespace Tallowick.UI;
 
 /// <summary>Marks a place in a screen where a promotion may show.</summary>

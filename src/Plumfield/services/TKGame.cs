@@ -1,4 +1,7 @@
-namespace Plumfield;
+using Plumfield.Economy;
+using Plumfield.Engine.Storage;
+
+namespace Plumfield.Services;
 
 /// <summary>The library's game-wide switches, each kept in the preference store.</summary>
 public sealed class TKGame

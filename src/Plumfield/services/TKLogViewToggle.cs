@@ -1,3 +1,6 @@
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+
 namespace Tallowick.UI;
 
 /// <summary>

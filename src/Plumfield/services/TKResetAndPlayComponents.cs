@@ -1,3 +1,6 @@
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+
 namespace Tallowick.UI;
 
 /// <summary>Each time it is enabled, restarts its tweens: scale, position, rotation, then alpha, each list in order.</summary>

@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Services;
 
 /// <summary>
 /// The in-house library's settings of data/settings.json: the configuration server's base address (the

@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Services;
 
 /// <summary>The Unity Ads adapter: requests set their flags and log; no client reports a load.</summary>
 public sealed class TKUnityAdsImplementation : FlaggedAdNetwork

@@ -1,7 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Net;
+using Plumfield.Engine.UI;
+using Plumfield.Engine.Video;
+using Plumfield.Engine.Xml;
 
-namespace Plumfield;
+namespace Plumfield.Services;
 
 // The start-up routine, the advertising configuration fetch and its fallback, and the promotion downloads.
 public sealed partial class TKUtilities

@@ -1,6 +1,8 @@
 using System.Collections;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Services;
 
 // Showing the cross-promotion: a banner at one of the canvas's places, or a video.
 public sealed partial class TKUtilities

@@ -1,6 +1,8 @@
 using System.Collections;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
 
-namespace Plumfield;
+namespace Plumfield.Services;
 
 // The ad waterfall: a priority order and a queue of ready adapters per ad kind.
 public sealed partial class TKUtilities

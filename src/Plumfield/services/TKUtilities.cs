@@ -1,6 +1,9 @@
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Screens;
 using Tallowick.UI;
 
-namespace Plumfield;
+namespace Plumfield.Services;
 
 /// <summary>
 /// The in-house game-services library: its set-up behind the consent pop-up, the remote advertising

@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Services;
 
 /// <summary>The Vungle adapter: flags, logs and load time-outs; the network reports playable placements.</summary>
 public sealed class TKVungleImplementation : FlaggedAdNetwork

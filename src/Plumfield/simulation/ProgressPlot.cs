@@ -1,4 +1,6 @@
 using System.Globalization;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 using ScottPlot;
 using Color = ScottPlot.Color;
 using Colors = ScottPlot.Colors;

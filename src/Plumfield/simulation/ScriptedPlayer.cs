@@ -1,5 +1,15 @@
 using System.Globalization;
 using System.Numerics;
+using Plumfield.Ads;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Plumfield.Screens;
+using Plumfield.Services;
+using Plumfield.Stage;
 using Tallowick.UI;
 
 namespace Plumfield.Simulation;
@@ -92,7 +102,7 @@ public sealed class ScriptedPlayer
         {
             return;
         }
-        if (SceneManager.GetActiveScene().buildIndex == Scenes.Stage)
+        if (SceneManager.GetActiveScene().buildIndex == SceneList.Stage)
         {
             PlayStage();
             return;
@@ -644,7 +654,7 @@ public sealed class ScriptedPlayer
 
     /// <summary>The board's current screen; none off the board or while a full-screen advert covers it.</summary>
     private static ScreenName? CurrentScreen() =>
-        AdScreens.Live is { fullScreenShowing: true } || SceneManager.GetActiveScene().buildIndex != Scenes.Board ? null : GUIManager.Instance?.CURRENTSCREENNAME;
+        AdScreens.Live is { fullScreenShowing: true } || SceneManager.GetActiveScene().buildIndex != SceneList.Board ? null : GUIManager.Instance?.CURRENTSCREENNAME;
 
     private bool WantsVideo() => _rng.NextDouble() < _settings.kind.VideoChance();
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
 namespace Plumfield.Simulation;
 

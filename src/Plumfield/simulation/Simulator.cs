@@ -1,4 +1,13 @@
 using System.Diagnostics;
+using Plumfield.Ads;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Scenes;
+using Plumfield.Screens;
+using Plumfield.Services;
 
 namespace Plumfield.Simulation;
 
@@ -144,8 +153,8 @@ public static class Simulator
             DataDir = dir,
             LogToFile = false,
             Seed = settings.seed * 7919 + launch,
-            RegisterScenes = Scenes.Register,
-            FirstScene = Scenes.Board,
+            RegisterScenes = SceneList.Register,
+            FirstScene = SceneList.Board,
         }, at, settings.frameTime);
         host.StepFrames(2);
         return host;
@@ -172,7 +181,7 @@ public static class Simulator
         public void Note(HeadlessHost host, ScriptedPlayer player)
         {
             // The stage runs its physics step; the board the scripted play's frame.
-            host.FrameTime = SceneManager.GetActiveScene().buildIndex == Scenes.Stage ? _settings.stageFrameTime : _settings.frameTime;
+            host.FrameTime = SceneManager.GetActiveScene().buildIndex == SceneList.Stage ? _settings.stageFrameTime : _settings.frameTime;
             if (player.playedSeconds >= _nextSample)
             {
                 Sample(host, player, force: false);

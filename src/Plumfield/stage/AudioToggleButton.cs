@@ -1,4 +1,9 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Framework;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Stage;
 
 /// <summary>The stage's three-state audio button: everything on, music off, everything off.</summary>
 public sealed class AudioToggleButton : Behaviour

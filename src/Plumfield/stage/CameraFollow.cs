@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>Keeps the camera a little above the ball as it drops, until the foot of the tower.</summary>
 public sealed class CameraFollow : Behaviour

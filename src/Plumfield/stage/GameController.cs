@@ -1,6 +1,16 @@
 using System.Collections;
+using Plumfield.Ads;
+using Plumfield.Analytics;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Effects;
+using Plumfield.Engine.Framework;
+using Plumfield.Engine.Scene3D;
+using Plumfield.Engine.Storage;
+using Plumfield.Scenes;
+using Plumfield.Services;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>
 /// The stage's conductor: builds the run from the saved progress, keeps the score, and handles win, game
@@ -227,14 +237,14 @@ public sealed class GameController : Behaviour
         }
         AudioController.Instance.ReleaseStreams();
         PlayerPrefs.Save();
-        SceneLoader.Load(Scenes.StageName);
+        SceneLoader.Load(SceneList.StageName);
     }
 
     public void BackToHomeScene()
     {
         AudioController.Instance.ReleaseStreams();
         PlayerPrefs.Save();
-        SceneManager.LoadScene(Scenes.Board);
+        SceneManager.LoadScene(SceneList.Board);
         SceneLoader.DestroyLoader();
     }
 }

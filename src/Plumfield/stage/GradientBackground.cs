@@ -1,4 +1,8 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Stage;
 
 /// <summary>The stage's background: a full-screen picture of a 1 x 9 gradient, bottom colour first.</summary>
 public sealed class GradientBackground : Behaviour

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>One level of the tower: its ring kind and one row of segment bytes per ring, ring 0 at the bottom.</summary>
 public sealed class Level

@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>The colours of one run of the tower: rings from top to bottom and the background.</summary>
 public sealed class LevelColorPreset

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Framework;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>
 /// The tower: which rings exist (a window below the ball that grows downward as rings are smashed), the

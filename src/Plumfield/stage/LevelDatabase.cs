@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Stage;
 
 /// <summary>The stage's levels, ring kinds and colour presets.</summary>
 public sealed class LevelDatabase

@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>A kind of ring: its name, how many segments it has and the template it is built from.</summary>
 public sealed class LevelPlatformType

@@ -1,4 +1,8 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+using Plumfield.Services;
+
+namespace Plumfield.Stage;
 
 /// <summary>
 /// The touch zone over the tower: a press holds the ball down, a release lets it rest. On the desktop the

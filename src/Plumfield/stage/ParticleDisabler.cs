@@ -1,6 +1,8 @@
 using System.Collections;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Effects;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>Switches its object off once its particle effect (with its children) has died out.</summary>
 public sealed class ParticleDisabler : Behaviour

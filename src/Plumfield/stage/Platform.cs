@@ -1,6 +1,10 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Dynamics;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.Scene3D;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>
 /// One ring of the tower. Its segments are made normal (ring colour) or obstacle (obstacle material, tag

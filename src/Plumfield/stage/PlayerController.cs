@@ -1,7 +1,15 @@
 using System.Collections;
 using System.Numerics;
+using Plumfield.Board;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Dynamics;
+using Plumfield.Engine.Effects;
+using Plumfield.Engine.Framework;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>
 /// The ball: while the player holds, it drops ring after ring, smashing each; an obstacle under it kills it

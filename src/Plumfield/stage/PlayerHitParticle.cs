@@ -1,6 +1,9 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Effects;
+using Plumfield.Engine.Framework;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>Little puffs where the bouncing ball touches the ring, with the hit sound.</summary>
 public sealed class PlayerHitParticle : Behaviour

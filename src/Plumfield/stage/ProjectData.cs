@@ -1,4 +1,4 @@
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>The stage's tuning values.</summary>
 public sealed class ProjectData

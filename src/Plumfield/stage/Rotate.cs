@@ -1,6 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>Keeps its object spinning about its own z axis.</summary>
 public sealed class Rotate : Behaviour

@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Stage;
 
 /// <summary>Moves its object to the target's world position whenever it is enabled.</summary>
 public sealed class SetPosition : Behaviour

@@ -1,4 +1,6 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+
+namespace Plumfield.Stage;
 
 /// <summary>The stage's small settings window.</summary>
 public sealed class SettingsWindow : Behaviour

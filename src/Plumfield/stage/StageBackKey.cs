@@ -1,4 +1,8 @@
-namespace Plumfield;
+using Plumfield.Ads;
+using Plumfield.Engine.Core;
+using Plumfield.Services;
+
+namespace Plumfield.Stage;
 
 /// <summary>
 /// The desktop's Escape key in the stage: closes the settings window, turns down a revive offer (so the run's

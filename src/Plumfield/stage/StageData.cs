@@ -1,6 +1,7 @@
 using System.Globalization;
+using Plumfield.Board;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>The stage's data files: the level database and the settings, loaded and checked.</summary>
 public static class StageData

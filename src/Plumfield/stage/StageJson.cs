@@ -1,8 +1,10 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>A ring's segment bytes written as a string of digits, one per segment ("00110000").</summary>
 public sealed class SegmentBytesConverter : JsonConverter<byte[]>

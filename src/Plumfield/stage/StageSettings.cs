@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.UI;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>The stage's authored settings: tuning values, the revive rule and the sound settings.</summary>
 public sealed class StageSettings

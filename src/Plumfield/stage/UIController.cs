@@ -1,7 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Framework;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 
-namespace Plumfield;
+namespace Plumfield.Stage;
 
 /// <summary>
 /// The stage's interface: level numbers, progress down the tower, score, tap-to-play, and the win and

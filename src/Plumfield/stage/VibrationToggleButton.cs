@@ -1,4 +1,8 @@
-namespace Plumfield;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Framework;
+using Plumfield.Engine.UI;
+
+namespace Plumfield.Stage;
 
 /// <summary>The stage's vibration switch, kept in the settings store under "vibration".</summary>
 public sealed class VibrationToggleButton : Behaviour

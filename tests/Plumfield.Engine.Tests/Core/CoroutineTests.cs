@@ -1,5 +1,5 @@
 using System.Collections;
-using Plumfield.Engine;
+using Plumfield.Engine.Core;
 
 namespace Plumfield.Engine.Tests.Core;
 

@@ -1,3 +1,4 @@
+using Plumfield.Engine.Core;
 using Plumfield.Engine.Tests.Storage;
 
 namespace Plumfield.Engine.Tests.Core;

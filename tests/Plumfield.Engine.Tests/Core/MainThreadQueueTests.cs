@@ -1,3 +1,5 @@
+using Plumfield.Engine.Core;
+
 namespace Plumfield.Engine.Tests.Core;
 
 public sealed class MainThreadQueueTests

@@ -1,4 +1,5 @@
-using Plumfield.Engine;
+
+using Plumfield.Engine.Core;
 
 namespace Plumfield.Engine.Tests.Core;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Dynamics;
+using Plumfield.Engine.Framework;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
 
 namespace Plumfield.Engine.Tests.Framework;
 

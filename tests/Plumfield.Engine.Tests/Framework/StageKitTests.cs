@@ -1,4 +1,10 @@
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Framework;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
 using Plumfield.Engine.Tests.Storage;
+using Plumfield.Engine.UI;
 
 namespace Plumfield.Engine.Tests.Framework;
 

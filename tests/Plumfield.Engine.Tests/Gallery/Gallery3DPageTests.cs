@@ -1,4 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Dynamics;
+using Plumfield.Engine.Gallery;
 
 namespace Plumfield.Engine.Tests.Gallery;
 

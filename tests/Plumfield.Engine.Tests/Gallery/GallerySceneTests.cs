@@ -1,4 +1,10 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Effects;
+using Plumfield.Engine.Gallery;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.UI;
 
 namespace Plumfield.Engine.Tests.Gallery;
 

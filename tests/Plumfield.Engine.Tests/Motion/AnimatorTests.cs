@@ -1,5 +1,6 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
 
 namespace Plumfield.Engine.Tests.Motion;
 

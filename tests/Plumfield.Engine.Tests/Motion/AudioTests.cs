@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Plumfield.Engine;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
 
 namespace Plumfield.Engine.Tests.Motion;
 
@@ -83,7 +84,7 @@ public class AudioTests
     {
         using var h = new MotionHost(nameof(VolumeMuteAndListenerVolumeReachTheDevice), 0.05f);
         var dev = new RecordingBackend();
-        Audio.Backend = dev;
+        AudioOutput.Backend = dev;
         var src = new GameObject("sfx").AddComponent<AudioSource>();
         src.volume = 0.5f;
         src.clip = Silence(1f);

@@ -1,4 +1,6 @@
-using Plumfield.Engine;
+
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
 
 namespace Plumfield.Engine.Tests.Motion;
 

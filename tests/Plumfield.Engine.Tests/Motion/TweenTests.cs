@@ -1,5 +1,7 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Dynamics;
+using Plumfield.Engine.Motion;
 
 namespace Plumfield.Engine.Tests.Motion;
 

@@ -2,6 +2,11 @@ using System.Collections;
 using System.Diagnostics;
 using System.Net;
 using System.Text;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Net;
+using Plumfield.Engine.Painting;
+using Plumfield.Engine.UI;
+using WebRequest = Plumfield.Engine.Net.WebRequest;
 
 namespace Plumfield.Engine.Tests.Net;
 

@@ -1,3 +1,7 @@
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
+using Plumfield.Engine.Xml;
+
 namespace Plumfield.Engine.Tests.Net;
 
 public sealed class XmlSelectorTests

@@ -1,14 +1,15 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Painting;
 
 namespace Plumfield.Engine.Tests.Painter;
 
 /// <summary>A picture using most of the painter; drawn by a test and by the benchmark.</summary>
 internal static class PainterSheet
 {
-    public static Engine.Painter Draw()
+    public static Plumfield.Engine.Painting.Painter Draw()
     {
-        var p = new Engine.Painter(768, 512);
+        var p = new Plumfield.Engine.Painting.Painter(768, 512);
         p.Clear(Color.Hex("#FFF7E8"));
 
         // Row 1: shapes with anti-aliased edges.
@@ -96,7 +97,7 @@ internal static class PainterSheet
     }
 
     /// <summary>A round bear face in the unit box [0, 1] x [0, 1].</summary>
-    public static void DrawBear(Engine.Painter p)
+    public static void DrawBear(Plumfield.Engine.Painting.Painter p)
     {
         var fur = Color.Hex("#C68B59");
         var dark = Color.Hex("#8D5A3B");

@@ -1,3 +1,6 @@
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Painting;
+
 namespace Plumfield.Engine.Tests.Painter;
 
 public class PainterSheetTests

@@ -1,6 +1,9 @@
 using System.IO.Compression;
 using System.Numerics;
-using P = Plumfield.Engine.Painter;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
+using P = Plumfield.Engine.Painting.Painter;
 
 namespace Plumfield.Engine.Tests.Painter;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Dynamics;
+using Plumfield.Engine.Scene3D;
 
 namespace Plumfield.Engine.Tests.Physics;
 
-using Physics = Plumfield.Engine.Physics;
+using Physics = Plumfield.Engine.Dynamics.Physics;
 
 public class PhysicsTests
 {

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Scene3D;
+using Plumfield.Engine.UI;
 
 namespace Plumfield.Engine.Tests.Scene3D;
 
@@ -109,7 +113,7 @@ public class MeshAndPassTests
     {
         using var t = new TestHost(nameof(The_3D_pass_draws_between_background_canvases_and_the_rest_with_shared_meshes_in_one_group));
         var backend = new OrderBackend();
-        Graphics.Backend = backend;
+        RenderOutput.Backend = backend;
         try
         {
             foreach (var (name, order) in new[] { ("front", 5), ("back", -1) })
@@ -152,7 +156,7 @@ public class MeshAndPassTests
         }
         finally
         {
-            Graphics.Backend = new NullRenderBackend();
+            RenderOutput.Backend = new NullRenderBackend();
         }
     }
 

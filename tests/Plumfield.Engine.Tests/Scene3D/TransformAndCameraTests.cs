@@ -1,4 +1,6 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Scene3D;
 
 namespace Plumfield.Engine.Tests.Scene3D;
 

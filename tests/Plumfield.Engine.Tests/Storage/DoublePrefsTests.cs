@@ -1,3 +1,5 @@
+using Plumfield.Engine.Storage;
+
 namespace Plumfield.Engine.Tests.Storage;
 
 public sealed class DoublePrefsTests

@@ -1,4 +1,8 @@
 using Microsoft.Data.Sqlite;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
 
 namespace Plumfield.Engine.Tests.Storage;
 

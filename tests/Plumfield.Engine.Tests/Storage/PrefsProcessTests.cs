@@ -1,4 +1,6 @@
 using System.Globalization;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
 
 namespace Plumfield.Engine.Tests.Storage;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
 namespace Plumfield.Engine.Tests.UI;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
 
 namespace Plumfield.Engine.Tests.UI;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.UI;
 
 namespace Plumfield.Engine.Tests.UI;
 
@@ -12,7 +16,7 @@ internal sealed class UiFixture : IDisposable
         _dir = Path.Combine(Path.GetTempPath(), "plumfield-ui-" + test + "-" + Guid.NewGuid().ToString("N")[..8]);
         Host = new HeadlessHost(new HostOptions { DataDir = _dir, ScreenWidth = width, ScreenHeight = height, UseSaveStore = false, LogToFile = false });
         Backend = new RecordingBackend();
-        Graphics.Backend = Backend;
+        RenderOutput.Backend = Backend;
         Canvas = NewCanvas("Canvas");
     }
 

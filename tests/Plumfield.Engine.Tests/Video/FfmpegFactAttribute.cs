@@ -1,3 +1,5 @@
+using Plumfield.Engine.Video;
+
 namespace Plumfield.Engine.Tests.Video;
 
 /// <summary>A test that decodes real video with the system's ffmpeg; skipped, saying so, where there is none.</summary>

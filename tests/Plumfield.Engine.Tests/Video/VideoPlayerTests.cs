@@ -1,4 +1,8 @@
 using System.Diagnostics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
+using Plumfield.Engine.Video;
 
 namespace Plumfield.Engine.Tests.Video;
 

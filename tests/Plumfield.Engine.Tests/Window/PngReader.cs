@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Plumfield.Engine.UI;
 
 namespace Plumfield.Engine.Tests.Window;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Scene3D;
+using Plumfield.Engine.UI;
+using Plumfield.Engine.Window;
 
 namespace Plumfield.Engine.Tests.Window;
 

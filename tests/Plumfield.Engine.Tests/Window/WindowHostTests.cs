@@ -1,5 +1,9 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Window;
 
 namespace Plumfield.Engine.Tests.Window;
 
@@ -26,10 +30,10 @@ public class WindowHostTests
         Vector2 size;
         using (var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false, ClearColor = Color.Hex("#102030") })
         {
-            Assert.False(Graphics.Backend.SaveScreenshot(mid)); // outside a frame there is nothing to capture
+            Assert.False(RenderOutput.Backend.SaveScreenshot(mid)); // outside a frame there is nothing to capture
             host.Runtime.Render += () =>
             {
-                var b = Graphics.Backend;
+                var b = RenderOutput.Backend;
                 b.DrawTriangles(null, Quad(new RectF(0, 0, 100, 50), Color.red));
                 b.BeginClip(new RectF(200, 0, 50, 50));
                 b.DrawTriangles(null, Quad(new RectF(150, 0, 150, 100), Color.green));
@@ -44,8 +48,8 @@ public class WindowHostTests
 
         Assert.Equal(0, exit);
         Assert.Equal(new Vector2(540, 960), size);
-        Assert.IsType<NullRenderBackend>(Graphics.Backend);
-        Assert.IsType<SilentAudioBackend>(Audio.Backend);
+        Assert.IsType<NullRenderBackend>(RenderOutput.Backend);
+        Assert.IsType<SilentAudioBackend>(AudioOutput.Backend);
         Assert.True(midQueued);
         Assert.True(File.Exists(mid));
 
@@ -96,14 +100,14 @@ public class WindowHostTests
     {
         using var dir = TempDir.Create(nameof(WithoutADisplayTheHostFailsClearlyAndLeavesNothingRunning));
         var saved = Environment.GetEnvironmentVariable("DISPLAY");
-        var backend = Graphics.Backend;
+        var backend = RenderOutput.Backend;
         Environment.SetEnvironmentVariable("DISPLAY", null);
         try
         {
             var e = Assert.Throws<WindowUnavailableException>(() => new WindowHost(Options(dir)));
             Assert.Contains("DISPLAY", e.Message, StringComparison.Ordinal);
             Assert.Null(EngineRuntime.Current);
-            Assert.Same(backend, Graphics.Backend);
+            Assert.Same(backend, RenderOutput.Backend);
         }
         finally
         {
@@ -145,7 +149,7 @@ public class WindowHostTests
         try
         {
             using var host = new WindowHost(Options(dir), fitToMonitor: false) { PauseWhenUnfocused = false };
-            var audio = Audio.Backend;
+            var audio = AudioOutput.Backend;
             var clip = new AudioClipData("blip", Enumerable.Range(0, 2205).Select(i => (short)(Math.Sin(i * 0.1) * 8000)).ToArray());
             if (!audio.Available)
             {
@@ -186,7 +190,7 @@ public class WindowHostTests
         {
             host.Runtime.Render += () =>
             {
-                var b = (RaylibRenderBackend)Graphics.Backend;
+                var b = (RaylibRenderBackend)RenderOutput.Backend;
                 // The same steep white triangle plainly and through the pass; the pass draws in its own doubled pixels.
                 ScreenVertex[] Tri(float x0, float scale) =>
                 [

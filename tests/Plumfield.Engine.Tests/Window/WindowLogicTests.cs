@@ -1,5 +1,8 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
+using Plumfield.Engine.Window;
 
 namespace Plumfield.Engine.Tests.Window;
 

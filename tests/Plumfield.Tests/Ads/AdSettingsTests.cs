@@ -1,4 +1,8 @@
-using Plumfield.Engine;
+
+using Plumfield.Ads;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Screens;
 
 namespace Plumfield.Tests.Ads;
 

@@ -1,4 +1,12 @@
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Analytics;
+using Plumfield.Economy;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Plumfield.Screens;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Ads;

@@ -1,4 +1,9 @@
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Ads;

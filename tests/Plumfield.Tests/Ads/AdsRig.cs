@@ -1,4 +1,6 @@
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
 using Plumfield.Tests.Play;
 
 namespace Plumfield.Tests.Ads;

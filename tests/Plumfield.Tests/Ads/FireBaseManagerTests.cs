@@ -1,6 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Analytics;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Ads;

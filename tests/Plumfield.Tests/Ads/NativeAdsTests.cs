@@ -1,4 +1,6 @@
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Ads;

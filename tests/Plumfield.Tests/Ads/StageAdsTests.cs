@@ -1,5 +1,12 @@
 using System.Text.Json;
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Analytics;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Plumfield.Stage;
 using Plumfield.Tests.Stage;
 
 namespace Plumfield.Tests.Ads;
@@ -62,6 +69,6 @@ public sealed class StageAdsTests
         rig.Host.StepSeconds(1.5f);
         Assert.False(screens.fullScreenShowing);
         Assert.Same(controller, GameController.instance);
-        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
     }
 }

@@ -1,4 +1,6 @@
-using Plumfield.Engine;
+using Plumfield.Art;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
 using Xunit;
 
 namespace Plumfield.Tests.Art;

@@ -1,5 +1,8 @@
 using Plumfield.Art;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.Painting;
 
 namespace Plumfield.Tests.Art;
 

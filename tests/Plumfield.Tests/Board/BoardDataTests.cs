@@ -1,4 +1,8 @@
-using Plumfield.Engine;
+
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Scenes;
 
 namespace Plumfield.Tests.Board;
 

@@ -1,5 +1,9 @@
-using Plumfield.Engine;
 using System.Numerics;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Scenes;
 
 namespace Plumfield.Tests.Board;
 
@@ -15,8 +19,8 @@ internal sealed class BoardRig : IDisposable
     {
         Game = new GameHost(testName, () =>
         {
-            SceneManager.RegisterScene(Scenes.Board, "Board", BuildBoard);
-            SceneManager.RegisterScene(Scenes.Stage, "Game", () => new GameObject("Stage"));
+            SceneManager.RegisterScene(SceneList.Board, "Board", BuildBoard);
+            SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));
         });
         PlayerPrefs.DeleteAll();
         Data = DataAssets.LoadBoard();
@@ -28,7 +32,7 @@ internal sealed class BoardRig : IDisposable
         seed?.Invoke();
         if (buildScene)
         {
-            Host.Runtime.LoadSceneNow(Scenes.Board);
+            Host.Runtime.LoadSceneNow(SceneList.Board);
             Host.StepFrames(1);
         }
     }

@@ -1,5 +1,7 @@
-using Plumfield.Engine;
 using System.Globalization;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
 
 namespace Plumfield.Tests.Board;
 

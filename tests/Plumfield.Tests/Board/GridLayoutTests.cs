@@ -1,5 +1,7 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 
 namespace Plumfield.Tests.Board;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Storage;
 
 namespace Plumfield.Tests.Board;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
 
 namespace Plumfield.Tests.Board;
 
@@ -145,7 +149,7 @@ public class UnitCatalogueTests
         UnitManager.StartPlayJumpAlert(5);
         rig.Screens.Shown[1].cancel!();
         rig.Host.StepFrames(1);
-        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
     }
 
     private sealed class FixedSizes : ICellSizes

@@ -1,4 +1,9 @@
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Screens;
 using Plumfield.Tests.Play;
 using Tallowick.UI;
 

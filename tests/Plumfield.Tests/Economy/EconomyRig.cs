@@ -1,4 +1,6 @@
-using Plumfield.Engine;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 using Plumfield.Tests.Play;
 using Tallowick.UI;
 

@@ -1,4 +1,6 @@
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Economy;
+using Plumfield.Scenes;
 using Plumfield.Tests.Play;
 using Tallowick.UI;
 
@@ -15,13 +17,13 @@ public sealed class GiftAndLandFillTests
         EconomyRig.Gift.ResetTimer();
         rig.Host.AdvanceClock(TimeSpan.FromMinutes(59));
 
-        rig.Host.Runtime.LoadSceneNow(Scenes.Board);
+        rig.Host.Runtime.LoadSceneNow(SceneList.Board);
         rig.Host.StepFrames(2);
         Assert.False(EconomyRig.Gift.giftAvailable);
         Assert.InRange(EconomyRig.Gift.remaingSeconds, 59d, 60d);
 
         rig.Host.AdvanceClock(TimeSpan.FromSeconds(61));
-        rig.Host.Runtime.LoadSceneNow(Scenes.Board);
+        rig.Host.Runtime.LoadSceneNow(SceneList.Board);
         rig.Host.StepFrames(2);
         Assert.True(EconomyRig.Gift.giftAvailable);
     }

@@ -1,4 +1,8 @@
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Scenes;
 using Plumfield.Tests.Play;
 using Tallowick.UI;
 
@@ -26,7 +30,7 @@ public sealed class PlayAcrossRestartTests
 
         // Closed for two hours, then started again.
         rig.Host.AdvanceClock(TimeSpan.FromHours(2));
-        rig.Host.Runtime.LoadSceneNow(Scenes.Board);
+        rig.Host.Runtime.LoadSceneNow(SceneList.Board);
         rig.Host.StepSeconds(0.5f);
 
         Assert.Equal(ScreenName.WelcomeBack, rig.Current());

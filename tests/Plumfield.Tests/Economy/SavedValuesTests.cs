@@ -1,5 +1,8 @@
 using System.Globalization;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
 using Plumfield.Tests.Play;
 
 namespace Plumfield.Tests.Economy;

@@ -1,4 +1,9 @@
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.Storage;
+using Plumfield.Stage;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Level;

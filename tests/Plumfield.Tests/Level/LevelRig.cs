@@ -1,5 +1,13 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Audio;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Plumfield.Stage;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Level;
@@ -12,7 +20,7 @@ internal sealed class LevelRig : IDisposable
 {
     public LevelRig(string testName, Action? seed = null, bool promptPanels = true)
     {
-        Game = new GameHost(testName, () => SceneManager.RegisterScene(Scenes.Board, "Board", () =>
+        Game = new GameHost(testName, () => SceneManager.RegisterScene(SceneList.Board, "Board", () =>
         {
             BoardScene.Build();
             if (promptPanels)
@@ -21,13 +29,13 @@ internal sealed class LevelRig : IDisposable
                 AddPanel(ScreenName.LandFillTUT);
             }
         }));
-        Audio.Backend = Sounds;
+        AudioOutput.Backend = Sounds;
         PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
         PlayerPrefs.SetInt("TUT_2_COMPLETE", 1);
         // The starter offer has been shown; tests of the offer delete the key in their seed.
         PlayerPrefs.SetInt(ShopManager.FirstTimeStarterPackShownKey, 1);
         seed?.Invoke();
-        Host.Runtime.LoadSceneNow(Scenes.Board);
+        Host.Runtime.LoadSceneNow(SceneList.Board);
         Host.StepFrames(1);
         BoardSeams.StackedInterstitial = () => Interstitials++;
     }

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
+using Plumfield.Stage;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Level;

@@ -1,4 +1,11 @@
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Plumfield.Tests.Board;
 using Tallowick.UI;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
 using Plumfield.Tests.Board;
 using Tallowick.UI;
 
@@ -32,12 +39,12 @@ internal sealed class CratesRig : IDisposable
         Game = new GameHost(testName, () =>
         {
             // The hook runs after the objects exist and before any of them wakes.
-            SceneManager.RegisterScene(Scenes.Board, "Board", () =>
+            SceneManager.RegisterScene(SceneList.Board, "Board", () =>
             {
                 BoardScene.Build();
                 afterBuild?.Invoke();
             });
-            SceneManager.RegisterScene(Scenes.Stage, "Game", () => new GameObject("Stage"));
+            SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));
         });
         if (tutorialsDone)
         {
@@ -47,7 +54,7 @@ internal sealed class CratesRig : IDisposable
         // The starter offer has been shown, so it does not open over these tests.
         PlayerPrefs.SetInt(ShopManager.FirstTimeStarterPackShownKey, 1);
         seed?.Invoke();
-        Host.Runtime.LoadSceneNow(Scenes.Board);
+        Host.Runtime.LoadSceneNow(SceneList.Board);
         Host.StepFrames(2);
         AdsControl.Instance!.client = Ads;
     }

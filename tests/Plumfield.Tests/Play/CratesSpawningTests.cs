@@ -1,4 +1,10 @@
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Play;
@@ -236,7 +242,7 @@ public class CratesSpawningTests
             rig.Boxes.Button_TestSpawn();
             Assert.Equal(6, rig.CrateCount);
             PlayerPrefs.Save();
-            rig.Host.Runtime.LoadSceneNow(Scenes.Board);
+            rig.Host.Runtime.LoadSceneNow(SceneList.Board);
             rig.Host.StepFrames(2);
             Assert.Equal(6, rig.CrateCount);
             var restored = rig.Grid.slots.Single(s => s.item?.GetComponent<Box>()?.boxType == BoxType.FreeVideo);
@@ -302,7 +308,7 @@ public class CratesSpawningTests
     {
         using var rig = new CratesRig(nameof(The_ad_facade_survives_a_scene_change_and_takes_the_stacked_interstitials));
         var facade = AdsControl.Instance;
-        rig.Host.Runtime.LoadSceneNow(Scenes.Board);
+        rig.Host.Runtime.LoadSceneNow(SceneList.Board);
         rig.Host.StepFrames(2);
         Assert.Same(facade, AdsControl.Instance);
         Assert.Single(EngineObject.FindObjectsOfType<AdsControl>());

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Play;

@@ -1,4 +1,6 @@
-using Plumfield.Engine;
+
+using Plumfield.Board;
+using Plumfield.Engine.Core;
 
 namespace Plumfield.Tests.Play;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
 
 namespace Plumfield.Tests.Play;
 
@@ -125,7 +129,7 @@ public class UnitsIncomeTests
     [Fact]
     public void A_fresh_board_reads_no_income_before_its_first_refresh_and_building_it_writes_no_cells()
     {
-        using var game = new GameHost(nameof(A_fresh_board_reads_no_income_before_its_first_refresh_and_building_it_writes_no_cells), Scenes.Register, Scenes.Board);
+        using var game = new GameHost(nameof(A_fresh_board_reads_no_income_before_its_first_refresh_and_building_it_writes_no_cells), SceneList.Register, SceneList.Board);
         var income = UnityLike.FindAll<PlayerCoinsDisplay>().Single(d => d.display == PlayerCoinsDisplay.Display.coinPerSec).GetComponent<Text>()!;
         game.Host.StepFrames(1);
         Assert.Equal("0", income.text);

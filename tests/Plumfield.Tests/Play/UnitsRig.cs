@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Play;
@@ -15,12 +20,12 @@ internal sealed class UnitsRig : IDisposable
     /// <param name="noStage">Register the board alone, as a build without the stage would.</param>
     public UnitsRig(string testName, Action? seed = null, int openCells = 6, bool gameScenes = false, bool noStage = false)
     {
-        Game = new GameHost(testName, gameScenes ? Scenes.Register : () =>
+        Game = new GameHost(testName, gameScenes ? SceneList.Register : () =>
         {
-            SceneManager.RegisterScene(Scenes.Board, "Board", BoardScene.Build);
+            SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build);
             if (!noStage)
             {
-                SceneManager.RegisterScene(Scenes.Stage, "Game", () => new GameObject("Stage"));
+                SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));
             }
         });
         PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
@@ -31,7 +36,7 @@ internal sealed class UnitsRig : IDisposable
             PlayerPrefs.SetInt(Key("slotType", i), 0);
         }
         seed?.Invoke();
-        Host.Runtime.LoadSceneNow(Scenes.Board);
+        Host.Runtime.LoadSceneNow(SceneList.Board);
         Host.StepFrames(2);
     }
 

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Microsoft.Data.Sqlite;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
 using Plumfield.Engine.Tests;
+using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Save;

@@ -1,4 +1,6 @@
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Storage;
+using Plumfield.Screens;
 using Plumfield.Tests.Board;
 using Plumfield.Tests.Play;
 using Plumfield.Tests.Tutorial;

@@ -1,4 +1,6 @@
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Screens;
@@ -123,7 +125,7 @@ public class GUIManagerTests
         int asked = 0;
         BoardSeams.PlayerLevelNumber = () => level;
         BoardSeams.StackedInterstitial = () => asked++;
-        Plumfield.Engine.Random.InitState(5);
+        Plumfield.Engine.Core.Random.InitState(5);
         for (int i = 0; i < 1000; i++)
         {
             rig.Gui.OpenScreenExplicitly(ScreenName.Settings);

@@ -1,4 +1,8 @@
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Scenes;
+using Plumfield.Stage;
 using Plumfield.Tests.Play;
 using Plumfield.Tests.Tutorial;
 using Tallowick.UI;
@@ -38,7 +42,7 @@ public sealed class PopupStackTests
         // PLAY leads into the stage.
         Tap(rig, message.textButton!);
         rig.Host.StepFrames(1);
-        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
         Assert.NotNull(GameController.instance);
     }
 

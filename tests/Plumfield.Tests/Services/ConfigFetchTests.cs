@@ -1,4 +1,7 @@
-using Plumfield.Engine;
+
+using Plumfield.Engine.Core;
+using Plumfield.Engine.UI;
+using Plumfield.Services;
 
 namespace Plumfield.Tests.Services;
 

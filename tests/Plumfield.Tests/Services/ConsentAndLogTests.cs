@@ -1,4 +1,10 @@
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Plumfield.Services;
+using Plumfield.Stage;
 using Plumfield.Tests.Play;
 using Tallowick.UI;
 
@@ -26,7 +32,7 @@ public sealed class ConsentAndLogTests
     public void A_first_launch_holds_the_board_behind_the_pop_up_until_an_answer_and_later_launches_skip_it(bool agree, int stored)
     {
         using var rig = new ServicesRig(nameof(A_first_launch_holds_the_board_behind_the_pop_up_until_an_answer_and_later_launches_skip_it),
-            consentInAdvance: null, registerScenes: Scenes.Register, firstScene: Scenes.Board);
+            consentInAdvance: null, registerScenes: SceneList.Register, firstScene: SceneList.Board);
         var tk = rig.Library;
         Assert.NotNull(GridManager.instance);
         var popUp = tk.consentPopUpPortrait!;
@@ -62,7 +68,7 @@ public sealed class ConsentAndLogTests
         Assert.True(tk.ADNETWORKSTARTED);
 
         // The next launch: the stored answer, whatever it was, skips the pop-up; the services start a second later.
-        Engine.EngineObject.Destroy(tk.gameObject);
+        Plumfield.Engine.Core.EngineObject.Destroy(tk.gameObject);
         rig.Host.StepFrames(2);
         var next = TKLibraryScene.Ensure();
         rig.Host.StepFrames(1);
@@ -77,7 +83,7 @@ public sealed class ConsentAndLogTests
     public void Started_in_the_stage_the_pop_up_holds_the_keys_too_until_it_is_answered()
     {
         using var rig = new ServicesRig(nameof(Started_in_the_stage_the_pop_up_holds_the_keys_too_until_it_is_answered),
-            consentInAdvance: null, registerScenes: Scenes.Register, firstScene: Scenes.Stage);
+            consentInAdvance: null, registerScenes: SceneList.Register, firstScene: SceneList.Stage);
         var popUp = rig.Library.consentPopUpPortrait!;
         Assert.True(popUp.activeInHierarchy);
         var ball = GameController.instance!.playerController!;
@@ -85,21 +91,21 @@ public sealed class ConsentAndLogTests
         rig.Host.PressKey(KeyCode.Escape);
         rig.Host.PressKey(KeyCode.Space);
         rig.Host.StepFrames(2);
-        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
         Assert.False(ball.IsGameStarted);
 
         rig.Host.Tap(CratesRig.ScreenOf(ButtonAt(popUp, "Card/Button_Yes")));
         rig.Host.StepFrames(1);
         rig.Host.PressKey(KeyCode.Escape);
         rig.Host.StepFrames(2);
-        Assert.Equal(Scenes.Board, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(SceneList.Board, SceneManager.GetActiveScene().buildIndex);
     }
 
     [Fact]
     public void A_library_without_its_pop_up_stops_its_set_up_with_the_error()
     {
         using var rig = new ServicesRig(nameof(A_library_without_its_pop_up_stops_its_set_up_with_the_error), consentInAdvance: null);
-        Engine.EngineObject.Destroy(rig.Library.gameObject);
+        Plumfield.Engine.Core.EngineObject.Destroy(rig.Library.gameObject);
         rig.Host.StepFrames(2);
         var go = new GameObject("Bare");
         var bare = go.AddComponent<TKUtilities>();
@@ -191,7 +197,7 @@ public sealed class ConsentAndLogTests
         Assert.False(canvas.enabled);
 
         // Without a view only the engine's line is written.
-        Engine.EngineObject.Destroy(rig.Library.gameObject);
+        Plumfield.Engine.Core.EngineObject.Destroy(rig.Library.gameObject);
         rig.Host.StepFrames(2);
         Assert.Null(GameObject.Find(TK.LogViewName));
         TK.Log("alone");

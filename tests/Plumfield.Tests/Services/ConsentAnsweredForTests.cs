@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Plumfield.Services;
 using Plumfield;
 
 namespace Plumfield.Tests;

@@ -1,5 +1,11 @@
-using Plumfield.Engine;
 using System.Numerics;
+using Plumfield.Ads;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Plumfield.Services;
+using Plumfield.Stage;
 
 namespace Plumfield.Tests.Services;
 
@@ -102,7 +108,7 @@ public sealed class CrossPromoTests
     private static void ShowsTheSampleBanner()
     {
         using var rig = new ServicesRig(nameof(The_sample_content_promotes_with_its_banner_on_the_board_clear_of_the_offer_buttons),
-            registerScenes: Scenes.Register, firstScene: Scenes.Board);
+            registerScenes: SceneList.Register, firstScene: SceneList.Board);
         var tk = rig.Library;
         rig.Until(() => tk.crossPromoImage is not null, "the sample banner image");
         rig.Host.StepSeconds(4.2f);
@@ -134,7 +140,7 @@ public sealed class CrossPromoTests
         }
 
         // The stage keeps the promotion off its level bar and score; home again it shows.
-        SceneManager.LoadScene(Scenes.Stage);
+        SceneManager.LoadScene(SceneList.Stage);
         rig.Host.StepFrames(3);
         Assert.NotNull(GameController.instance);
         Assert.Equal(0f, tk.bannerCanvas!.GetComponent<CanvasGroup>()!.alpha);
@@ -164,7 +170,7 @@ public sealed class CrossPromoTests
         Assert.False(tk.crossPromoVideoHolder.transform.Find(TKUtilities.CloseButtonName)!.gameObject.activeSelf);
 
         // A later launch finds the kept file and asks the server for the document only.
-        Engine.EngineObject.Destroy(tk.gameObject);
+        Plumfield.Engine.Core.EngineObject.Destroy(tk.gameObject);
         rig.Host.StepFrames(2);
         File.Delete(Path.Combine(server.Root, "PromoVideos", "promo.mp4"));
         var again = TKLibraryScene.Build(rig.Settings);

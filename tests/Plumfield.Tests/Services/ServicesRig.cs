@@ -1,5 +1,9 @@
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Scenes;
+using Plumfield.Screens;
+using Plumfield.Services;
 using Stopwatch = System.Diagnostics.Stopwatch;
-using Plumfield.Engine;
 
 namespace Plumfield.Tests.Services;
 

@@ -1,4 +1,10 @@
-using Plumfield.Engine;
+
+using Plumfield.Ads;
+using Plumfield.Economy;
+using Plumfield.Engine.Storage;
+using Plumfield.Scenes;
+using Plumfield.Screens;
+using Plumfield.Services;
 
 namespace Plumfield.Tests.Services;
 
@@ -42,7 +48,7 @@ public sealed class WaterfallTests
     public void Taking_the_shops_remove_ads_pack_on_the_board_turns_the_librarys_ads_off()
     {
         using var rig = new ServicesRig(nameof(Taking_the_shops_remove_ads_pack_on_the_board_turns_the_librarys_ads_off),
-            registerScenes: Scenes.Register, firstScene: Scenes.Board);
+            registerScenes: SceneList.Register, firstScene: SceneList.Board);
         Assert.True(TKGame.Instance.showAds);
         ShopManager.instance!.RemoveAdsWorker();
         Assert.False(TKGame.Instance.showAds);

@@ -1,4 +1,7 @@
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
 using Tallowick.UI;
 using Xunit;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Plumfield.Screens;
 using Tallowick.UI;
 using Xunit;
 
@@ -43,7 +50,7 @@ public sealed class RealGameShopTests : IDisposable
         PlayerPrefs.SetInt("currentPlayerLevelIndexGameData", 5);
         PlayerPrefs.SetInt("PollishSDKVerGameData", 5);
         PlayerPrefs.SetInt(AchievementsManager.TapsKey, 49);
-        host.Runtime.LoadSceneNow(Scenes.Board);
+        host.Runtime.LoadSceneNow(SceneList.Board);
         host.StepSeconds(1f);
         CloseWhatOpenedAtStart(host);
 

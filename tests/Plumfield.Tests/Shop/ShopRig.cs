@@ -1,5 +1,14 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Board;
+using Plumfield.Economy;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Plumfield.Screens;
+using Plumfield.Stage;
 using Plumfield.Tests.Level;
 using Plumfield.Tests.Play;
 using Tallowick.UI;
@@ -16,8 +25,8 @@ internal sealed class ShopRig : IDisposable
     {
         Game = new GameHost(testName, () =>
         {
-            SceneManager.RegisterScene(Scenes.Board, "Board", BoardScene.Build);
-            SceneManager.RegisterScene(Scenes.Stage, "Game", () => new GameObject("Stage"));
+            SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build);
+            SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));
         });
         PlayerPrefs.SetInt(TutorialManager.Tut1CompleteKey, 1);
         PlayerPrefs.SetInt(TutorialManager.Tut2CompleteKey, 1);
@@ -50,7 +59,7 @@ internal sealed class ShopRig : IDisposable
     /// <summary>Loads the board scene (again, as after a restart) and lets it start.</summary>
     public void Load()
     {
-        Host.Runtime.LoadSceneNow(Scenes.Board);
+        Host.Runtime.LoadSceneNow(SceneList.Board);
         Host.StepFrames(2);
         AdsControl.Instance!.client = Ads;
         // The list is first built half a second after start.

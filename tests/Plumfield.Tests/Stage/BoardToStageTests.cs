@@ -1,5 +1,10 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Scene3D;
+using Plumfield.Engine.Storage;
+using Plumfield.Scenes;
+using Plumfield.Stage;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Stage;
@@ -17,9 +22,9 @@ public class BoardToStageTests
 
     private static GameHost Board(string name, int highest, int stage, Action? register = null)
     {
-        var game = new GameHost(name, register ?? Scenes.Register);
+        var game = new GameHost(name, register ?? SceneList.Register);
         Seed(highest, stage);
-        game.Host.Runtime.LoadSceneNow(Scenes.Board);
+        game.Host.Runtime.LoadSceneNow(SceneList.Board);
         game.Host.StepFrames(2);
         return game;
     }
@@ -35,10 +40,10 @@ public class BoardToStageTests
     [Fact]
     public void The_stage_button_covers_no_cell_of_a_full_board()
     {
-        using var game = new GameHost(nameof(The_stage_button_covers_no_cell_of_a_full_board), Scenes.Register);
+        using var game = new GameHost(nameof(The_stage_button_covers_no_cell_of_a_full_board), SceneList.Register);
         Seed(4, 3);
         PlayerPrefs.SetInt("maxGridSlotsGameData", 40);
-        game.Host.Runtime.LoadSceneNow(Scenes.Board);
+        game.Host.Runtime.LoadSceneNow(SceneList.Board);
         game.Host.StepFrames(2);
         var button = Bounds(EngineObject.FindObjectsOfType<RectTransform>().Single(t => t.gameObject.name == "StageButton"));
         Assert.True(Visible("StageButton"));
@@ -72,13 +77,13 @@ public class BoardToStageTests
         }
         Tap(game, "StageButton");
         game.Host.StepFrames(2);
-        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(3, GameController.CurrentLevelIndex);
         Assert.Equal("004", GameController.instance!.uiController!.currentLevelText!.text);
 
         Tap(game, "HomeButton");
         game.Host.StepFrames(2);
-        Assert.Equal(Scenes.Board, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(SceneList.Board, SceneManager.GetActiveScene().buildIndex);
         Assert.True(Visible("StageButton"));
     }
 
@@ -93,7 +98,7 @@ public class BoardToStageTests
         Assert.Equal("You need to pass stack stage 10", EngineObject.FindObjectsOfType<MessagePanel>()[0].message_Text!.text);
         Tap(game, button);
         game.Host.StepFrames(2);
-        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(2, GameController.CurrentLevelIndex);
     }
 
@@ -101,13 +106,13 @@ public class BoardToStageTests
     public void The_gate_closes_its_message_even_when_the_stage_cannot_load()
     {
         using var game = Board(nameof(The_gate_closes_its_message_even_when_the_stage_cannot_load), 9, 0,
-            () => SceneManager.RegisterScene(Scenes.Board, "Board", BoardScene.Build));
+            () => SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build));
         UnitManager.StartPlayJumpAlert(9);
         game.Host.StepFrames(1);
         Assert.True(Visible("MessagePanel"));
         Tap(game, "TextButton");
         game.Host.StepFrames(2);
-        Assert.Equal(Scenes.Board, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(SceneList.Board, SceneManager.GetActiveScene().buildIndex);
         Assert.False(Visible("MessagePanel"));
         Assert.Equal(ScreenName.MainMenu, GUIManager.Instance!.CURRENTSCREENNAME);
     }
@@ -118,7 +123,7 @@ public class BoardToStageTests
         using var game = Board(nameof(Past_the_stage_limit_a_low_level_player_is_asked_to_level_up_instead), 9, 85);
         Tap(game, "StageButton");
         game.Host.StepFrames(2);
-        Assert.Equal(Scenes.Board, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(SceneList.Board, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal("UPGRADE NOW", EngineObject.FindObjectsOfType<MessagePanel>()[0].title_Text!.text);
         Assert.Contains(game.Errors, e => e == UnitManager.LevelGateLog);
     }

@@ -1,4 +1,7 @@
-using Plumfield.Engine;
+
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Stage;
 
 namespace Plumfield.Tests.Stage;
 
@@ -63,7 +66,7 @@ public class StageDataTests
     [Fact]
     public void Fetching_a_level_draws_a_preset_and_out_of_range_indices_fall_back_or_have_none()
     {
-        Plumfield.Engine.Random.InitState(3);
+        Plumfield.Engine.Core.Random.InitState(3);
         var db = Database();
         var presets = new HashSet<LevelColorPreset>();
         for (int i = 0; i < 60; i++)

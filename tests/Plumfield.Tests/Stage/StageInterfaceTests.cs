@@ -1,4 +1,11 @@
-using Plumfield.Engine;
+
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Framework;
+using Plumfield.Engine.Storage;
+using Plumfield.Scenes;
+using Plumfield.Screens;
+using Plumfield.Stage;
 
 namespace Plumfield.Tests.Stage;
 
@@ -55,7 +62,7 @@ public class StageInterfaceTests
 
         // A stage that starts with music off and sounds on shows the music-off state.
         AudioController.MusicVolume = 0f;
-        SceneManager.LoadScene(Scenes.Stage);
+        SceneManager.LoadScene(SceneList.Stage);
         rig.Host.StepFrames(3);
         rig.Tap("SettingsButton");
         Assert.Equal(AudioToggleButton.State.MusicOff, rig.Find("AudioButton").GetComponent<AudioToggleButton>()!.state);
@@ -106,10 +113,10 @@ public class StageInterfaceTests
         Assert.True(rig.Visible("AudioButton"));
         rig.Host.PressKey(KeyCode.Escape);
         Assert.False(rig.Visible("AudioButton"));
-        Assert.Equal(Scenes.Stage, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
         rig.Host.PressKey(KeyCode.Escape);
         rig.Host.StepFrames(2);
-        Assert.Equal(Scenes.Board, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(SceneList.Board, SceneManager.GetActiveScene().buildIndex);
     }
 
     [Fact]

@@ -1,8 +1,14 @@
-using Plumfield.Engine;
+
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Plumfield.Stage;
 
 namespace Plumfield.Tests.Stage;
 
-using Level = Plumfield.Level;
+using Level = Plumfield.Stage.Level;
 
 public class StagePlayTests
 {
@@ -253,9 +259,9 @@ public class StagePlayTests
     }
 
     [Theory]
-    [InlineData(85, 5, Scenes.Board)]
-    [InlineData(85, 20, Scenes.Stage)]
-    [InlineData(40, 5, Scenes.Stage)]
+    [InlineData(85, 5, SceneList.Board)]
+    [InlineData(85, 20, SceneList.Stage)]
+    [InlineData(40, 5, SceneList.Stage)]
     public void Replay_past_the_stage_limit_returns_a_low_level_player_to_the_board(int stage, int levelIndex, int scene)
     {
         using var rig = new StageRig(nameof(Replay_past_the_stage_limit_returns_a_low_level_player_to_the_board), () =>

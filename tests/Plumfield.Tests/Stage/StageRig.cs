@@ -1,9 +1,15 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Ads;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Plumfield.Stage;
 
 namespace Plumfield.Tests.Stage;
 
-using Level = Plumfield.Level;
+using Level = Plumfield.Stage.Level;
 
 /// <summary>
 /// The game's own scene list in a headless host, started in the stage. A test may replace the first level
@@ -15,10 +21,10 @@ internal sealed class StageRig : IDisposable
 
     public StageRig(string testName, Action? seed = null, Level? level = null, bool start = true)
     {
-        Game = new GameHost(testName, Scenes.Register);
+        Game = new GameHost(testName, SceneList.Register);
         seed?.Invoke();
         AdsControl.Ensure().client = Ads;
-        Host.Runtime.LoadSceneNow(Scenes.Stage);
+        Host.Runtime.LoadSceneNow(SceneList.Stage);
         if (level is not null)
         {
             var db = Controller.levelDatabase!;

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Framework;
+using Plumfield.Engine.Scene3D;
+using Plumfield.Stage;
 
 namespace Plumfield.Tests.Stage;
 
-using Level = Plumfield.Level;
+using Level = Plumfield.Stage.Level;
 
 public class StageTowerTests
 {

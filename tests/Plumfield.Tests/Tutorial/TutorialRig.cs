@@ -1,5 +1,11 @@
 using System.Numerics;
-using Plumfield.Engine;
+using Plumfield.Board;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.Storage;
+using Plumfield.Engine.UI;
+using Plumfield.Scenes;
+using Plumfield.Screens;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Tutorial;
@@ -11,11 +17,11 @@ internal sealed class TutorialRig : IDisposable
     {
         Game = new GameHost(testName, () =>
         {
-            SceneManager.RegisterScene(Scenes.Board, "Board", BoardScene.Build);
-            SceneManager.RegisterScene(Scenes.Stage, "Game", () => new GameObject("Stage"));
+            SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build);
+            SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));
         });
         seed?.Invoke();
-        Host.Runtime.LoadSceneNow(Scenes.Board);
+        Host.Runtime.LoadSceneNow(SceneList.Board);
         Host.StepFrames(2);
     }
 
