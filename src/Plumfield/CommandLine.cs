@@ -7,7 +7,7 @@ using Plumfield.Simulation;
 namespace Plumfield;
 
 /// <summary>The game's command-line options.</summary>
-public sealed class CommandLine
+internal sealed class CommandLine
 {
     public const string Usage =
         "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery [PAGE]] [--scene NAME|INDEX] [--seed N] [--verbose] [--simulate HOURS [--report DIR] [--player always|sometimes|never|all]]";

@@ -9,7 +9,7 @@ public interface IUrlOpener
 }
 
 /// <summary>Starts the platform's URL handler directly with the link as one argument, never through a shell.</summary>
-public sealed class SystemUrlOpener : IUrlOpener
+internal sealed class SystemUrlOpener : IUrlOpener
 {
     public bool Open(string url)
     {

@@ -73,7 +73,7 @@ public sealed class WaitUntil : CustomYieldInstruction
     public override bool keepWaiting => !_predicate();
 }
 
-public sealed class WaitWhile : CustomYieldInstruction
+internal sealed class WaitWhile : CustomYieldInstruction
 {
     private readonly Func<bool> _predicate;
 

@@ -107,7 +107,7 @@ public abstract class Collider : Behaviour
     internal void InvalidateShape() => _localStamp = int.MinValue;
 }
 
-public sealed class BoxCollider : Collider
+internal sealed class BoxCollider : Collider
 {
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
@@ -137,7 +137,7 @@ public sealed class BoxCollider : Collider
     internal override Vector3 ClosestPointLocal(Vector3 local) => Vector3.Clamp(local, _center - _size * 0.5f, _center + _size * 0.5f);
 }
 
-public sealed class SphereCollider : Collider
+internal sealed class SphereCollider : Collider
 {
     private Vector3 _center;
     private float _radius = 0.5f;

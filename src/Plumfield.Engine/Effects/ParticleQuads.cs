@@ -5,7 +5,7 @@ using Plumfield.Engine.Graphics;
 namespace Plumfield.Engine.Effects;
 
 /// <summary>Turns an emitter's particles into tinted, turned quads (two triangles each) for a renderer.</summary>
-public static class ParticleQuads
+internal static class ParticleQuads
 {
     /// <summary>
     /// Appends six screen vertices per living particle. <paramref name="worldToScreen"/> maps a world point to

@@ -29,7 +29,7 @@ public abstract class Paint
     }
 }
 
-public sealed class SolidPaint : Paint
+internal sealed class SolidPaint : Paint
 {
     private readonly Vector4 _premul;
 
@@ -232,7 +232,7 @@ public sealed class RadialGradient : GradientPaint
 /// A picture mapped onto a user-space rectangle (the source rectangle stretched to dest); outside it the
 /// edge pixels repeat. Filling the dest rectangle draws the image; other shapes crop it.
 /// </summary>
-public sealed class ImagePaint : Paint
+internal sealed class ImagePaint : Paint
 {
     private readonly Vector4[] _src;
     private readonly int _w;

@@ -17,23 +17,23 @@ public interface IPointerUpHandler : IEventSystemHandler
     void OnPointerUp(PointerEventData eventData);
 }
 
-public interface IPointerClickHandler : IEventSystemHandler
+internal interface IPointerClickHandler : IEventSystemHandler
 {
     void OnPointerClick(PointerEventData eventData);
 }
 
-public interface IPointerEnterHandler : IEventSystemHandler
+internal interface IPointerEnterHandler : IEventSystemHandler
 {
     void OnPointerEnter(PointerEventData eventData);
 }
 
-public interface IPointerExitHandler : IEventSystemHandler
+internal interface IPointerExitHandler : IEventSystemHandler
 {
     void OnPointerExit(PointerEventData eventData);
 }
 
 /// <summary>Told when a press lands on an object that could be dragged, before any drag starts.</summary>
-public interface IInitializePotentialDragHandler : IEventSystemHandler
+internal interface IInitializePotentialDragHandler : IEventSystemHandler
 {
     void OnInitializePotentialDrag(PointerEventData eventData);
 }
@@ -53,12 +53,12 @@ public interface IEndDragHandler : IEventSystemHandler
     void OnEndDrag(PointerEventData eventData);
 }
 
-public interface IDropHandler : IEventSystemHandler
+internal interface IDropHandler : IEventSystemHandler
 {
     void OnDrop(PointerEventData eventData);
 }
 
-public interface IScrollHandler : IEventSystemHandler
+internal interface IScrollHandler : IEventSystemHandler
 {
     void OnScroll(PointerEventData eventData);
 }
@@ -159,7 +159,7 @@ public sealed class PointerEventData
 }
 
 /// <summary>Sends an event to the handlers of an object or of its nearest ancestor that has any.</summary>
-public static class ExecuteEvents
+internal static class ExecuteEvents
 {
     /// <summary>Calls every enabled handler of type T on the object; false when there was none.</summary>
     public static bool Execute<T>(GameObject? target, PointerEventData data, Action<T, PointerEventData> functor) where T : class, IEventSystemHandler
@@ -256,7 +256,7 @@ public static class ExecuteEvents
 }
 
 /// <summary>Screen and rect conversions for UI objects.</summary>
-public static class RectTransformUtility
+internal static class RectTransformUtility
 {
     /// <summary>The rect's local point under a screen point (pixels, y up); false when the rect has no canvas.</summary>
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint)

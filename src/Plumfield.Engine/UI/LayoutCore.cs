@@ -4,7 +4,7 @@ using Plumfield.Engine.Core;
 namespace Plumfield.Engine.UI;
 
 /// <summary>Something that reports minimum, preferred and flexible sizes to layouts (negative = no opinion).</summary>
-public interface ILayoutElement
+internal interface ILayoutElement
 {
     float minWidth { get; }
     float preferredWidth { get; }
@@ -21,30 +21,30 @@ public interface ILayoutElement
 }
 
 /// <summary>Something that places or sizes rect transforms during a layout rebuild.</summary>
-public interface ILayoutController
+internal interface ILayoutController
 {
     void SetLayoutHorizontal();
     void SetLayoutVertical();
 }
 
 /// <summary>A controller that drives its children.</summary>
-public interface ILayoutGroup : ILayoutController
+internal interface ILayoutGroup : ILayoutController
 {
 }
 
 /// <summary>A controller that drives its own rect (runs before the groups on the same object).</summary>
-public interface ILayoutSelfController : ILayoutController
+internal interface ILayoutSelfController : ILayoutController
 {
 }
 
 /// <summary>An element that can take its object out of its parent's layout.</summary>
-public interface ILayoutIgnorer
+internal interface ILayoutIgnorer
 {
     bool ignoreLayout { get; }
 }
 
 /// <summary>Edges of a parent rectangle.</summary>
-public enum RectEdge
+internal enum RectEdge
 {
     Left,
     Right,
@@ -52,7 +52,7 @@ public enum RectEdge
     Bottom,
 }
 
-public static class RectTransformExtensions
+internal static class RectTransformExtensions
 {
     /// <summary>Anchors to one edge of the parent and places the rect an inset away from it with a size along that axis.</summary>
     public static void SetInsetAndSizeFromParentEdge(this RectTransform rt, RectEdge edge, float inset, float size)
@@ -126,7 +126,7 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 }
 
 /// <summary>Reads the combined layout sizes of an object's layout elements.</summary>
-public static class LayoutUtility
+internal static class LayoutUtility
 {
     public static float GetMinSize(RectTransform rect, int axis) => axis == 0 ? GetMinWidth(rect) : GetMinHeight(rect);
 
@@ -195,7 +195,7 @@ public static class LayoutUtility
 /// with its layout root in four steps: horizontal size input (children first), horizontal placement
 /// (parents first), then the same two vertically.
 /// </summary>
-public static class LayoutRebuilder
+internal static class LayoutRebuilder
 {
     /// <summary>Marks the layout that owns a rect (its own controllers, or the groups it sits in) for rebuilding.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)

@@ -3,7 +3,7 @@ using Plumfield.Engine.Core;
 namespace Plumfield.Engine.Video;
 
 /// <summary>Where the system's ffmpeg is: the PLUMFIELD_FFMPEG variable, else the first "ffmpeg" on PATH.</summary>
-public static class Ffmpeg
+internal static class Ffmpeg
 {
     public const string PathVariable = "PLUMFIELD_FFMPEG";
 

@@ -6,7 +6,7 @@ namespace Plumfield.Ads;
 /// The room the visible banners take at the top and bottom of the canvas, in canvas units. Screens that
 /// must stay clear of banners follow <see cref="Changed"/> (for example through <see cref="BannerRoom"/>).
 /// </summary>
-public static class AdLayout
+internal static class AdLayout
 {
     /// <summary>Height of a banner strip in canvas units.</summary>
     public const float BannerHeight = 150f;

@@ -22,7 +22,7 @@ public interface IAdsClient
 }
 
 /// <summary>A client with no adverts at all: no video is available, nothing shows and nothing is called back.</summary>
-public sealed class NoAdsClient : IAdsClient
+internal sealed class NoAdsClient : IAdsClient
 {
     public bool GetRewardAvailable() => false;
 

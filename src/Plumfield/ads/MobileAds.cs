@@ -211,7 +211,7 @@ public sealed class NativeAd
 }
 
 /// <summary>Loads native adverts of one ad unit.</summary>
-public sealed class AdLoader
+internal sealed class AdLoader
 {
     private readonly SimulatedAdNetwork _network;
 

@@ -66,7 +66,7 @@ public sealed class AppsFlyerClient : AttributionClient
 }
 
 /// <summary>The second attribution service: an instance per API key, opted-in device parameters, connect, send named events.</summary>
-public sealed class TenjinClient : AttributionClient
+internal sealed class TenjinClient : AttributionClient
 {
     private static readonly Dictionary<string, TenjinClient> Instances = new();
 

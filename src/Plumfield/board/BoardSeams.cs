@@ -10,7 +10,7 @@ public interface IFitsCell
 }
 
 /// <summary>The draggable unit on a cell, as the board sees it.</summary>
-public interface IBoardUnit : IFitsCell
+internal interface IBoardUnit : IFitsCell
 {
     Unit? unit { get; set; }
 
@@ -39,13 +39,13 @@ public interface IBoardCrate : IFitsCell
 }
 
 /// <summary>The coin pop-up carried by a unit.</summary>
-public interface ICoinPopUp
+internal interface ICoinPopUp
 {
     void SetPoition();
 }
 
 /// <summary>A model whose animation set can be given after it is built.</summary>
-public interface IAnimationHolder
+internal interface IAnimationHolder
 {
     object? runtimeAnimatorController { get; set; }
 }

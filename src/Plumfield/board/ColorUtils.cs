@@ -4,7 +4,7 @@ using Plumfield.Engine.Core;
 namespace Plumfield.Board;
 
 /// <summary>Colours from hexadecimal text ("#RRGGBB", "0xRRGGBB" or "RRGGBB"), fully opaque.</summary>
-public static class ColorUtils
+internal static class ColorUtils
 {
     public static Color GetColorFromHex(string hexColor) => ParseColor(hexColor);
 

@@ -9,7 +9,7 @@ using Plumfield.Scenes;
 namespace Plumfield.Board;
 
 /// <summary>The burst where a crate opens: a flash with rays, a widening ring and confetti. Removes itself.</summary>
-public sealed class CrateOpenEffect : Behaviour
+internal sealed class CrateOpenEffect : Behaviour
 {
     public const float Lifetime = 1.2f;
 

@@ -4,7 +4,7 @@ using Plumfield.Engine.Core;
 namespace Plumfield.Board;
 
 /// <summary>Puts the store's list back at its top and the tutorial pointer on its target.</summary>
-public sealed class ResetStoreGridPosition : Behaviour
+internal sealed class ResetStoreGridPosition : Behaviour
 {
     public Transform? storeGrid;
     public Transform? tutorialObject;

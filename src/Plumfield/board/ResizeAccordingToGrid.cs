@@ -4,7 +4,7 @@ using Plumfield.Engine.Core;
 namespace Plumfield.Board;
 
 /// <summary>Fits its object to the grid's picture size, centred.</summary>
-public sealed class ResizeAccordingToGrid : Behaviour
+internal sealed class ResizeAccordingToGrid : Behaviour
 {
     protected override void OnEnable()
     {

@@ -4,7 +4,7 @@ using Plumfield.Board;
 namespace Plumfield.Economy;
 
 /// <summary>The rewarded-video pattern of the economy's buttons: play when one is ready, else say there is none.</summary>
-public static class RewardVideo
+internal static class RewardVideo
 {
     public const string MissingTitle = "VIDEO NOT AVAILABLE";
     public const string MissingMessage = "TRY AGAIN LATER !";

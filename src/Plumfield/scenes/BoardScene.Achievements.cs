@@ -9,7 +9,7 @@ using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     public const float AchievementRowHeight = 184f;
     public const float AchievementRowWidth = 920f;

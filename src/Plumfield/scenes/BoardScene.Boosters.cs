@@ -8,7 +8,7 @@ using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>Size of the double-income and land-fill pills left of the crate button, stacked.</summary>
     public static readonly Vector2 BoosterSize = new(204f, 104f);

@@ -9,7 +9,7 @@ using Plumfield.Stage;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     public const float CrateButtonSize = 220f;
 

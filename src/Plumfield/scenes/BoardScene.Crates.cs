@@ -8,7 +8,7 @@ using Plumfield.Engine.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>One crate rattle controller, shared by every crate: rest, and the rattle that returns to rest.</summary>
     private static readonly AnimatorController CrateAnimation = new AnimatorController("crate")

@@ -8,7 +8,7 @@ using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>
     /// The reward panel of mystery and gift crates: a ribbon title, a shaking present that opens on the

@@ -9,7 +9,7 @@ using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>Size of each invisible corner button of the hidden test screen.</summary>
     public const float SecretCornerSize = 260f;

@@ -10,7 +10,7 @@ using Plumfield.Screens;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>Width of the level badge in the top bar's centre.</summary>
     public const float LevelBadgeWidth = 300f;

@@ -7,7 +7,7 @@ using Plumfield.Engine.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>A native-ad panel at the bottom of a screen: picture, icon, headline, text, stars, price and call to action.</summary>
     private static NativeAds NativeAdPanel(RectTransform screen)

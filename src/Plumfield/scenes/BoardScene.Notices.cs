@@ -5,7 +5,7 @@ using Plumfield.Screens;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>Sorting order of the notices' canvas, above the tutorial's hints so a notice can always be read and closed.</summary>
     public const int NoticeCanvasOrder = 40;

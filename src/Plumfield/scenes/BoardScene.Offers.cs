@@ -8,7 +8,7 @@ using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>Height of the strip of offer buttons under the top bar.</summary>
     public const float OfferBarHeight = 140f;

@@ -7,7 +7,7 @@ using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>Size of the round settings button and its distance from the screen's bottom-left corner.</summary>
     public const float SettingsButtonSize = 150f;

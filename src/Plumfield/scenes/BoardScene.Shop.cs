@@ -10,7 +10,7 @@ using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     public const float ShopRowHeight = 200f;
     public const float ShopRowWidth = 920f;

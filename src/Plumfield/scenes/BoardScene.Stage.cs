@@ -4,7 +4,7 @@ using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>
     /// The stage button in the offer strip, right of the shop: a little tower with a ball. It stays clear of the grid, whose

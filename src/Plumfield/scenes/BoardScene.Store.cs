@@ -10,7 +10,7 @@ using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>Height of one store row and the gap between rows.</summary>
     public const float StoreRowHeight = 200f;

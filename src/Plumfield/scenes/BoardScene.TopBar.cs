@@ -6,7 +6,7 @@ using Plumfield.Engine.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>The top bar: the coin balance on the left, the income per second on the right.</summary>
     private static void BuildTopBar(BoardSceneContext scene, RectTransform panel)

@@ -8,7 +8,7 @@ using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>Sorting order of the hint panels' canvas, above every pop-up.</summary>
     public const int TutorialCanvasOrder = 30;

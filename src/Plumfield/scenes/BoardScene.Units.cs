@@ -9,7 +9,7 @@ using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>Names of the idle clips every unit model can play.</summary>
     public static readonly string[] UnitIdleClips = { "Idle_Jump", "Idle_Wiggle", "Idle_Spin", "Idle_Pulse" };

@@ -11,7 +11,7 @@ using Tallowick.UI;
 namespace Plumfield.Scenes;
 
 /// <summary>The merge board's object tree: managers, the main screen with its grid, and the shared panels.</summary>
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>Height of the top bar and of the room kept free at the bottom, in canvas units.</summary>
     public const float TopBarHeight = 170f;

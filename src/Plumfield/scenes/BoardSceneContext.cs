@@ -5,7 +5,7 @@ using Plumfield.Engine.UI;
 namespace Plumfield.Scenes;
 
 /// <summary>What the board scene's builders share: the data, the managers' object and the main pieces of the screen.</summary>
-public sealed class BoardSceneContext
+internal sealed class BoardSceneContext
 {
     public BoardSceneContext(BoardData board, GameObject managers, Canvas mainCanvas, Canvas popupCanvas)
     {

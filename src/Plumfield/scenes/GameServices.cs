@@ -4,7 +4,7 @@ using Plumfield.Analytics;
 namespace Plumfield.Scenes;
 
 /// <summary>The services that outlive scene changes, created once by whichever scene loads first.</summary>
-public static class GameServices
+internal static class GameServices
 {
     public static void Ensure()
     {

@@ -4,7 +4,7 @@ using Plumfield.Engine.Scene3D;
 namespace Plumfield.Scenes;
 
 /// <summary>The stage's meshes, built once and shared by every ring, pillar and ball.</summary>
-public static class StageMeshes
+internal static class StageMeshes
 {
     /// <summary>Degrees left open at each end of a segment, so the segments read apart.</summary>
     private const float Gap = 0.6f;

@@ -10,7 +10,7 @@ using Plumfield.Stage;
 
 namespace Plumfield.Scenes;
 
-public static partial class StageScene
+internal static partial class StageScene
 {
     private static readonly Color Purple = Color.Hex("#8E6CE0");
     private static readonly Color DeepPurple = Color.Hex("#5B3FB0");

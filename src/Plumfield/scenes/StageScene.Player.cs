@@ -10,7 +10,7 @@ using Plumfield.Stage;
 
 namespace Plumfield.Scenes;
 
-public static partial class StageScene
+internal static partial class StageScene
 {
     private const int BallPieces = 10;
 

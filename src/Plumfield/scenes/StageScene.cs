@@ -15,7 +15,7 @@ namespace Plumfield.Scenes;
 /// The tower-ball stage's object tree: the board's records (for the ball's animal and the coins), the
 /// camera, the tower and its ring templates, the ball with its broken model and effects, and the interface.
 /// </summary>
-public static partial class StageScene
+internal static partial class StageScene
 {
     /// <summary>Ring geometry: the ball rests over the middle of the ring, toward the camera.</summary>
     public const float InnerRadius = 0.55f;

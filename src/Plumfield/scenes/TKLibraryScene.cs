@@ -16,7 +16,7 @@ namespace Plumfield.Scenes;
 /// pre-loader, the share panel and the log view). The engine draws only root canvases, so each screen is a
 /// root object of its own that the library owns and keeps across scenes.
 /// </summary>
-public static class TKLibraryScene
+internal static class TKLibraryScene
 {
     public const int BannerCanvasOrder = 45;
     public const int VideoCanvasOrder = 46;

@@ -1,7 +1,7 @@
 namespace Plumfield.Screens;
 
 /// <summary>An authored list of indexes.</summary>
-public sealed class ArrayIndexes
+internal sealed class ArrayIndexes
 {
     public int[] indexes = Array.Empty<int>();
 }

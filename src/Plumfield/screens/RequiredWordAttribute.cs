@@ -2,7 +2,7 @@ namespace Plumfield.Screens;
 
 /// <summary>Names the words a field's text must contain; for authoring only, nothing reads it at run time.</summary>
 [AttributeUsage(AttributeTargets.All, AllowMultiple = false)]
-public sealed class RequiredWordAttribute : Attribute
+internal sealed class RequiredWordAttribute : Attribute
 {
     public RequiredWordAttribute(params string[] requiredWords)
     {

@@ -4,7 +4,7 @@ using Plumfield.Engine.Graphics;
 namespace Plumfield.Services;
 
 /// <summary>One listed game of the publisher, as a catalogue would describe it.</summary>
-public sealed class GameItem : Component
+internal sealed class GameItem : Component
 {
     public string id = "";
     public string gameName = "";

@@ -1,7 +1,7 @@
 namespace Plumfield.Services;
 
 /// <summary>The library's event vocabulary.</summary>
-public static class TKConstants
+internal static class TKConstants
 {
     public static readonly string TKADNETWORK = "TKAdNetwork";
     public static readonly string CHARTBOOST = "Chartboost";

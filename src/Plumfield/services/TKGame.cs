@@ -4,7 +4,7 @@ using Plumfield.Engine.Storage;
 namespace Plumfield.Services;
 
 /// <summary>The library's game-wide switches, each kept in the preference store.</summary>
-public sealed class TKGame
+internal sealed class TKGame
 {
     public const string ShowAdsKey = "showAds";
     public const string RateClickedKey = "rateClicked";

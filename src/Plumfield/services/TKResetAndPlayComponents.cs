@@ -4,7 +4,7 @@ using Plumfield.Engine.Motion;
 namespace Tallowick.UI;
 
 /// <summary>Each time it is enabled, restarts its tweens: scale, position, rotation, then alpha, each list in order.</summary>
-public sealed class TKResetAndPlayComponents : Behaviour
+internal sealed class TKResetAndPlayComponents : Behaviour
 {
     public List<TweenScale> scaleTweens = new();
     public List<TweenPosition> positionTweens = new();

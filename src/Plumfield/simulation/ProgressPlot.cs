@@ -11,7 +11,7 @@ namespace Plumfield.Simulation;
 /// The progress picture: coins on a log scale over the hours of calendar time, one line per player kind,
 /// nights shaded, each new animal marked on its line and named, and the player level on a second axis.
 /// </summary>
-public static class ProgressPlot
+internal static class ProgressPlot
 {
     public const int Width = 1600;
     public const int Height = 900;

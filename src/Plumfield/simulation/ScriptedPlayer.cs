@@ -19,7 +19,7 @@ namespace Plumfield.Simulation;
 /// current panel, the board's cells, the store's rows, the stage's tower) and acts only through the pointer
 /// and the keys: taps, drags and scrolls at the screen points where the game drew its controls.
 /// </summary>
-public sealed class ScriptedPlayer
+internal sealed class ScriptedPlayer
 {
     private const int MaxTapsPerLook = 2;
     private const int MaxMergesPerLook = 3;

@@ -7,7 +7,7 @@ using Plumfield.Engine.UI;
 namespace Plumfield.Simulation;
 
 /// <summary>Writes a simulation's timeline, summary and plot into a folder.</summary>
-public static class SimulationReport
+internal static class SimulationReport
 {
     public const string TimelineFile = "timeline.csv";
     public const string SummaryFile = "summary.md";

@@ -1,7 +1,7 @@
 namespace Plumfield.Simulation;
 
 /// <summary>One row of the timeline: the game as the player sees it at a moment.</summary>
-public readonly record struct TimelineRow(
+internal readonly record struct TimelineRow(
     double hours,
     double playedHours,
     double coins,
@@ -13,10 +13,10 @@ public readonly record struct TimelineRow(
     int adsSeen);
 
 /// <summary>A first time: a player level, an animal or a stage level reached, with the calendar hour and the hours played.</summary>
-public readonly record struct Milestone(double hours, double playedHours, string kind, int value, string label);
+internal readonly record struct Milestone(double hours, double playedHours, string kind, int value, string label);
 
 /// <summary>What one scripted player did over the simulated time.</summary>
-public sealed class SimulationRun
+internal sealed class SimulationRun
 {
     public SimulationRun(PlayerKind kind)
     {

@@ -1,7 +1,7 @@
 namespace Plumfield.Simulation;
 
 /// <summary>How the scripted player spends its days and decides; the defaults are those of --simulate.</summary>
-public sealed class SimulationSettings
+internal sealed class SimulationSettings
 {
     /// <summary>Hours of calendar time to simulate.</summary>
     public double hours = 72;

@@ -16,7 +16,7 @@ namespace Plumfield.Simulation;
 /// data and simulated ad network; between sessions the game is sent to the background (or, at night, quit
 /// and launched again) while the manual clock moves on, so the game pays the time away its own way.
 /// </summary>
-public static class Simulator
+internal static class Simulator
 {
     /// <summary>The first morning of every simulation (a Monday).</summary>
     public static readonly DateTime FirstDay = new(2026, 1, 5);

@@ -3,7 +3,7 @@ using Plumfield.Engine.Core;
 namespace Plumfield.Stage;
 
 /// <summary>Moves its object to the target's world position whenever it is enabled.</summary>
-public sealed class SetPosition : Behaviour
+internal sealed class SetPosition : Behaviour
 {
     public Transform? target;
 

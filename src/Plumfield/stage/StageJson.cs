@@ -7,7 +7,7 @@ using Plumfield.Engine.UI;
 namespace Plumfield.Stage;
 
 /// <summary>A ring's segment bytes written as a string of digits, one per segment ("00110000").</summary>
-public sealed class SegmentBytesConverter : JsonConverter<byte[]>
+internal sealed class SegmentBytesConverter : JsonConverter<byte[]>
 {
     public override byte[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
@@ -30,7 +30,7 @@ public sealed class SegmentBytesConverter : JsonConverter<byte[]>
 }
 
 /// <summary>A colour written as "#RRGGBB" or "#RRGGBBAA".</summary>
-public sealed class HexColorConverter : JsonConverter<Color>
+internal sealed class HexColorConverter : JsonConverter<Color>
 {
     public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
