@@ -45,6 +45,7 @@ public sealed class WindowHost : HostBase
     private bool _paused;
     private bool _clampNextFrame = true;
     private bool _running;
+    private bool _closeRequested;
     private long _lastFrameStart;
     private HashSet<KeyboardKey> _pressedKeys => _polled.PressedKeys;
 
@@ -64,6 +65,7 @@ public sealed class WindowHost : HostBase
         {
             OpenWindow(options.ScreenWidth, options.ScreenHeight, title, fitToMonitor);
             X11Errors.Install();
+            _polled.UseRawButtons(X11RawButtons.TryOpen());
             if (rememberPlacement)
             {
                 _placementPath = Path.Combine(DataDir, WindowPlacement.FileName);
@@ -130,7 +132,7 @@ public sealed class WindowHost : HostBase
     /// <summary>
     /// Runs frames until the window is closed, the game quits, or <paramref name="seconds"/> of frames have
     /// passed. With <paramref name="screenshotPath"/>, the last frame drawn is written there as a PNG.
-    /// Returns 0 when the window was closed, else the game's exit code.
+    /// Returns 0 when the window was closed (its close button), else the game's exit code.
     /// </summary>
     public int Run(float? seconds = null, string? screenshotPath = null)
     {
@@ -141,7 +143,7 @@ public sealed class WindowHost : HostBase
         _running = true;
         try
         {
-            while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+            while (!_closeRequested && !Raylib.WindowShouldClose() && !Application.quitRequested)
             {
                 bool last = RunFrame(seconds, screenshotPath);
                 if (last)
@@ -157,7 +159,7 @@ public sealed class WindowHost : HostBase
         }
     }
 
-    /// <summary>Runs one frame; true when a time limit was reached or the game asked to quit in it.</summary>
+    /// <summary>Runs one frame; true when a time limit was reached, the game asked to quit or the window was asked to close in it.</summary>
     internal bool RunFrame(float? seconds = null, string? screenshotPath = null)
     {
         UpdatePause();
@@ -171,7 +173,11 @@ public sealed class WindowHost : HostBase
         {
             // Nothing is visible: keep the event loop alive cheaply and run no frames.
             Raylib.PollInputEvents();
-            _polled.Collect(_toEngine);
+            AfterPoll();
+            if (_closeRequested)
+            {
+                return true;
+            }
             Raylib.WaitTime(MinimisedPollSeconds);
             ElapsedSeconds += frameTime;
             return false;
@@ -203,7 +209,7 @@ public sealed class WindowHost : HostBase
         }
         renderer.EndFrame();
         Raylib.EndDrawing(); // presents and polls input
-        _polled.Collect(_toEngine);
+        AfterPoll();
         if (!_firstFrameShown)
         {
             _firstFrameShown = true;
@@ -213,11 +219,19 @@ public sealed class WindowHost : HostBase
         {
             TrackPlacement();
         }
-        if (!last && !Uncapped)
+        if (!last && !Uncapped && !_closeRequested)
         {
             WaitForNextFrame();
         }
-        return last;
+        return last || _closeRequested;
+    }
+
+    // Raylib's desktop poll copies GLFW's close flag and clears GLFW's, so the next poll forgets a close
+    // request (the window manager's close button) that the loop has not checked yet: it is kept here.
+    private void AfterPoll()
+    {
+        _polled.Collect(_toEngine);
+        _closeRequested |= Raylib.WindowShouldClose();
     }
 
     private static void LogFirstFrame()
@@ -246,7 +260,7 @@ public sealed class WindowHost : HostBase
         {
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             long left = due - now;
-            if (left <= 0 || (slowed && _polled.IsActive && now >= fullRateDue))
+            if (left <= 0 || _closeRequested || (slowed && _polled.IsActive && now >= fullRateDue))
             {
                 return;
             }
@@ -259,7 +273,7 @@ public sealed class WindowHost : HostBase
                 Thread.Yield();
             }
             Raylib.PollInputEvents();
-            _polled.Collect(_toEngine);
+            AfterPoll();
         }
     }
 
@@ -556,6 +570,7 @@ public sealed class WindowHost : HostBase
         }
         _audio?.Dispose();
         _renderer?.Dispose();
+        _polled.Dispose();
         if (_windowOpen)
         {
             Raylib.CloseWindow();

@@ -43,6 +43,10 @@ internal static unsafe class X11Errors
     [UnmanagedCallersOnly]
     private static int OnError(IntPtr display, IntPtr error)
     {
+        if (display == X11RawButtons.OpenDisplay)
+        {
+            return 0; // the raw button stream's own connection: the window is not affected
+        }
         // XErrorEvent: type, display, resource id, serial, then the error and request codes.
         if (Interlocked.Exchange(ref _reported, 1) == 0)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Plumfield.Engine.Audio;
 using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Hosts;
 using Plumfield.Engine.Window;
@@ -139,6 +140,61 @@ public class WindowHostTests
         Assert.InRange(Time.frameCount, 3, 4);
     }
 
+    // Sends the close button's request a few frames in, and notes on quit what it was last given to keep.
+    private sealed class CloseFromOutside : Behaviour
+    {
+        public string Title { get; set; } = "";
+        public long SentAt { get; private set; }
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames == 5)
+            {
+                using var x = new X11Client();
+                var window = x.FindWindow(Title);
+                Assert.NotEqual(0u, window);
+                SentAt = System.Diagnostics.Stopwatch.GetTimestamp();
+                x.RequestClose(window);
+            }
+            PlayerPrefs.SetInt("frames", _frames);
+        }
+
+        protected override void OnApplicationQuit() => PlayerPrefs.SetString("quit", "closed");
+    }
+
+    [WindowFact]
+    public void TheCloseButtonEndsTheLoopWithZeroAndTheSaveIsKept()
+    {
+        using var dir = TempDir.Create(nameof(TheCloseButtonEndsTheLoopWithZeroAndTheSaveIsKept));
+        var title = $"Plumfield close {Environment.ProcessId}";
+        int exit;
+        TimeSpan took;
+        int frames;
+        using (var host = new WindowHost(new HostOptions { DataDir = dir.Path, LogToFile = false }, title, fitToMonitor: false) { PauseWhenUnfocused = false })
+        {
+            var closer = new GameObject("closer").AddComponent<CloseFromOutside>();
+            closer.Title = title;
+            exit = host.Run(10f);
+            took = System.Diagnostics.Stopwatch.GetElapsedTime(closer.SentAt);
+            frames = Time.frameCount;
+            Assert.NotEqual(0, closer.SentAt);
+        }
+        Assert.Equal(0, exit);
+        Assert.True(took < TimeSpan.FromSeconds(1), $"the loop ended {took.TotalMilliseconds:0} ms after the request");
+        Assert.InRange(frames, 5, 8);
+        PlayerPrefs.Attach(dir.Path);
+        try
+        {
+            Assert.Equal("closed", PlayerPrefs.GetString("quit"));
+            Assert.InRange(PlayerPrefs.GetInt("frames"), 5, 8);
+        }
+        finally
+        {
+            PlayerPrefs.Detach();
+        }
+    }
+
     [WindowFact]
     public void SoundPlaysWhereADeviceExistsAndIsSilentOtherwise()
     {
@@ -257,6 +313,25 @@ public class WindowHostTests
         var place = host.Placement!.Value;
         var at = $"{place.X + 100} {place.Y + 100}";
         var script = string.Join(' ', Enumerable.Range(0, 10).Select(_ => $"mousemove {at} mousedown 1 sleep 0.006 mouseup 1 sleep 0.05"));
+        Tap(host, xdotool, script);
+        Assert.True(counter.Downs == 10, $"{counter.Downs} presses, {counter.Ups} releases seen");
+        Assert.Equal(10, counter.Ups);
+
+        // Ten clicks with no time at all between press and release (xdotool click; some touchpads do the
+        // same), at two places: each counts once, where it was pressed.
+        var other = $"{place.X + 300} {place.Y + 500}";
+        script = string.Join(' ', Enumerable.Range(0, 10).Select(i => $"mousemove {(i % 2 == 0 ? at : other)} sleep 0.03 click 1 sleep 0.05"));
+        counter.Presses.Clear();
+        Tap(host, xdotool, script);
+        Assert.True(counter.Downs == 20, $"{counter.Downs - 10} presses, {counter.Ups - 10} releases seen of ten zero-length clicks");
+        Assert.Equal(20, counter.Ups);
+        var near = new Vector2(100, Display.height - 100);
+        var far = new Vector2(300, Display.height - 500);
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => i % 2 == 0 ? near : far), counter.Presses);
+    }
+
+    private static void Tap(WindowHost host, string xdotool, string script)
+    {
         var run = System.Diagnostics.Process.Start(xdotool, script.Split(' '));
         while (!run.HasExited)
         {
@@ -264,8 +339,6 @@ public class WindowHostTests
         }
         Frames(host, 10);
         Assert.Equal(0, run.ExitCode);
-        Assert.True(counter.Downs == 10, $"{counter.Downs} presses, {counter.Ups} releases seen");
-        Assert.Equal(10, counter.Ups);
     }
 
     private static void Frames(WindowHost host, int count)
@@ -280,10 +353,15 @@ public class WindowHostTests
     {
         public int Downs { get; private set; }
         public int Ups { get; private set; }
+        public List<Vector2> Presses { get; } = new();
 
         protected override void Update()
         {
-            Downs += Input.GetMouseButtonDown(0) ? 1 : 0;
+            if (Input.GetMouseButtonDown(0))
+            {
+                Downs++;
+                Presses.Add(Input.mousePosition);
+            }
             Ups += Input.GetMouseButtonUp(0) ? 1 : 0;
         }
     }

@@ -208,6 +208,34 @@ public class WindowLogicTests
         Assert.Equal(f.Screen(600, 100), Input.mousePosition);
     }
 
+    // Each word is one poll: Raylib's button state after it (d or u), then the raw stream's left-button edges
+    // read after it (+ press, - release), ! when the window had no focus or the pointer was outside. The
+    // pointer is at x = the poll's number. Expected: the edges kept, each with the x it is placed at.
+    [Theory]
+    [InlineData("u+- u", "+0 -0")]                 // a click within one poll: added, where it was pressed
+    [InlineData("u+-", "")]                        // not before Raylib has had a poll to show it itself
+    [InlineData("d+- u u", "+0 -1")]               // Raylib saw it: nothing added
+    [InlineData("d u+- u", "+0 -1")]               // Raylib saw it before the raw stream had it
+    [InlineData("u+-+- u", "+0 -0 +0 -0")]         // two within one poll
+    [InlineData("u+-! u", "")]                     // pressed outside the window or without focus
+    [InlineData("u+ u- u", "+0 -0")]               // down and up in two polls that Raylib both missed
+    [InlineData("u+-+ d d u- u", "+1 -3 +0 -0")]   // a lost click waits while Raylib shows the next one held
+    public void ClicksOnlyTheRawStreamHadAreAddedOnce(string polls, string expected)
+    {
+        var polled = new PolledInput();
+        var raw = new List<bool>();
+        var steps = polls.Split(' ');
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var at = new Vector2(i, 0);
+            polled.RecordPointer(at, steps[i][0] == 'd');
+            raw.Clear();
+            raw.AddRange(steps[i].Skip(1).Where(c => c is '+' or '-').Select(c => c == '+'));
+            polled.RecordRawButton(raw, at, !steps[i].Contains('!'));
+        }
+        Assert.Equal(expected, string.Join(' ', polled.Edges.Select(e => (e.Pressed ? "+" : "-") + e.Position.X)));
+    }
+
     [Fact]
     public void WindowPlaceSurvivesARunAndDamagedFilesAreIgnored()
     {
