@@ -5,6 +5,7 @@ using Plumfield.Engine.Hosts;
 using Plumfield.Engine.Storage;
 using Plumfield.Scenes;
 using Plumfield.Screens;
+using Plumfield.Stage;
 
 namespace Plumfield.Bench;
 
@@ -33,7 +34,7 @@ public static class BenchSave
             Seed = 3,
             RegisterScenes = SceneList.Register,
         });
-        PlayerPrefs.SetInt(Slot.Tutorial1CompleteKey, 1);
+        PlayerPrefs.SetInt(TutorialManager.Tut1CompleteKey, 1);
         PlayerPrefs.SetInt(TutorialManager.Tut2CompleteKey, 1);
         host.Runtime.LoadSceneNow(SceneList.Board);
         host.StepSeconds(1f);

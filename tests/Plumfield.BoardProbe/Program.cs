@@ -7,6 +7,7 @@ using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
 using Plumfield.Scenes;
 using Plumfield.Screens;
+using Plumfield.Stage;
 using Plumfield.Services;
 using Plumfield;
 using Tallowick.UI;
@@ -96,7 +97,7 @@ static int Fixture(string dir)
             data.units[id].status = UnitStatus.unlocked;
         }
         data.units[3].price = 999.5f;
-        PlayerPrefs.SetInt(UnitManager.StageProgressKey, 12);
+        PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, 12);
         var slots = data.slots;
         for (int i = 0; i < slots.Count; i++)
         {

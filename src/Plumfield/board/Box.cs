@@ -76,7 +76,7 @@ public sealed class Box : Behaviour, IBoardCrate
         tween = GetComponent<TweenRotation>();
         transform.rotation = Quaternion.Identity;
         _idle = StartCoroutine(IdleLoop());
-        if (boxType == BoxType.Normal && PlayerPrefs.HasKey(Slot.Tutorial1CompleteKey) && PlayerPrefs.HasKey(GridManager.Tutorial2CompleteKey))
+        if (boxType == BoxType.Normal && TutorialManager.TUTCompleted)
         {
             _autoOpen = StartCoroutine(AutoOpen());
         }

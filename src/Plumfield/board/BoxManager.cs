@@ -129,7 +129,7 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
 
     protected override void Update()
     {
-        if (!startTimer || !PlayerPrefs.HasKey(Slot.Tutorial1CompleteKey))
+        if (!startTimer || !TutorialManager.TUT_1_COMPLETE)
         {
             return;
         }

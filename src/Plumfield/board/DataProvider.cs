@@ -85,6 +85,7 @@ public sealed class DataProvider : Behaviour
             unit.Reset();
         }
         PlayerPrefs.DeleteAll();
+        gameData.Publish();
         Debug.LogDiagnostic("ERROR WARNING ************** ResetData ****************");
     }
 

@@ -582,7 +582,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         }
     }
 
-    private static bool Tutorial1Complete => PlayerPrefs.HasKey(Slot.Tutorial1CompleteKey);
+    private static bool Tutorial1Complete => TutorialManager.TUT_1_COMPLETE;
 
     private static Vector2 CellSize()
     {

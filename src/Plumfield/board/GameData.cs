@@ -74,15 +74,32 @@ public sealed class GameData
             }
             return sound;
         }
-        set => PlayerPrefs.SetDouble(Key("playerCoins"), value);
+        set
+        {
+            PlayerPrefs.SetDouble(Key("playerCoins"), value);
+            // An amount the store would not hand back as it is tells its readers what reading gives.
+            _coins.Value = double.IsFinite(value) && value >= 0d ? value : playerCoins;
+        }
     }
+
+    /// <summary>The balance with a change event; taking it brings it up to date with the store first.</summary>
+    [JsonIgnore]
+    public Observable<double> Coins => Synced(_coins, playerCoins);
 
     [JsonIgnore]
     public int playerCoinsMultiplier
     {
         get => GetClamped("playerCoinsMultiplier", _playerCoinsMultiplier, 1, MaxMultiplier, "coin multiplier");
-        set => SetInt("playerCoinsMultiplier", value);
+        set
+        {
+            SetInt("playerCoinsMultiplier", value);
+            _coinsMultiplier.Value = playerCoinsMultiplier;
+        }
     }
+
+    /// <summary>The coin multiplier with a change event (2 while double income runs); taking it brings it up to date first.</summary>
+    [JsonIgnore]
+    public Observable<int> CoinsMultiplier => Synced(_coinsMultiplier, playerCoinsMultiplier);
 
     /// <summary>Level of the crates that appear; a stored level outside the crate levels reads as the nearest one.</summary>
     [JsonIgnore]
@@ -125,8 +142,16 @@ public sealed class GameData
     public int currentPlayerLevelIndex
     {
         get => GetMirrored("currentPlayerLevelIndex", "PollishSDKVer", _currentPlayerLevelIndex);
-        set => SetMirrored("currentPlayerLevelIndex", "PollishSDKVer", value);
+        set
+        {
+            SetMirrored("currentPlayerLevelIndex", "PollishSDKVer", value);
+            _playerLevelIndex.Value = currentPlayerLevelIndex;
+        }
     }
+
+    /// <summary>The player level's index with a change event; taking it brings it up to date with the store first.</summary>
+    [JsonIgnore]
+    public Observable<int> PlayerLevelIndex => Synced(_playerLevelIndex, currentPlayerLevelIndex);
 
     [JsonIgnore]
     public int playerLevelValue
@@ -165,6 +190,25 @@ public sealed class GameData
     }
 
     private readonly AssetKeys _keys = new();
+
+    // Change signals of the values above; the store stays the place their values live.
+    private readonly Observable<double> _coins = new(0d);
+    private readonly Observable<int> _coinsMultiplier = new(1);
+    private readonly Observable<int> _playerLevelIndex = new(0);
+
+    /// <summary>Tells the watchers of the observable values what the store holds now (after the store was changed under them).</summary>
+    public void Publish()
+    {
+        _coins.Value = playerCoins;
+        _coinsMultiplier.Value = playerCoinsMultiplier;
+        _playerLevelIndex.Value = currentPlayerLevelIndex;
+    }
+
+    private static Observable<T> Synced<T>(Observable<T> value, T now)
+    {
+        value.Value = now;
+        return value;
+    }
 
     private string Key(string literal) => _keys.For(literal, name);
 

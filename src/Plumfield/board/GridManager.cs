@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Storage;
+using Plumfield.Screens;
 
 namespace Plumfield.Board;
 
@@ -11,8 +12,6 @@ namespace Plumfield.Board;
 /// </summary>
 public sealed class GridManager : Behaviour
 {
-    public const string Tutorial2CompleteKey = "TUT_2_COMPLETE";
-
     public static GridManager? instance;
 
     /// <summary>Every cell of the grid in board order; the first <see cref="maxGridSlots"/> are open.</summary>
@@ -307,7 +306,7 @@ public sealed class GridManager : Behaviour
     /// </summary>
     public IEnumerator CheckForUniqueItems(float p_waitTime)
     {
-        if (!PlayerPrefs.HasKey(Slot.Tutorial1CompleteKey) || !PlayerPrefs.HasKey(Tutorial2CompleteKey))
+        if (!TutorialManager.TUTCompleted)
         {
             yield break;
         }

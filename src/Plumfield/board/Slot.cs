@@ -1,5 +1,6 @@
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Storage;
+using Plumfield.Screens;
 
 namespace Plumfield.Board;
 
@@ -9,8 +10,6 @@ namespace Plumfield.Board;
 /// </summary>
 public sealed class Slot : Behaviour
 {
-    public const string Tutorial1CompleteKey = "TUT_1_COMPLETE";
-
     public SlotData? slotData;
 
     public GameObject? destinationMarker => Child(0);
@@ -149,7 +148,7 @@ public sealed class Slot : Behaviour
 
     protected override void Start()
     {
-        if (PlayerPrefs.HasKey(Tutorial1CompleteKey))
+        if (TutorialManager.TUT_1_COMPLETE)
         {
             LoadCurrentSlotData();
         }

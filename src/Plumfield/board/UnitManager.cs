@@ -5,6 +5,7 @@ using Plumfield.Engine.Motion;
 using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
 using Plumfield.Scenes;
+using Plumfield.Stage;
 
 namespace Plumfield.Board;
 
@@ -14,7 +15,6 @@ namespace Plumfield.Board;
 /// </summary>
 public sealed class UnitManager : Behaviour
 {
-    public const string StageProgressKey = "lastLevel";
     public const string LevelGateLog = "需要先升级等级限制条件才可继续闯关";
 
     /// <summary>Title of the message that sends the player to the stage.</summary>
@@ -220,7 +220,7 @@ public sealed class UnitManager : Behaviour
             "PLAY", GoToStage, GoToStage, false);
     }
 
-    public static int GetStackStage() => PlayerPrefs.GetInt(StageProgressKey, 0);
+    public static int GetStackStage() => GameController.CurrentStackLevel();
 
     public static bool IsNeedStageEnough() => GetStackStage() >= _MAX_STAGE_LIMITED;
 

@@ -6,7 +6,7 @@ namespace Plumfield.Economy;
 
 /// <summary>
 /// Shows the main screen's double-income button once the tutorials are done and the land-fill button from
-/// level 8 on, checked twice a second.
+/// level 8 on, following the tutorials' and the player level's change events.
 /// </summary>
 public sealed class BoosterButtons : Behaviour
 {
@@ -16,27 +16,38 @@ public sealed class BoosterButtons : Behaviour
     public GameObject? doubleCoinButton;
     public GameObject? landFillButton;
 
-    private float _wait;
+    private IDisposable? _tutorials;
+    private IDisposable? _level;
 
     private static int LevelNo => LevelManager.instance?.currentLevel.levelNo ?? BoardSeams.PlayerLevelNumber?.Invoke() ?? 1;
 
-    protected override void Start() => Refresh();
-
-    protected override void Update()
+    protected override void Start()
     {
-        _wait -= Time.unscaledDeltaTime;
-        if (_wait <= 0f)
+        _tutorials = TutorialManager.Completion.Bind(done => Show(doubleCoinButton, done));
+        if (DataProvider.instance?.gameData is { } data)
         {
-            _wait = 0.5f;
-            Refresh();
+            _level = data.PlayerLevelIndex.Bind(_ => ShowLandFill());
         }
+        else
+        {
+            ShowLandFill();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _tutorials?.Dispose();
+        _level?.Dispose();
+        _tutorials = _level = null;
     }
 
     public void Refresh()
     {
         Show(doubleCoinButton, TutorialManager.TUTCompleted);
-        Show(landFillButton, LevelNo > LandFillHiddenUpToLevel);
+        ShowLandFill();
     }
+
+    private void ShowLandFill() => Show(landFillButton, LevelNo > LandFillHiddenUpToLevel);
 
     private static void Show(GameObject? button, bool shown)
     {

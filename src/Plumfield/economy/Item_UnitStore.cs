@@ -37,6 +37,9 @@ public sealed class Item_UnitStore : Behaviour
 
     private Image? _buyImage;
 
+    // The balance this row's buy button follows while the row is enabled.
+    private IDisposable? _coins;
+
     private static GameData? State => DataProvider.instance?.gameData;
 
     /// <summary>The message shown whenever no cell is free: the current screen closes first.</summary>
@@ -77,6 +80,7 @@ public sealed class Item_UnitStore : Behaviour
         SetText(price_Text, unit is null ? "" : CurrencyShortHand.ToShortHandString(unit.price));
         free_Button?.SetActive(canBuyFromVideo);
         buy_Button?.gameObject.SetActive(true);
+        ShowAffordable();
     }
 
     /// <summary>Buys the unit for coins: a unit crate on a free cell, the price paid and raised.</summary>
@@ -133,7 +137,21 @@ public sealed class Item_UnitStore : Behaviour
         });
     }
 
-    protected override void Update()
+    protected override void OnEnable() => WatchCoins();
+
+    // A row enabled while the scene is still being made finds the saved state at its start.
+    protected override void Start() => WatchCoins();
+
+    protected override void OnDisable()
+    {
+        _coins?.Dispose();
+        _coins = null;
+    }
+
+    private void WatchCoins() => _coins ??= State?.Coins.Bind(_ => ShowAffordable());
+
+    // The buy button's look: its first sprite and caption when the price is at most the balance.
+    private void ShowAffordable()
     {
         if (buy_Button is null || unit is null || State is not { } state || !buy_Button.gameObject.activeInHierarchy)
         {

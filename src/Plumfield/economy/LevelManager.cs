@@ -23,6 +23,14 @@ public sealed class LevelManager : Behaviour
 
     public static LevelManager? instance;
 
+    /// <summary>The land fill tutorial screen has been shown once.</summary>
+    public static bool AutoFillTutorialShown => PlayerPrefs.HasKey(AutoFillTutorialShownKey);
+
+    /// <summary>The player went to the store page to rate the game; the rating prompt stops.</summary>
+    public static bool GameRated => PlayerPrefs.GetInt(RateGameKey, 0) > 0;
+
+    public static void MarkGameRated() => PlayerPrefs.SetInt(RateGameKey, 1);
+
     /// <summary>Shows the current level number.</summary>
     public Text? levelNo_Text;
 
@@ -47,7 +55,7 @@ public sealed class LevelManager : Behaviour
 
     protected override void Start()
     {
-        if (currentLevel.levelNo > 7 && !PlayerPrefs.HasKey(AutoFillTutorialShownKey))
+        if (currentLevel.levelNo > 7 && !AutoFillTutorialShown)
         {
             OpenLandFillTutorial();
         }
@@ -177,7 +185,7 @@ public sealed class LevelManager : Behaviour
         GUIManager.Instance?.Back();
         DoLevelCompleteAction();
         int levelNo = currentLevel.levelNo;
-        if (levelNo > 6 && !PlayerPrefs.HasKey(AutoFillTutorialShownKey))
+        if (levelNo > 6 && !AutoFillTutorialShown)
         {
             OpenLandFillTutorial();
         }
@@ -191,7 +199,7 @@ public sealed class LevelManager : Behaviour
     public void DoLevelCompleteAction()
     {
         int levelNo = currentLevel.levelNo;
-        if ((levelNo == 4 || levelNo >= 8) && PlayerPrefs.GetInt(RateGameKey, 0) <= 0)
+        if ((levelNo == 4 || levelNo >= 8) && !GameRated)
         {
             GUIManager.Instance?.OpenScreenExplicitly(ScreenName.RateUs);
         }

@@ -3,6 +3,7 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
 using Plumfield.Scenes;
+using Plumfield.Screens;
 using Plumfield;
 
 namespace Tallowick.UI;
@@ -272,7 +273,7 @@ public sealed class GUIManager : Behaviour, IMessageScreens
             return;
         }
         var data = DataProvider.instance?.gameData;
-        unitGameObj.SetActive(data is not null && data.highestUnitUnlocked > 3 && PlayerPrefs.HasKey(Slot.Tutorial1CompleteKey));
+        unitGameObj.SetActive(data is not null && data.highestUnitUnlocked > 3 && TutorialManager.TUT_1_COMPLETE);
     }
 
     public void ShowItemInformation(Unit p_unit, float p_posY)

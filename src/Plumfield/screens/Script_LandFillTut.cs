@@ -11,7 +11,7 @@ public sealed class Script_LandFillTut : Behaviour
     protected override void OnEnable()
     {
         // Only a showing through the screen stack closes it; the scene's own start-up enables it too.
-        if (PlayerPrefs.HasKey(LevelManager.AutoFillTutorialShownKey) && GUIManager.Instance?.CURRENTPANEL == gameObject)
+        if (LevelManager.AutoFillTutorialShown && GUIManager.Instance?.CURRENTPANEL == gameObject)
         {
             GUIManager.Instance.Back();
         }

@@ -28,6 +28,6 @@ public sealed class Script_RateUsScreen : Behaviour
             return;
         }
         Application.OpenURL(page);
-        PlayerPrefs.SetInt(LevelManager.RateGameKey, 1);
+        LevelManager.MarkGameRated();
     }
 }

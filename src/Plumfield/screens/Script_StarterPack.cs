@@ -1,3 +1,4 @@
+using Plumfield.Board;
 using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield;
@@ -10,10 +11,25 @@ public sealed class Script_StarterPack : Behaviour
     public GameObject? starterPack;
     public GameObject? megaPack;
 
-    protected override void OnEnable() => Button_ShowStarterPack();
+    // Coins can arrive while the offer is open or waits under another pop-up; its amounts follow the balance.
+    private IDisposable? _coins;
 
-    // Coins can arrive while the offer is open or waits under another pop-up; its amounts follow them.
-    protected override void Update() => ShopManager.instance?.ShowPackCoins();
+    protected override void OnEnable()
+    {
+        Button_ShowStarterPack();
+        WatchCoins();
+    }
+
+    // An offer enabled while the scene is still being made finds the saved state at its start.
+    protected override void Start() => WatchCoins();
+
+    protected override void OnDisable()
+    {
+        _coins?.Dispose();
+        _coins = null;
+    }
+
+    private void WatchCoins() => _coins ??= DataProvider.instance?.gameData.Coins.Bind(_ => ShopManager.instance?.ShowPackCoins());
 
     public void Button_ShowMegaPack()
     {

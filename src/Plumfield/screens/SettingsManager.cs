@@ -72,6 +72,9 @@ public sealed class SettingsManager : Behaviour
         set => PlayerPrefs.SetInt(LocalNotificationKey, value ? 1 : 0);
     }
 
+    /// <summary>The saved reminder switch read without a settings screen (an absent key reads as on and is not written).</summary>
+    public static bool LocalNotificationSaved => PlayerPrefs.GetInt(LocalNotificationKey, 1) == 1;
+
     // A switch that is on until the player turns it off; an absent key is written as on first.
     private static bool ReadSwitch(string key)
     {

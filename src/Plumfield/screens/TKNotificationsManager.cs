@@ -54,11 +54,11 @@ public sealed class TKNotificationsManager : Behaviour
     /// <summary>Would schedule a reminder once the first tutorial is done and reminders are on.</summary>
     public void SetLocalNotification(int notificationID)
     {
-        if (!PlayerPrefs.HasKey(Slot.Tutorial1CompleteKey))
+        if (!TutorialManager.TUT_1_COMPLETE)
         {
             return;
         }
-        bool on = SettingsManager.instance?.LOCALNOTIFICATION ?? PlayerPrefs.GetInt(SettingsManager.LocalNotificationKey, 1) == 1;
+        bool on = SettingsManager.instance?.LOCALNOTIFICATION ?? SettingsManager.LocalNotificationSaved;
         if (on)
         {
             Debug.Log($"Local notification {notificationID} is not scheduled: the desktop has none");

@@ -62,6 +62,21 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
 
     public static bool TUTCompleted => TUT_1_COMPLETE && TUT_2_COMPLETE;
 
+    private static readonly Observable<bool> CompletionValue = new(false);
+
+    /// <summary>
+    /// <see cref="TUTCompleted"/> with a change event, raised when a flag is written here or the save is reset
+    /// here; taking it brings it up to date with the store first.
+    /// </summary>
+    public static Observable<bool> Completion
+    {
+        get
+        {
+            CompletionValue.Value = TUTCompleted;
+            return CompletionValue;
+        }
+    }
+
     protected override void Awake()
     {
         instance = this;
@@ -270,6 +285,7 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
     // The managers that showed the old state at their start show the fresh one.
     private static void RefreshAfterReset()
     {
+        CompletionValue.Value = TUTCompleted;
         GridManager.instance?.PopulateGrid();
         LevelManager.instance?.UpdateLevelValUI();
         BoxManager.instance?.UpdateBoxSprite();
@@ -287,5 +303,6 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
         {
             PlayerPrefs.DeleteKey(key);
         }
+        CompletionValue.Value = TUTCompleted;
     }
 }

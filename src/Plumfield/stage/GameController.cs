@@ -21,7 +21,7 @@ public sealed class GameController : Behaviour
     public const int PLATFORMS_ON_START = 20;
     public const string CURRENT_SCORE_PREFS_NAME = "playerScore";
     public const string BEST_SCORE_PREFS_NAME = "playerBestScore";
-    public const string LAST_LEVEL_PREFS_NAME = UnitManager.StageProgressKey;
+    public const string LAST_LEVEL_PREFS_NAME = "lastLevel";
 
     /// <summary>The platform pool's name.</summary>
     public const string PlatformPoolName = "Platform";

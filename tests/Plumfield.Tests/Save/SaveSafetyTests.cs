@@ -1,6 +1,7 @@
 using Plumfield.Board;
 using Plumfield.Engine.Storage;
 using Plumfield.Screens;
+using Plumfield.Stage;
 using Plumfield.Tests.Board;
 using Plumfield.Tests.Play;
 using Plumfield.Tests.Tutorial;
@@ -41,7 +42,7 @@ public sealed class SaveSafetyTests
                     PlayerPrefs.SetFloat("playerCoinsGameData", 25000f);
                     break;
                 case "stage":
-                    PlayerPrefs.SetInt(UnitManager.StageProgressKey, 4);
+                    PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, 4);
                     break;
             }
         });
