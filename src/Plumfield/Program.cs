@@ -18,6 +18,11 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (cl.ShowVersion)
+        {
+            Console.WriteLine(CommandLine.VersionLine);
+            return 0;
+        }
         Debug.Verbose = cl.Verbose;
         if (cl.Gallery)
         {
