@@ -9,6 +9,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         // From the first moment: a termination signal quits through the host, with the final commit.
         using var signals = ShutdownSignals.Register(() => Application.Quit());
         var cl = CommandLine.Parse(args, out var error);
