@@ -10,7 +10,13 @@ namespace Plumfield;
 internal sealed class CommandLine
 {
     public const string Usage =
-        "usage: Plumfield [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery [PAGE]] [--scene NAME|INDEX] [--seed N] [--verbose] [--simulate HOURS [--report DIR] [--player always|sometimes|never|all]]";
+        "usage: Plumfield [--version] [--data-dir DIR] [--headless] [--seconds S] [--screenshot FILE] [--gallery [PAGE]] [--scene NAME|INDEX] [--seed N] [--verbose] [--simulate HOURS [--report DIR] [--player always|sometimes|never|all]]";
+
+    /// <summary>Print the game's version and exit (--version).</summary>
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>What --version prints.</summary>
+    public static string VersionLine => "Plumfield " + Application.version;
 
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
@@ -58,6 +64,9 @@ internal sealed class CommandLine
                         error = "--data-dir needs a folder";
                         return null;
                     }
+                    break;
+                case "--version":
+                    cl.ShowVersion = true;
                     break;
                 case "--headless":
                     cl.Headless = true;

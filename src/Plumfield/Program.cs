@@ -18,6 +18,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         // From the first moment: a termination signal quits through the host, with the final commit.
         using var signals = ShutdownSignals.Register(() => Application.Quit());
         var cl = CommandLine.Parse(args, out var error);
@@ -26,6 +27,11 @@ public static class Program
             Console.Error.WriteLine($"Plumfield: {error}");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
+        }
+        if (cl.ShowVersion)
+        {
+            Console.WriteLine(CommandLine.VersionLine);
+            return 0;
         }
         Debug.Verbose = cl.Verbose;
         if (cl.Gallery)

@@ -106,4 +106,40 @@ public class CommandLineTests
         }
         Assert.Contains("scene Game", captured.ToString());
     }
+
+    /// <summary>The version number in the repository's build properties, read from the file itself.</summary>
+    internal static string BuildVersion()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")))
+        {
+            dir = dir.Parent;
+        }
+        Assert.NotNull(dir);
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(dir!.FullName, "Directory.Build.props"));
+        string? version = props.Descendants("Version").SingleOrDefault()?.Value;
+        Assert.False(string.IsNullOrWhiteSpace(version));
+        return version!;
+    }
+
+    [Fact]
+    public void Version_prints_the_build_number_and_exits_0_whatever_follows()
+    {
+        var output = Console.Out;
+        using var captured = new StringWriter();
+        Console.SetOut(captured);
+        try
+        {
+            Assert.Equal(0, Program.Main(["--version"]));
+            Assert.Equal(0, Program.Main(["--version", "--seed", "3"]));
+        }
+        finally
+        {
+            Console.SetOut(output);
+        }
+        string line = "Plumfield " + BuildVersion();
+        Assert.Equal(line + Environment.NewLine + line + Environment.NewLine, captured.ToString());
+        Assert.Equal(BuildVersion(), Plumfield.Engine.Application.version);
+        Assert.Contains("[--version]", CommandLine.Usage);
+    }
 }

@@ -18,16 +18,21 @@ internal sealed class SystemUrlOpener : IUrlOpener
             Debug.LogError($"Not a link: {url}");
             return false;
         }
+        var psi = DesktopConventions.UrlOpener(DesktopConventions.Current, uri);
+        if (psi is null)
+        {
+            Debug.LogError($"Not a web or mail link, not opened: {uri.AbsoluteUri}");
+            return false;
+        }
+        string program = psi.FileName;
         try
         {
-            string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-            var psi = new System.Diagnostics.ProcessStartInfo(program)
+            if (psi.UseShellExecute)
             {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
+                // The shell hands the link to its handler and may start no new process for it.
+                System.Diagnostics.Process.Start(psi)?.Dispose();
+                return true;
+            }
             var process = System.Diagnostics.Process.Start(psi);
             if (process is null)
             {
@@ -78,7 +83,7 @@ public static class Application
 
     public static bool isHeadless { get; internal set; }
 
-    public static string version { get; set; } = "1.0.0";
+    public static string version { get; set; } = DesktopConventions.Version;
 
     public static string identifier { get; set; } = "com.plumfield.game";
 

@@ -20,6 +20,9 @@ public abstract class HostBase : IDisposable
             if (options.LogToFile)
             {
                 Debug.OpenLogFile(Path.Combine(DataDir, "plumfield.log"));
+                // Each run's first line: which build, on what, with which folder.
+                Debug.Log($"Plumfield {Application.version} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} " +
+                    $"({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}), data folder {DataDir}");
             }
             if (options.UseSaveStore)
             {

@@ -27,12 +27,7 @@ public static class DataFolder
         }
         else
         {
-            var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-            if (string.IsNullOrEmpty(baseDir))
-            {
-                baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            }
-            dir = Path.Combine(baseDir, AppFolderName);
+            dir = DesktopConventions.DefaultDataFolder();
             source = "the default";
         }
         try

@@ -102,6 +102,7 @@ public sealed class InfoScreensTests
         // Opened by enough taps on the settings screen's version line.
         rig.Gui.OpenScreenExplicitly(ScreenName.Settings);
         rig.Host.StepFrames(1);
+        Assert.Equal("Plumfield " + CommandLineTests.BuildVersion(), rig.Find("PopupCanvas/Settings/Card/Version").GetComponent<Text>()!.text);
         for (int i = 0; i < ServiceSettings.Current.secretScreenTaps; i++)
         {
             rig.Tap("PopupCanvas/Settings/Card/Version");
