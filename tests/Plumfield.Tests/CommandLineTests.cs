@@ -139,7 +139,7 @@ public class CommandLineTests
         }
         string line = "Plumfield " + BuildVersion();
         Assert.Equal(line + Environment.NewLine + line + Environment.NewLine, captured.ToString());
-        Assert.Equal(BuildVersion(), Plumfield.Engine.Application.version);
+        Assert.Equal(BuildVersion(), Plumfield.Engine.Core.Application.version);
         Assert.Contains("[--version]", CommandLine.Usage);
     }
 }

@@ -1,4 +1,6 @@
-using Plumfield.Engine;
+using Plumfield.Art;
+using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
 
 namespace Plumfield.Tools.Icons;
 

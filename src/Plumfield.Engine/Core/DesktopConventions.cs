@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 
-namespace Plumfield.Engine;
+namespace Plumfield.Engine.Core;
 
 /// <summary>The desktop systems the game ships for.</summary>
 public enum DesktopSystem

@@ -1,3 +1,5 @@
+using Plumfield.Engine.Core;
+
 namespace Plumfield.Engine.Storage;
 
 /// <summary>Where the save, logs and downloads live: never next to the executable.</summary>

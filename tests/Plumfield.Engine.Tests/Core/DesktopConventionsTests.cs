@@ -1,3 +1,5 @@
+using Plumfield.Engine.Core;
+
 namespace Plumfield.Engine.Tests.Core;
 
 /// <summary>Each desktop system's data folder and link opener, checked for every system on this machine.</summary>
