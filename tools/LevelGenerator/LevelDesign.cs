@@ -63,6 +63,29 @@ public static class LevelDesign
     /// <summary>Top rings kept bare: the ball starts there and the first press is often blind.</summary>
     public const int BareTop = 2;
 
+    /// <summary>Top rings whose segment under the ball at the start (and its neighbours) stays normal.</summary>
+    public const int SafeTopRings = 3;
+
+    /// <summary>Twist of one ring against the one below it, degrees (the tower builder's constant).</summary>
+    public const float RingTwist = 5f;
+
+    /// <summary>
+    /// Where the ball rests, as the yaw (degrees about the vertical axis) of its direction from the tower's
+    /// axis. A segment j of n covers the yaws [j, j + 1) x 360 / n in its ring's own frame.
+    /// </summary>
+    public const float BallYaw = 180f;
+
+    /// <summary>The segment of ring <paramref name="index"/> under the ball before the tower turns.</summary>
+    public static int SegmentUnderBall(int index, int segments)
+    {
+        float local = (BallYaw - index * RingTwist) % 360f;
+        if (local < 0f)
+        {
+            local += 360f;
+        }
+        return Math.Min((int)(local / (360f / segments)), segments - 1);
+    }
+
     public static readonly (string name, int segments)[] PlatformTypes =
     {
         ("Ring8", 8),
@@ -146,8 +169,9 @@ public static class LevelDesign
     {
         float share = Math.Clamp(ObstacleSegmentShare(level) * (0.5f + 0.5f * ease), 0.05f, 0.6f);
         var rings = new List<byte[]>(kinds.Length);
-        foreach (int kind in kinds)
+        for (int index = 0; index < kinds.Length; index++)
         {
+            int kind = kinds[index];
             var cells = new byte[segments];
             int obstacles = kind switch
             {
@@ -167,6 +191,15 @@ public static class LevelDesign
                     cells[(start + k) % segments] = 1;
                 }
                 placed += length;
+            }
+            if (index >= kinds.Length - SafeTopRings)
+            {
+                // The ball starts over this segment and may be pressed at once: it and its neighbours stay normal.
+                int under = SegmentUnderBall(index, segments);
+                for (int k = -1; k <= 1; k++)
+                {
+                    cells[(under + k + segments) % segments] = 0;
+                }
             }
             rings.Add(cells);
         }
