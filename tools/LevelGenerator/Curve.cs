@@ -18,6 +18,9 @@ public sealed class LevelResult
     /// <summary>Share of start phases from which the careful player wins without a revive.</summary>
     public double careful { get; set; }
 
+    /// <summary>Share of the careful player's runs that reached fire mode.</summary>
+    public double carefulFire { get; set; }
+
     /// <summary>Top ring of the stretch of 22 rings likeliest to be cleared by a held press; -1 when the tower is shorter.</summary>
     public int stretchTop { get; set; } = -1;
 
@@ -59,7 +62,14 @@ public static class Curve
             blindEstimate = design.HeldEstimate(design.Count - 1, design.Count),
         };
         result.blind = Share(BlindPhases, phase => probe.Held(design.TypeId, design.Rings, phase));
-        result.careful = Share(CarefulPhases, phase => probe.Careful(design.TypeId, design.Rings, phase));
+        int fires = 0;
+        result.careful = Share(CarefulPhases, phase =>
+        {
+            bool won = probe.Careful(design.TypeId, design.Rings, phase);
+            fires += probe.LastReachedFire ? 1 : 0;
+            return won;
+        });
+        result.carefulFire = fires / (double)CarefulPhases;
         if (design.Count >= LevelDesign.FireRings)
         {
             var (top, _) = design.BestStretch(LevelDesign.FireRings);

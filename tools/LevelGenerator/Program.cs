@@ -89,7 +89,7 @@ public static class Program
         Console.WriteLine($"plot written to {plot}");
         if (measure is null)
         {
-            File.WriteAllText(output, Write(results, seed, summary, clock.Elapsed));
+            File.WriteAllText(output, Write(results, seed, summary));
             Console.WriteLine($"{results.Count} levels written to {output}");
         }
         Console.WriteLine($"{clock.Elapsed.TotalSeconds:0} s on {workers} worker processes");
@@ -144,12 +144,14 @@ public static class Program
 
     private static int Worker(string job, string levels, string file)
     {
-        using var probe = new StageProbe();
         using var writer = new StreamWriter(file);
         LevelDatabase? existing = job.StartsWith("measure:", StringComparison.Ordinal) ? ReadLevels(job["measure:".Length..]) : null;
         int seed = existing is null ? int.Parse(job["tune:".Length..], CultureInfo.InvariantCulture) : 0;
         foreach (int level in levels.Split(',').Select(static s => int.Parse(s, CultureInfo.InvariantCulture)))
         {
+            // A fresh engine per level: its clock and fixed-step phase then depend on nothing measured before,
+            // so a level measures the same on any worker.
+            using var probe = new StageProbe();
             LevelResult result;
             if (existing is not null)
             {
@@ -174,7 +176,7 @@ public static class Program
         return JsonSerializer.Deserialize<LevelDatabase>(File.ReadAllText(path), options)!;
     }
 
-    private static string Write(List<LevelResult> results, int seed, CurveSummary summary, TimeSpan took)
+    private static string Write(List<LevelResult> results, int seed, CurveSummary summary)
     {
         static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
         static string P(double v) => (v * 100).ToString("0", CultureInfo.InvariantCulture).PadLeft(4);
@@ -189,17 +191,19 @@ public static class Program
         sb.Append("//   careful a player who holds while the next ").Append(N(StageProbe.LookRings)).Append(" rings show no obstacle under the ball, reacting in\n");
         sb.Append("//           0.15 s, and after ").Append(((int)StageProbe.Patience).ToString(CultureInfo.InvariantCulture)).Append(" s of waiting taps one step; wins without a revive (")
           .Append(N(Curve.CarefulPhases)).Append(" start phases)\n");
-        sb.Append("//   fire    a press held from the best stretch's top ring smashes ").Append(N(LevelDesign.FireRings)).Append(" rings in a row (")
+        sb.Append("//   stretch a press held from the best stretch's top ring smashes ").Append(N(LevelDesign.FireRings)).Append(" rings in a row (")
           .Append(N(Curve.StretchPhases)).Append(" phases)\n");
+        sb.Append("//   c-fire  share of the careful player's runs that reached fire mode\n");
+        sb.Append("//\n");
         foreach (var line in summary.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             sb.Append("// ").Append(line).Append('\n');
         }
-        sb.Append("//\n// level rings held  est careful fire(at ring)\n");
+        sb.Append("//\n// level rings held  est careful c-fire stretch(top ring)\n");
         foreach (var r in results)
         {
             sb.Append("//  ").Append(N(r.level + 1).PadLeft(4)).Append("  ").Append(N(r.rings.Length).PadLeft(3)).Append(' ')
-              .Append(P(r.blind)).Append(' ').Append(P(r.blindEstimate)).Append("    ").Append(P(r.careful))
+              .Append(P(r.blind)).Append(' ').Append(P(r.blindEstimate)).Append("    ").Append(P(r.careful)).Append("   ").Append(P(r.carefulFire))
               .Append(r.stretchTop >= 0 ? "  " + P(r.stretch) + " (" + N(r.stretchTop) + ")" : "     -").Append('\n');
         }
         sb.Append("{\n  \"levelPlatformTypes\": [\n");
@@ -230,7 +234,6 @@ public static class Program
             sb.Append("      ]\n    }").Append(level + 1 < results.Count ? ",\n" : "\n");
         }
         sb.Append("  ]\n}\n");
-        _ = took;
         return sb.ToString();
     }
 }
@@ -255,7 +258,8 @@ public sealed class CurveSummary
         text.Append($"level 1 held {P(first.blind)} (estimate {P(first.blindEstimate)}); levels 2 and 3 held {P(results[1].blind)}, {P(results[2].blind)}\n");
         text.Append($"careful: lowest {P(carefulMin)}; by tens of levels {string.Join(" ", decades.Select(static d => (d * 100).ToString("0", CultureInfo.InvariantCulture)))} %\n");
         text.Append($"held overall by tens {string.Join(" ", Enumerable.Range(0, results.Count / 10).Select(d => (results.Skip(d * 10).Take(10).Average(static r => r.blind) * 100).ToString("0", CultureInfo.InvariantCulture)))} %\n");
-        text.Append($"fire: {fire} of {window.Count} levels from 10 to 60 have a stretch of 22 rings a held press clears {P(Curve.StretchGoal)} or more\n");
+        text.Append($"fire: {fire} of {window.Count} levels from 10 to 60 have a stretch of 22 rings a held press clears {P(Curve.StretchGoal)} or more; ");
+        text.Append($"the careful player reaches fire in {P(window.Average(static r => r.carefulFire))} of runs there, {P(results.Average(static r => r.carefulFire))} over all levels\n");
         bool meets = first.blind >= Curve.FirstBlind && early >= Curve.EarlyBlind && carefulMin >= Curve.CarefulFloor && fire * 2 >= window.Count;
         text.Append(meets ? "all goals met\n" : "GOALS NOT MET\n");
         return new CurveSummary { Text = text.ToString(), MeetsGoals = meets };

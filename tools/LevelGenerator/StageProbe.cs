@@ -59,6 +59,9 @@ public sealed class StageProbe : IDisposable
     /// <summary>Frames run so far (for the cost report).</summary>
     public long Frames { get; private set; }
 
+    /// <summary>Whether the last careful run reached fire mode.</summary>
+    public bool LastReachedFire { get; private set; }
+
     /// <summary>Starts the stage on a level (the ring kind resolved from the game's database), tower turned to phase degrees.</summary>
     private (PlayerController ball, LevelController tower) Start(int typeId, IReadOnlyList<byte[]> rings, float phase)
     {
@@ -106,7 +109,7 @@ public sealed class StageProbe : IDisposable
     /// </summary>
     public bool Held(int typeId, IReadOnlyList<byte[]> rings, float phase, int? goal = null)
     {
-        var (ball, tower) = Start(typeId, rings, phase);
+        var (ball, _) = Start(typeId, rings, phase);
         SetDown(true);
         int need = goal ?? rings.Count;
         int guard = rings.Count * 12 + 60;
@@ -117,7 +120,6 @@ public sealed class StageProbe : IDisposable
         bool cleared = GameController.Score >= need;
         EndRun();
         Step(1);
-        _ = tower;
         return cleared;
     }
 
@@ -139,6 +141,7 @@ public sealed class StageProbe : IDisposable
         int waited = 0;
         bool tapped = false;
         bool won = false;
+        LastReachedFire = false;
         for (int frame = 0; frame < limit; frame++)
         {
             if (!ball.isEnabled)
@@ -146,6 +149,7 @@ public sealed class StageProbe : IDisposable
                 won = tower.PlatformsQueueCount == 0;
                 break;
             }
+            LastReachedFire |= ball.isComboReached;
             bool want;
             if (ball.isComboReached && ball.comboWarningObject?.activeSelf != true)
             {
