@@ -98,7 +98,7 @@ public static class Curve
     }
 
     /// <summary>Draws a level, measures it, and draws it again easier or harder until it meets its goals.</summary>
-    public static LevelResult Tune(StageProbe probe, int seed, int level)
+    public static LevelResult Tune(int seed, int level)
     {
         float ease = 1f;
         LevelResult? best = null;
@@ -107,7 +107,13 @@ public static class Curve
         {
             tried++;
             var design = LevelDesign.Make(level, LevelDesign.RandomFor(seed, level, attempt), ease);
-            var result = Measure(probe, level, design);
+            // A fresh engine per measurement: its clock and fixed-step phase then depend on nothing measured
+            // before, so the same level measures the same on any worker and when measured again on its own.
+            LevelResult result;
+            using (var probe = new StageProbe())
+            {
+                result = Measure(probe, level, design);
+            }
             result.ease = ease;
             if (best is null || Miss(result) < Miss(best))
             {

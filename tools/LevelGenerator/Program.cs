@@ -149,12 +149,10 @@ public static class Program
         int seed = existing is null ? int.Parse(job["tune:".Length..], CultureInfo.InvariantCulture) : 0;
         foreach (int level in levels.Split(',').Select(static s => int.Parse(s, CultureInfo.InvariantCulture)))
         {
-            // A fresh engine per level: its clock and fixed-step phase then depend on nothing measured before,
-            // so a level measures the same on any worker.
-            using var probe = new StageProbe();
             LevelResult result;
             if (existing is not null)
             {
+                using var probe = new StageProbe();
                 var l = existing.levels[level];
                 int segments = existing.levelPlatformTypes[l.levelPlatformTypeID].elementsAmount;
                 var design = new Design(l.levelPlatformTypeID, segments, l.levelPlatformsData.Select(static r => r.data).ToList());
@@ -162,7 +160,7 @@ public static class Program
             }
             else
             {
-                result = Curve.Tune(probe, seed, level);
+                result = Curve.Tune(seed, level);
             }
             writer.WriteLine(JsonSerializer.Serialize(result, ResultJson));
             writer.Flush();
