@@ -1,41 +1,24 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
+using Plumfield.Stage;
 
 namespace Plumfield.Tools.LevelGenerator;
 
 /// <summary>
-/// Writes the tower-ball stage's level database (levels, ring kinds, colour presets) as the game's data
-/// file. Run once; the output is committed as data and tuned by hand if need be. The same seed always
-/// writes the same file.
+/// Writes the tower-ball stage's level database (levels, ring kinds, colour presets) as the game's data file,
+/// each level drawn and then measured on the game's own stage scene in the headless host: how often one
+/// press held from the top clears it, how often a careful player wins it, and how often a held press gets
+/// through its best stretch of 22 rings (fire mode). Levels off their goals are drawn again, easier or
+/// harder. The measured curve goes into the file's header and a plot. The same seed writes the same file.
 ///
-///   dotnet run --project tools/LevelGenerator -- [OUTPUT] [--seed N]
+///   dotnet run -c Release --project tools/LevelGenerator -- [OUTPUT] [--seed N] [--workers N] [--plot PNG]
+///   dotnet run -c Release --project tools/LevelGenerator -- --measure FILE [--workers N] [--plot PNG]
 /// </summary>
 public static class Program
 {
-    /// <summary>Levels written; the game fills 100 to 200 itself from the last ten.</summary>
-    public const int LevelCount = 100;
-
-    public const int FirstRings = 10;
-    public const int LastRings = 60;
-
-    /// <summary>Twist of one ring against the one below it, degrees (the tower builder's constant).</summary>
-    public const float RingTwist = 5f;
-
-    /// <summary>
-    /// Where the ball rests, as the yaw (degrees about the vertical axis) of its direction from the tower's
-    /// axis. A segment j of n covers the yaws [j, j + 1) x 360 / n in its ring's own frame.
-    /// </summary>
-    public const float BallYaw = 180f;
-
-    /// <summary>Top rings of a level (the first ones the ball meets) kept clear on the ball's side.</summary>
-    public const int SafeTopRings = 3;
-
-    private static readonly (string name, int segments)[] PlatformTypes =
-    {
-        ("Ring8", 8),
-        ("Ring10", 10),
-        ("Ring12", 12),
-    };
+    public const int DefaultSeed = 2207;
 
     // Top, bottom, background bottom, background top: soft pairs that keep obstacles (dark) readable.
     private static readonly (string name, string start, string end, string camStart, string camEnd)[] Presets =
@@ -52,47 +35,181 @@ public static class Program
         ("Apple", "#D9F27A", "#7BC043", "#FBFFE8", "#DDF5B0"),
     };
 
+    private static readonly JsonSerializerOptions ResultJson = new() { WriteIndented = false };
+
     public static int Main(string[] args)
     {
         string output = Path.Combine("src", "Plumfield", "data", "stagelevels.json");
-        int seed = 1307;
-        for (int i = 0; i < args.Length; i++)
+        string plot = Path.Combine("docs", "stage-levels.png");
+        string? measure = null;
+        int seed = DefaultSeed;
+        int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 16);
+        try
         {
-            if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
+            for (int i = 0; i < args.Length; i++)
             {
-                seed = s;
-                i++;
+                switch (args[i])
+                {
+                    case "--worker":
+                        return Worker(args[i + 1], args[i + 2], args[i + 3]);
+                    case "--seed":
+                        seed = int.Parse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture);
+                        break;
+                    case "--workers":
+                        workers = Math.Max(1, int.Parse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture));
+                        break;
+                    case "--plot":
+                        plot = args[++i];
+                        break;
+                    case "--measure":
+                        measure = args[++i];
+                        break;
+                    default:
+                        if (args[i].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            throw new FormatException(args[i]);
+                        }
+                        output = args[i];
+                        break;
+                }
             }
-            else if (!args[i].StartsWith("--", StringComparison.Ordinal))
+        }
+        catch (Exception e) when (e is FormatException or IndexOutOfRangeException or OverflowException)
+        {
+            Console.Error.WriteLine("usage: LevelGenerator [OUTPUT] [--seed N] [--workers N] [--plot PNG] | --measure FILE [--workers N] [--plot PNG]");
+            return 2;
+        }
+
+        var clock = Stopwatch.StartNew();
+        string job = measure is null ? "tune:" + seed.ToString(CultureInfo.InvariantCulture) : "measure:" + Path.GetFullPath(measure);
+        var results = RunWorkers(job, workers);
+        var summary = CurveSummary.Of(results);
+        Console.WriteLine(summary.Text);
+        CurvePlot.Save(plot, results, summary, measure is null ? $"seed {seed}" : Path.GetFileName(measure));
+        Console.WriteLine($"plot written to {plot}");
+        if (measure is null)
+        {
+            File.WriteAllText(output, Write(results, seed, summary));
+            Console.WriteLine($"{results.Count} levels written to {output}");
+        }
+        Console.WriteLine($"{clock.Elapsed.TotalSeconds:0} s on {workers} worker processes");
+        return summary.MeetsGoals || measure is not null ? 0 : 1;
+    }
+
+    /// <summary>Levels shared out over worker processes (the stage is one world per process), results gathered.</summary>
+    private static List<LevelResult> RunWorkers(string job, int workers)
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        string prefix = Path.GetFileNameWithoutExtension(self) == "dotnet" ? Quote(typeof(Program).Assembly.Location) + " " : "";
+        var temp = Directory.CreateTempSubdirectory("plumfield-levels-");
+        try
+        {
+            var processes = new List<(Process process, string file)>();
+            for (int w = 0; w < workers; w++)
             {
-                output = args[i];
+                // Interleaved, so that every worker gets short and long towers alike.
+                var levels = Enumerable.Range(0, LevelDesign.LevelCount).Where(l => l % workers == w).ToList();
+                if (levels.Count == 0)
+                {
+                    continue;
+                }
+                string file = Path.Combine(temp.FullName, $"w{w}.jsonl");
+                var info = new ProcessStartInfo(self, $"{prefix}--worker {Quote(job)} {string.Join(',', levels)} {Quote(file)}")
+                {
+                    UseShellExecute = false,
+                    RedirectStandardError = true,
+                };
+                processes.Add((Process.Start(info)!, file));
+            }
+            var results = new List<LevelResult>();
+            foreach (var (process, file) in processes)
+            {
+                string errors = process.StandardError.ReadToEnd();
+                process.WaitForExit();
+                if (process.ExitCode != 0)
+                {
+                    throw new InvalidOperationException($"a worker failed ({process.ExitCode}): {errors}");
+                }
+                results.AddRange(File.ReadAllLines(file).Select(static l => JsonSerializer.Deserialize<LevelResult>(l, ResultJson)!));
+            }
+            return results.OrderBy(static r => r.level).ToList();
+        }
+        finally
+        {
+            temp.Delete(true);
+        }
+    }
+
+    private static string Quote(string s) => "\"" + s + "\"";
+
+    private static int Worker(string job, string levels, string file)
+    {
+        using var writer = new StreamWriter(file);
+        LevelDatabase? existing = job.StartsWith("measure:", StringComparison.Ordinal) ? ReadLevels(job["measure:".Length..]) : null;
+        int seed = existing is null ? int.Parse(job["tune:".Length..], CultureInfo.InvariantCulture) : 0;
+        foreach (int level in levels.Split(',').Select(static s => int.Parse(s, CultureInfo.InvariantCulture)))
+        {
+            LevelResult result;
+            if (existing is not null)
+            {
+                using var probe = new StageProbe();
+                var l = existing.levels[level];
+                int segments = existing.levelPlatformTypes[l.levelPlatformTypeID].elementsAmount;
+                var design = new Design(l.levelPlatformTypeID, segments, l.levelPlatformsData.Select(static r => r.data).ToList());
+                result = Curve.Measure(probe, level, design);
             }
             else
             {
-                Console.Error.WriteLine("usage: LevelGenerator [OUTPUT] [--seed N]");
-                return 2;
+                result = Curve.Tune(seed, level);
             }
+            writer.WriteLine(JsonSerializer.Serialize(result, ResultJson));
+            writer.Flush();
         }
-        var random = new System.Random(seed);
-        var text = Write(random, seed);
-        File.WriteAllText(output, text);
-        Console.WriteLine($"{LevelCount} levels written to {output}");
         return 0;
     }
 
-    private static string Write(System.Random random, int seed)
+    private static LevelDatabase ReadLevels(string path)
+    {
+        var options = new JsonSerializerOptions { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        return JsonSerializer.Deserialize<LevelDatabase>(File.ReadAllText(path), options)!;
+    }
+
+    private static string Write(List<LevelResult> results, int seed, CurveSummary summary)
     {
         static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+        static string P(double v) => (v * 100).ToString("0", CultureInfo.InvariantCulture).PadLeft(4);
         var sb = new StringBuilder();
         sb.Append("// The tower-ball stage's levels, written by tools/LevelGenerator (seed ").Append(N(seed)).Append(").\n");
         sb.Append("// Each level names its ring kind and lists its rings from the bottom (ring 0) up, one character per\n");
         sb.Append("// segment: 0 normal, 1 obstacle. Levels 100 to 200 repeat 90 to 99 (the game fills them in).\n");
-        sb.Append("{\n  \"levelPlatformTypes\": [\n");
-        for (int i = 0; i < PlatformTypes.Length; i++)
+        sb.Append("//\n");
+        sb.Append("// Measured on the stage scene (headless, real turning and ground test, 60 frames a second):\n");
+        sb.Append("//   held    one press held from the top clears the level (").Append(N(Curve.BlindPhases)).Append(" tower phases)\n");
+        sb.Append("//   est     the product of the rings' normal-segment shares\n");
+        sb.Append("//   careful a player who holds while the next ").Append(N(StageProbe.LookRings)).Append(" rings show no obstacle under the ball, reacting in\n");
+        sb.Append("//           0.15 s, and after ").Append(((int)StageProbe.Patience).ToString(CultureInfo.InvariantCulture)).Append(" s of waiting taps one step; wins without a revive (")
+          .Append(N(Curve.CarefulPhases)).Append(" start phases)\n");
+        sb.Append("//   stretch a press held from the best stretch's top ring smashes ").Append(N(LevelDesign.FireRings)).Append(" rings in a row (")
+          .Append(N(Curve.StretchPhases)).Append(" phases)\n");
+        sb.Append("//   c-fire  share of the careful player's runs that reached fire mode\n");
+        sb.Append("//\n");
+        foreach (var line in summary.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
-            var (name, segments) = PlatformTypes[i];
+            sb.Append("// ").Append(line).Append('\n');
+        }
+        sb.Append("//\n// level rings held  est careful c-fire stretch(top ring)\n");
+        foreach (var r in results)
+        {
+            sb.Append("//  ").Append(N(r.level + 1).PadLeft(4)).Append("  ").Append(N(r.rings.Length).PadLeft(3)).Append(' ')
+              .Append(P(r.blind)).Append(' ').Append(P(r.blindEstimate)).Append("    ").Append(P(r.careful)).Append("   ").Append(P(r.carefulFire))
+              .Append(r.stretchTop >= 0 ? "  " + P(r.stretch) + " (" + N(r.stretchTop) + ")" : "     -").Append('\n');
+        }
+        sb.Append("{\n  \"levelPlatformTypes\": [\n");
+        for (int i = 0; i < LevelDesign.PlatformTypes.Length; i++)
+        {
+            var (name, segments) = LevelDesign.PlatformTypes[i];
             sb.Append("    { \"name\": \"").Append(name).Append("\", \"elementsAmount\": ").Append(N(segments)).Append(" }")
-              .Append(i + 1 < PlatformTypes.Length ? ",\n" : "\n");
+              .Append(i + 1 < LevelDesign.PlatformTypes.Length ? ",\n" : "\n");
         }
         sb.Append("  ],\n  \"levelColorPresets\": [\n");
         for (int i = 0; i < Presets.Length; i++)
@@ -104,95 +221,45 @@ public static class Program
               .Append(i + 1 < Presets.Length ? ",\n" : "\n");
         }
         sb.Append("  ],\n  \"levels\": [\n");
-        for (int level = 0; level < LevelCount; level++)
+        for (int level = 0; level < results.Count; level++)
         {
-            int typeId = TypeFor(level, random);
-            var rings = Level(level, PlatformTypes[typeId].segments, random);
-            sb.Append("    {\n      \"levelPlatformTypeID\": ").Append(N(typeId)).Append(",\n      \"levelPlatformsData\": [\n");
-            for (int r = 0; r < rings.Count; r++)
+            var r = results[level];
+            sb.Append("    {\n      \"levelPlatformTypeID\": ").Append(N(r.typeId)).Append(",\n      \"levelPlatformsData\": [\n");
+            for (int k = 0; k < r.rings.Length; k++)
             {
-                sb.Append("        { \"data\": \"").Append(rings[r]).Append("\" }").Append(r + 1 < rings.Count ? ",\n" : "\n");
+                sb.Append("        { \"data\": \"").Append(r.rings[k]).Append("\" }").Append(k + 1 < r.rings.Length ? ",\n" : "\n");
             }
-            sb.Append("      ]\n    }").Append(level + 1 < LevelCount ? ",\n" : "\n");
+            sb.Append("      ]\n    }").Append(level + 1 < results.Count ? ",\n" : "\n");
         }
         sb.Append("  ]\n}\n");
         return sb.ToString();
     }
+}
 
-    // Wide rings (few segments) first; the finer kinds come in as the levels rise.
-    private static int TypeFor(int level, System.Random random)
-    {
-        if (level < 5)
-        {
-            return 0;
-        }
-        if (level < 15)
-        {
-            return random.Next(2);
-        }
-        return random.Next(PlatformTypes.Length);
-    }
+/// <summary>The curve's figures against its goals.</summary>
+public sealed class CurveSummary
+{
+    public required string Text { get; init; }
+    public bool MeetsGoals { get; init; }
 
-    /// <summary>The rings of one level, bottom first, each a string of 0 (normal) and 1 (obstacle).</summary>
-    public static List<string> Level(int level, int segments, System.Random random)
+    public static CurveSummary Of(IReadOnlyList<LevelResult> results)
     {
-        float rise = level / (float)(LevelCount - 1);
-        int count = (int)MathF.Round(FirstRings + (LastRings - FirstRings) * rise) + random.Next(-1, 2);
-        count = Math.Clamp(count, FirstRings, LastRings);
-        // Share of obstacle segments: about 6 % on the first level, about 38 % on the last.
-        float share = 0.06f + 0.32f * rise;
-        var rings = new List<string>(count);
-        for (int index = 0; index < count; index++)
-        {
-            var cells = new char[segments];
-            Array.Fill(cells, '0');
-            bool bare = level < 3 && index >= count - 2 || random.NextDouble() < 0.25 * (1f - rise);
-            if (!bare)
-            {
-                int obstacles = (int)MathF.Round(segments * share * (0.6f + 0.8f * (float)random.NextDouble()));
-                // At least two normal segments in every ring, so there is always a way through.
-                obstacles = Math.Clamp(obstacles, level < 10 ? 1 : 2, segments - 2);
-                // Obstacles come as one or two runs: easier to read while the tower turns.
-                int runs = obstacles >= 4 && random.Next(2) == 0 ? 2 : 1;
-                int placed = 0;
-                for (int run = 0; run < runs; run++)
-                {
-                    int length = run + 1 < runs ? obstacles / 2 : obstacles - placed;
-                    int start = random.Next(segments);
-                    for (int k = 0; k < length; k++)
-                    {
-                        cells[(start + k) % segments] = '1';
-                    }
-                    placed += length;
-                }
-                if (!cells.Contains('0'))
-                {
-                    cells[0] = '0';
-                }
-            }
-            if (index >= count - SafeTopRings)
-            {
-                // The ball starts over this segment (and may be pressed at once): keep it and its
-                // neighbours normal.
-                int under = SegmentUnderBall(index, segments);
-                for (int k = -1; k <= 1; k++)
-                {
-                    cells[(under + k + segments) % segments] = '0';
-                }
-            }
-            rings.Add(new string(cells));
-        }
-        return rings;
-    }
-
-    /// <summary>The segment of ring <paramref name="index"/> under the ball before the tower turns.</summary>
-    public static int SegmentUnderBall(int index, int segments)
-    {
-        float local = (BallYaw - index * RingTwist) % 360f;
-        if (local < 0f)
-        {
-            local += 360f;
-        }
-        return Math.Min((int)(local / (360f / segments)), segments - 1);
+        static string P(double v) => (v * 100).ToString("0", CultureInfo.InvariantCulture) + " %";
+        var first = results[0];
+        double early = Math.Min(results[1].blind, results[2].blind);
+        double carefulMin = results.Min(static r => r.careful);
+        var window = results.Where(static r => r.level >= 9 && r.level <= 59).ToList();
+        int fire = window.Count(static r => r.stretchTop >= 0 && r.stretch >= Curve.StretchGoal);
+        // Gentle: the careful player's chance over ten-level spans, each no more than a little below the last.
+        var decades = Enumerable.Range(0, results.Count / 10).Select(d => results.Skip(d * 10).Take(10).Average(static r => r.careful)).ToList();
+        var text = new StringBuilder();
+        text.Append($"level 1 held {P(first.blind)} (estimate {P(first.blindEstimate)}); levels 2 and 3 held {P(results[1].blind)}, {P(results[2].blind)}\n");
+        text.Append($"careful: lowest {P(carefulMin)}; by tens of levels {string.Join(" ", decades.Select(static d => (d * 100).ToString("0", CultureInfo.InvariantCulture)))} %\n");
+        text.Append($"held overall by tens {string.Join(" ", Enumerable.Range(0, results.Count / 10).Select(d => (results.Skip(d * 10).Take(10).Average(static r => r.blind) * 100).ToString("0", CultureInfo.InvariantCulture)))} %\n");
+        text.Append($"fire: {fire} of {window.Count} levels from 10 to 60 have a stretch of 22 rings a held press clears {P(Curve.StretchGoal)} or more; ");
+        text.Append($"the careful player reaches fire in {P(window.Average(static r => r.carefulFire))} of runs there, {P(results.Average(static r => r.carefulFire))} over all levels\n");
+        bool meets = first.blind >= Curve.FirstBlind && early >= Curve.EarlyBlind && carefulMin >= Curve.CarefulFloor && fire * 2 >= window.Count;
+        text.Append(meets ? "all goals met\n" : "GOALS NOT MET\n");
+        return new CurveSummary { Text = text.ToString(), MeetsGoals = meets };
     }
 }

@@ -47,6 +47,23 @@ public static class StageArt
         return p.ToTexture("stage-button");
     });
 
+    /// <summary>The obstacle hint's picture: a piece of ring whose dark middle has cracked the ball above it.</summary>
+    public static Texture2D ObstacleHint() => Cached("obstacle-hint", () =>
+    {
+        var p = new Painter(160, 160);
+        p.Layer(q =>
+        {
+            var normal = Color.Hex("#FFD36B");
+            q.FillArc(80, 236, 150, 232, 256, normal, innerRadius: 100f);
+            q.FillArc(80, 236, 150, 257, 283, Obstacle, innerRadius: 100f);
+            q.FillArc(80, 236, 150, 284, 308, normal, innerRadius: 100f);
+            q.FillCircle(80, 46, 34, new RadialGradient(70, 36, 38, Color.Hex("#FFC3A3"), Ball));
+            ReadOnlySpan<Vector2> crack = stackalloc Vector2[] { new(70, 13), new(86, 34), new(72, 50), new(90, 78) };
+            q.StrokePolyline(crack, 5f, Obstacle);
+        }, shadow: new DropShadow(Color.black.WithAlpha(0.25f), 0, 3, 3));
+        return p.ToTexture("stage-obstacle-hint");
+    });
+
     public enum Icon
     {
         Home,

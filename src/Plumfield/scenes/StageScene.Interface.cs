@@ -45,6 +45,7 @@ internal static partial class StageScene
         BuildLevelBar(room, ui);
         BuildGauge(room, player);
         BuildTapToPlay(room, ui);
+        BuildObstacleHint(room, ui);
         BuildTopButtons(room, gc);
 
         var panels = Ui.Canvas("StagePanels", 10);
@@ -135,6 +136,26 @@ internal static partial class StageScene
         var pill = Ui.Panel("Pill", hint, Pill, 40f).rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(640f, 96f), Vector2.Zero, new Vector2(0.5f, 0f));
         Ui.Label("Text", pill, "HOLD TO SMASH", 54, Color.white).rectTransform.Fill(6f);
         ui.tapToPlayObject = hint.gameObject;
+    }
+
+    /// <summary>The hint shown until the first win: dark segments break the ball.</summary>
+    public const string ObstacleHintTitle = "DARK PARTS BREAK THE BALL";
+    public const string ObstacleHintLine = "Let go when one comes under the ball";
+
+    // Between the score and the top of the tower, clear of both.
+    private static void BuildObstacleHint(Transform hud, UIController ui)
+    {
+        var card = Ui.Panel("ObstacleHint", hud, Color.white.WithAlpha(0.88f), 44f).rectTransform
+            .Place(new Vector2(0.5f, 1f), new Vector2(840f, 150f), new Vector2(0f, -430f), new Vector2(0.5f, 1f));
+        card.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -5f);
+        Ui.Picture("Picture", card, StageArt.ObstacleHint()).rectTransform
+            .Place(new Vector2(0f, 0.5f), new Vector2(136f, 136f), new Vector2(18f, 0f), new Vector2(0f, 0.5f));
+        Ui.Label("Title", card, ObstacleHintTitle, 46, DeepPurple, TextAnchor.MiddleLeft).BestFit(30, 46).rectTransform
+            .Place(new Vector2(0f, 1f), new Vector2(650f, 70f), new Vector2(170f, -14f), new Vector2(0f, 1f));
+        Ui.Label("Line", card, ObstacleHintLine, 36, Ui.Ink.WithAlpha(0.75f), TextAnchor.MiddleLeft).BestFit(26, 36).rectTransform
+            .Place(new Vector2(0f, 0f), new Vector2(650f, 56f), new Vector2(170f, 16f), new Vector2(0f, 0f));
+        card.gameObject.SetActive(false);
+        ui.obstacleHintObject = card.gameObject;
     }
 
     private static void BuildTopButtons(Transform hud, GameController gc)

@@ -23,6 +23,9 @@ public sealed class GameController : Behaviour
     public const string BEST_SCORE_PREFS_NAME = "playerBestScore";
     public const string LAST_LEVEL_PREFS_NAME = "lastLevel";
 
+    /// <summary>Set to 1 on the first won level; until then the stage shows its obstacle hint.</summary>
+    public const string FIRST_WIN_PREFS_NAME = "stageFirstWin";
+
     /// <summary>The platform pool's name.</summary>
     public const string PlatformPoolName = "Platform";
 
@@ -76,6 +79,9 @@ public sealed class GameController : Behaviour
     /// <summary>The stage progress: the index of the level to play next.</summary>
     public static int CurrentStackLevel() => PlayerPrefs.GetInt(LAST_LEVEL_PREFS_NAME, 0);
 
+    /// <summary>Whether a level has ever been won (saves from before the key count a level past the first as a win).</summary>
+    public static bool HasWon() => PlayerPrefs.GetInt(FIRST_WIN_PREFS_NAME, 0) == 1 || CurrentStackLevel() > 0;
+
     protected override void Awake()
     {
         instance = this;
@@ -107,6 +113,7 @@ public sealed class GameController : Behaviour
         levelController.SpawnPlatforms(PLATFORMS_ON_START);
         playerController?.Init();
         uiController?.Init(currentLevelIndex + 1, level.levelPlatformsData.Length, score);
+        uiController?.ShowObstacleHint(!HasWon());
         if (projectData.isOrthographicCamera && mainCamera is not null)
         {
             mainCamera.orthographic = true;
@@ -147,6 +154,7 @@ public sealed class GameController : Behaviour
         PlayerController.PlayClip(gc.audioSettings.winClip, 1f, 1f);
         PlayerPrefs.SetInt(CURRENT_SCORE_PREFS_NAME, gc.score);
         PlayerPrefs.SetInt(LAST_LEVEL_PREFS_NAME, gc.currentLevelIndex + 1);
+        PlayerPrefs.SetInt(FIRST_WIN_PREFS_NAME, 1);
         gc.winParticle?.Play();
         gc.uiController?.ShowWinPanel();
         FireBaseManager.Instance?.LogPassStackStage(gc.currentLevelIndex + 1);

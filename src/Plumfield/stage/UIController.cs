@@ -26,6 +26,9 @@ public sealed class UIController : Behaviour
     public Text? scoreText;
     public GameObject? tapToPlayObject;
 
+    /// <summary>The hint that dark segments break the ball, shown until the first win.</summary>
+    public GameObject? obstacleHintObject;
+
     public GameObject? gameOverPanel;
     public GameObject? defaultGameOverPanel;
     public GameObject? reviveGameOverPanel;
@@ -190,8 +193,12 @@ public sealed class UIController : Behaviour
 
     public void DisableGameOverPanel() => gameOverPanel?.SetActive(false);
 
+    /// <summary>Shows or hides the obstacle hint.</summary>
+    public void ShowObstacleHint(bool show) => obstacleHintObject?.SetActive(show);
+
     public void ShowWinPanel()
     {
+        ShowObstacleHint(false);
         winPanel?.SetActive(true);
         SetText(levelText, Localization.Format(LevelTextKey, N(GameController.CurrentLevelIndex + 1)));
     }

@@ -1,6 +1,7 @@
 
 using Plumfield.Board;
 using Plumfield.Engine.Core;
+using Plumfield.Scenes;
 using Plumfield.Stage;
 
 namespace Plumfield.Tests.Stage;
@@ -52,6 +53,72 @@ public class StageDataTests
         }
     }
 
+    /// <summary>
+    /// The share of a turn over which the ball meets a normal segment of the ring: each run of dark segments
+    /// is widened by the ground test's reach (radius 0.1 at the ball's distance from the axis) on both sides.
+    /// </summary>
+    private static double Passable(byte[] ring)
+    {
+        double reach = 2 * Math.Asin(0.1 / MathF.Abs(StageScene.BallPlace.Z)) * 180 / Math.PI;
+        int n = ring.Length;
+        double blocked = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (ring[i] == 1)
+            {
+                blocked += 360.0 / n + (ring[(i + n - 1) % n] == 1 ? 0 : reach);
+            }
+        }
+        return Math.Max(0, 1 - blocked / 360);
+    }
+
+    /// <summary>A held press's chance over rings top down from a ring, each met at an unrelated angle.</summary>
+    private static double Held(Plumfield.Stage.Level level, int top, int count) =>
+        Enumerable.Range(top - count + 1, count).Aggregate(1.0, (p, r) => p * Passable(level.levelPlatformsData[r].data));
+
+    [Fact]
+    public void The_first_towers_let_a_held_press_through_and_most_levels_from_ten_to_sixty_hold_a_fire_stretch()
+    {
+        var db = StageData.LoadLevels();
+        var levels = db.levels;
+        double Whole(int i) => Held(levels[i], levels[i].levelPlatformsData.Length - 1, levels[i].levelPlatformsData.Length);
+        double shares = levels[0].levelPlatformsData.Aggregate(1.0, (p, r) => p * r.data.Count(static b => b == 0) / r.data.Length);
+        Assert.True(shares >= 0.85 && Whole(0) >= 0.85, $"level 1: {shares:0.00}, {Whole(0):0.00} with the ball's reach");
+        Assert.True(Whole(1) >= 0.6 && Whole(2) >= 0.6, $"levels 2 and 3: {Whole(1):0.00}, {Whole(2):0.00}");
+        Assert.Contains(levels[0].levelPlatformsData, r => r.data.Contains((byte)1));
+
+        // Fire mode needs 22 rings in one press: at least half the levels from 10 to 60 hold a stretch of
+        // them that a held press clears one time in ten or more.
+        const int Fire = 22;
+        int withFire = Enumerable.Range(9, 51).Count(i =>
+        {
+            int n = levels[i].levelPlatformsData.Length;
+            return Enumerable.Range(Fire - 1, Math.Max(0, n - Fire + 1)).Any(top => Held(levels[i], top, Fire) >= 0.1);
+        });
+        Assert.True(withFire >= 26, $"{withFire} of 51 levels");
+    }
+
+    [Fact]
+    public void The_file_header_records_the_seed_and_a_measured_curve_that_matches_the_levels_and_meets_the_goals()
+    {
+        var db = StageData.LoadLevels();
+        var header = File.ReadLines(Path.Combine(DataAssets.Folder, StageData.LevelsFile)).TakeWhile(static l => l.StartsWith("//", StringComparison.Ordinal)).ToList();
+        Assert.Matches(@"\(seed \d+\)", header[0]);
+        // Rows: level, rings, held %, estimate %, careful %, then the fire stretch.
+        var rows = header.Select(static l => l[2..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Where(static f => f.Length >= 5 && f.Take(5).All(static x => int.TryParse(x, out _)))
+            .Select(static f => f.Take(5).Select(int.Parse).ToArray())
+            .ToList();
+        Assert.Equal(Enumerable.Range(1, 100), rows.Select(static r => r[0]));
+        Assert.Equal(db.levels.Take(100).Select(static l => l.levelPlatformsData.Length), rows.Select(static r => r[1]));
+        Assert.True(rows[0][2] >= 85 && rows[1][2] >= 60 && rows[2][2] >= 60, "held press on the first three levels");
+        Assert.All(rows, r => Assert.True(r[4] >= 40, $"careful player at level {r[0]}: {r[4]} %"));
+        // Gently down: each ten levels' average within a little of the ten before, the last ten below the first.
+        var tens = Enumerable.Range(0, 10).Select(d => rows.Skip(d * 10).Take(10).Average(static r => r[4])).ToList();
+        Assert.True(tens[9] < tens[0] - 15, string.Join(" ", tens));
+        Assert.All(tens.Zip(tens.Skip(1)), pair => Assert.True(pair.Second <= pair.First + 5 && pair.Second >= pair.First - 15, string.Join(" ", tens)));
+    }
+
     [Fact]
     public void Levels_past_the_authored_hundred_repeat_the_last_ten_as_the_same_objects()
     {
@@ -87,7 +154,7 @@ public class StageDataTests
     [Theory]
     [InlineData("{ \"data\": \"0x10\" }")]
     [InlineData("{ \"data\": \"1111\" }")]
-    [InlineData("{ \"data\": \"000000000\" }")]
+    [InlineData("{ \"data\": \"0000000000000\" }")]
     public void Damaged_ring_data_is_refused_with_the_file_named(string ring)
     {
         string dir = Path.Combine(Path.GetTempPath(), "plumfield-tests", "stage-data-" + Guid.NewGuid().ToString("N")[..8]);
@@ -96,7 +163,7 @@ public class StageDataTests
         {
             Directory.CreateDirectory(Path.Combine(dir, "data"));
             string text = File.ReadAllText(Path.Combine(DataAssets.Folder, StageData.LevelsFile));
-            // The first level uses the eight-segment ring kind; replace its first ring.
+            // Replace the first level's first ring (no ring kind has thirteen segments).
             int at = text.IndexOf("{ \"data\": \"", StringComparison.Ordinal);
             int end = text.IndexOf('}', at) + 1;
             text = text[..at] + ring + text[end..];

@@ -41,6 +41,66 @@ public class StageInterfaceTests
     }
 
     [Fact]
+    public void The_obstacle_hint_shows_on_every_visit_until_the_first_win_and_never_after()
+    {
+        string name = nameof(The_obstacle_hint_shows_on_every_visit_until_the_first_win_and_never_after);
+        const string Wall = "11111111", Open = "00000000";
+        using (var rig = new StageRig(name, level: StageRig.MakeLevel(Open, Wall)))
+        {
+            Assert.True(rig.Visible("ObstacleHint"));
+            var texts = rig.Find("ObstacleHint").GetComponentsInChildren<Plumfield.Engine.UI.Text>(true).Select(static t => t.text).ToArray();
+            Assert.Equal(new[] { StageScene.ObstacleHintTitle, StageScene.ObstacleHintLine }, texts);
+            // Pressed over the wall: the run ends, and the replay still shows the hint.
+            rig.Press();
+            rig.Steps(3);
+            rig.Release();
+            Assert.True(rig.Visible("DefaultGameOverPanel"));
+            rig.Tap("RetryButton");
+            rig.Host.StepSeconds(1.5f);
+            Assert.True(rig.Visible("ObstacleHint"));
+            Assert.Equal(0, PlayerPrefs.GetInt(GameController.FIRST_WIN_PREFS_NAME, 0));
+
+            // The first win takes it away, stores the stage's key, and the next level comes without it.
+            Reload(rig, StageRig.Plain(3));
+            Assert.True(rig.Visible("ObstacleHint"));
+            rig.Press();
+            rig.Steps(30);
+            rig.Release();
+            Assert.True(rig.Visible("WinPanel"));
+            Assert.False(rig.Visible("ObstacleHint"));
+            Assert.Equal(1, PlayerPrefs.GetInt(GameController.FIRST_WIN_PREFS_NAME, 0));
+            rig.Tap("NextButton");
+            rig.Host.StepSeconds(1.5f);
+            Assert.Equal(1, GameController.CurrentLevelIndex);
+            Assert.False(rig.Visible("ObstacleHint"));
+
+            // Progress reset to the first level later on: a player who has won once is not told again.
+            PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, 0);
+            Reload(rig, null);
+            Assert.False(rig.Visible("ObstacleHint"));
+        }
+        // A save from before the key, already past the first level, has won before.
+        using (var rig = new StageRig(name + "2", () => PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, 4)))
+        {
+            Assert.False(rig.Visible("ObstacleHint"));
+            Assert.True(rig.Visible("TapToPlay"));
+        }
+    }
+
+    /// <summary>Builds the stage scene again, optionally on a level of the test's own, and starts it.</summary>
+    private static void Reload(StageRig rig, Plumfield.Stage.Level? level)
+    {
+        rig.Host.Runtime.LoadSceneNow(SceneList.Stage);
+        if (level is not null)
+        {
+            var db = rig.Controller.levelDatabase!;
+            level.levelPlatformType = db.levelPlatformTypes[level.levelPlatformTypeID];
+            db.levels[GameController.CurrentStackLevel()] = level;
+        }
+        rig.Host.StepFrames(1);
+    }
+
+    [Fact]
     public void The_audio_button_cycles_sounds_on_music_off_audio_off_and_keeps_the_volumes()
     {
         using var rig = new StageRig(nameof(The_audio_button_cycles_sounds_on_music_off_audio_off_and_keeps_the_volumes));
