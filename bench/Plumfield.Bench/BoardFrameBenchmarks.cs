@@ -34,7 +34,6 @@ public class BoardFrameBenchmarks
     {
         _dir = Path.Combine(Path.GetTempPath(), "plumfield-bench-board-" + Guid.NewGuid().ToString("N")[..8]);
         Debug.ToConsole = false;
-        BoardSeams.Clear();
         _host = new HeadlessHost(new HostOptions
         {
             DataDir = _dir,
@@ -93,7 +92,6 @@ public class BoardFrameBenchmarks
     public void Cleanup()
     {
         _host?.Dispose();
-        BoardSeams.Clear();
         try
         {
             Directory.Delete(_dir, true);

@@ -16,8 +16,6 @@ internal sealed class GameHost : IDisposable
         Dir = Path.Combine(Path.GetTempPath(), "plumfield-tests", testName + "-" + Guid.NewGuid().ToString("N")[..8]);
         Debug.ToConsole = false;
         Debug.MessageLogged += OnLog;
-        BoardSeams.Clear();
-        EconomySeams.Clear();
         // Adverts stay away unless a test asks for a network that fills.
         SimulatedAdNetwork.Shared = new SimulatedAdNetwork(AdSettings.Quiet());
         Host = new HeadlessHost(new HostOptions
@@ -61,8 +59,6 @@ internal sealed class GameHost : IDisposable
         Debug.MessageLogged -= OnLog;
         Host.Dispose();
         PlayerPrefs.DeleteAll();
-        BoardSeams.Clear();
-        EconomySeams.Clear();
         try
         {
             Directory.Delete(Dir, true);

@@ -106,7 +106,6 @@ public sealed class AdsControl : Behaviour, IAdsClient
     public static AdsControl Ensure()
     {
         var facade = Instance ?? new GameObject("AdsControl").AddComponent<AdsControl>();
-        BoardSeams.StackedInterstitial = () => Instance?.ShowInterialAdsInStack();
         return facade;
     }
 
@@ -146,7 +145,6 @@ public sealed class AdsControl : Behaviour, IAdsClient
         });
         InitApplovinMaxSDK(ids.maxSdkKey);
         DontDestroyOnLoad(gameObject);
-        BoardSeams.StackedInterstitial = () => Instance?.ShowInterialAdsInStack();
     }
 
     protected override void OnDestroy()

@@ -104,7 +104,7 @@ public sealed class Box : Behaviour, IBoardCrate
         {
             return;
         }
-        var sizes = BoardSeams.CellSizes;
+        var sizes = GridManager.instance?.cellSizes;
         if (sizes is not null)
         {
             rt.sizeDelta = sizes.CURRENT_BOXSIZE;
@@ -205,7 +205,7 @@ public sealed class Box : Behaviour, IBoardCrate
         var ads = AdsControl.Instance;
         if (ads is null || !ads.GetRewardAvailable())
         {
-            BoardSeams.Screens?.ShowMessage("VIDEO NOT AVAILABLE", "TRY AGAIN LATER !", "", null, null, false);
+            GridManager.instance?.screens?.ShowMessage("VIDEO NOT AVAILABLE", "TRY AGAIN LATER !", "", null, null, false);
             return;
         }
         ads.PlayDelegateRewardVideo(hasReward =>
@@ -225,7 +225,7 @@ public sealed class Box : Behaviour, IBoardCrate
             return;
         }
         OpenInto(unitID);
-        BoardSeams.Screens?.Back();
+        GridManager.instance?.screens?.Back();
     }
 
     // Spawns the unit in the crate's cell, shows the burst and removes the crate.

@@ -107,7 +107,6 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
     protected override void Awake()
     {
         instance = this;
-        BoardSeams.Crates = this;
     }
 
     protected override void Start()
@@ -305,7 +304,7 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
         if (TutorialManager.TUT_1_Inprogress)
         {
             CreateBox();
-            BoardSeams.Tutorial?.CompleteTask_TUT1();
+            GridManager.instance?.ReportFirstTutorialTask();
         }
         if (!startTimer)
         {
@@ -315,7 +314,7 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
         sumTapCount++;
         if (sumTapCount % TapsPerBreak == 0 && PlayerLevelNo >= BreakMinLevel && (State?.maxGridSlots ?? GameData.MaxGridSlotsLimit) < GameData.MaxGridSlotsLimit)
         {
-            BoardSeams.Screens?.ShowMessage(BreakTitle, BreakMessage, "", static () => BoardSeams.Screens?.Back(), null, true);
+            GridManager.instance?.screens?.ShowMessage(BreakTitle, BreakMessage, "", static () => GridManager.instance?.screens?.Back(), null, true);
         }
     }
 

@@ -35,7 +35,8 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
     /// <summary>Per-second reward of the unit in the hand, 0 when none.</summary>
     public static double itemDragedPerSecondReward;
 
-    private static readonly Func<double> DraggedReward = static () => itemDragedPerSecondReward;
+    /// <summary>Per-second reward of the unit held in the hand, 0 when none.</summary>
+    public static double DraggedReward() => itemDragedPerSecondReward;
 
     public Unit? unit { get; set; }
 
@@ -76,11 +77,6 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
 
     /// <summary>The model inside the picture, if built.</summary>
     public GameObject? model => picture is { childCount: > 1 } p ? p.GetChild(1).gameObject : null;
-
-    protected override void Awake()
-    {
-        BoardSeams.DraggedPerSecondReward = DraggedReward;
-    }
 
     protected override void Start()
     {
@@ -270,7 +266,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         {
             coinPopUp.transform.localScale = coinPopupScale * (CellSize().X / 200f);
         }
-        if (BoardSeams.CellSizes is { } sizes)
+        if (GridManager.instance?.cellSizes is { } sizes)
         {
             if (transform is RectTransform rt)
             {
@@ -413,7 +409,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         {
             grid.slotNotFree = null;
         }
-        BoardSeams.Crates?.FreeSlotCheck();
+        GridManager.instance?.crates?.FreeSlotCheck();
         grid?.ResetGrid();
         targetSlot?.SaveData();
         startSlot?.SaveData();
@@ -478,7 +474,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         PlaceIn(transform, target, Vector2.Zero);
         if (!Tutorial1Complete)
         {
-            (BoardSeams.Tutorial ?? TutorialManager.instance)?.CompleteTask_TUT1();
+            GridManager.instance?.ReportFirstTutorialTask();
         }
         var units = UnitManager.instance!.units;
         int old = unit!.id;
@@ -515,7 +511,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
             && (DataProvider.instance?.dragMergeCount ?? 1) % 100 == 0
             && Random.Range(0, 100) > 80)
         {
-            BoardSeams.StackedInterstitial?.Invoke();
+            GridManager.instance?.ReportInterstitialChance();
         }
 
         if (currentSlot?.slotData is { } record)
@@ -586,7 +582,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
 
     private static Vector2 CellSize()
     {
-        var size = BoardSeams.CellSizes?.CURRENT_BOXSIZE ?? Vector2.Zero;
+        var size = GridManager.instance?.cellSizes?.CURRENT_BOXSIZE ?? Vector2.Zero;
         return size.X > 0f ? size : new Vector2(200f, 200f);
     }
 }

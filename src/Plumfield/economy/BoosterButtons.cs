@@ -18,7 +18,7 @@ public sealed class BoosterButtons : Behaviour
 
     private float _wait;
 
-    private static int LevelNo => LevelManager.instance?.currentLevel.levelNo ?? BoardSeams.PlayerLevelNumber?.Invoke() ?? 1;
+    private static int LevelNo => LevelManager.instance?.currentLevel.levelNo ?? 1;
 
     protected override void Start() => Refresh();
 

@@ -42,7 +42,7 @@ public sealed class Item_UnitStore : Behaviour
     /// <summary>The message shown whenever no cell is free: the current screen closes first.</summary>
     public static void ShowNoLand()
     {
-        var screens = BoardSeams.Screens;
+        var screens = GridManager.instance?.screens;
         screens?.Back();
         screens?.ShowMessage(NoLandTitle, NoLandMessage, "", null, null, false);
     }
@@ -92,7 +92,7 @@ public sealed class Item_UnitStore : Behaviour
         if (price > state.playerCoins)
         {
             SFXManager.instance?.PlaySound(CoinsShortSound);
-            EconomySeams.CoinsShort();
+            UnitStore.instance?.CoinsShort();
             return;
         }
         if (GridManager.instance?.hasFreeSlot() != true || BoxManager.instance is not { } boxes)
@@ -100,7 +100,7 @@ public sealed class Item_UnitStore : Behaviour
             ShowNoLand();
             return;
         }
-        EconomySeams.UnitBought?.Invoke();
+        UnitStore.instance?.ReportUnitBought();
         boxes.CreateUnitBox(unit, false);
         state.playerCoins -= price;
         unit.BuyUnit();

@@ -23,6 +23,9 @@ public sealed class LevelManager : Behaviour
 
     public static LevelManager? instance;
 
+    /// <summary>Raised where a level up offers a chance for a stacked interstitial; the scene connects the ad facade.</summary>
+    public event Action? InterstitialChance;
+
     /// <summary>Shows the current level number.</summary>
     public Text? levelNo_Text;
 
@@ -40,7 +43,6 @@ public sealed class LevelManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        BoardSeams.PlayerLevelNumber = () => currentLevel.levelNo;
         Application.targetFrameRate = 60;
         Display.sleepTimeout = SleepTimeout.NeverSleep;
     }
@@ -183,7 +185,7 @@ public sealed class LevelManager : Behaviour
         }
         if (levelNo > 3)
         {
-            BoardSeams.StackedInterstitial?.Invoke();
+            InterstitialChance?.Invoke();
         }
     }
 

@@ -96,7 +96,7 @@ public static partial class BoardScene
     /// <summary>Makes the item card's filler the information script, with the store price under the income.</summary>
     private static void BuildItemInfo(BoardSceneContext scene)
     {
-        var panel = scene.Managers.GetComponent<GUIManager>()?.itemInformationScreen;
+        var panel = scene.Gui.itemInformationScreen;
         if (panel is null)
         {
             return;
@@ -128,7 +128,7 @@ public static partial class BoardScene
         {
             cycle.anchoredPosition += new Vector2(0f, 90f);
         }
-        BoardSeams.FillItemInformation = (p, unit) =>
+        scene.Gui.fillItemInformation = (p, unit) =>
         {
             ItemInformationCard.Fill(p, unit);
             Script_ItemInfo.Fill(p, unit);

@@ -44,7 +44,7 @@ public static partial class BoardScene
     /// <summary>The first and second tutorial's hint panels, the bottom bar they hide, and the manager's wiring.</summary>
     private static void BuildTutorial(BoardSceneContext scene)
     {
-        var tutorial = scene.Managers.GetComponent<TutorialManager>()!;
+        var tutorial = scene.Tutorial;
         tutorial.BottomUI = BottomBar(scene).gameObject;
 
         var canvas = Ui.Canvas("TutorialCanvas", TutorialCanvasOrder);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plumfield.Ads;
 using Plumfield.Art;
 using Plumfield.Board;
 using Plumfield.Economy;
@@ -41,14 +42,21 @@ public static partial class BoardScene
 
         var grid = managers.AddComponent<GridManager>();
         var gui = managers.AddComponent<GUIManager>();
-        managers.AddComponent<LevelManager>();
+        var levels = managers.AddComponent<LevelManager>();
         managers.AddComponent<SFXManager>();
         managers.AddComponent<ParticleManager>();
-        managers.AddComponent<TutorialManager>();
+        var tutorial = managers.AddComponent<TutorialManager>();
 
         var main = Ui.Canvas("MainCanvas", 0);
         var popups = Ui.Canvas("PopupCanvas", 10);
-        var scene = new BoardSceneContext(board, managers, main, popups);
+        var scene = new BoardSceneContext(board, managers, main, popups)
+        {
+            Data = provider,
+            Grid = grid,
+            Gui = gui,
+            Levels = levels,
+            Tutorial = tutorial,
+        };
         BuildMainMenu(scene, layout, grid);
         BuildMessagePanel(popups.transform);
         BuildNewUnitPanel(popups.transform);
@@ -61,6 +69,30 @@ public static partial class BoardScene
         BuildNotices(scene);
         BuildAwardsAndShop(scene);
         BuildStageButton(scene, gui);
+        Connect(scene);
+    }
+
+    /// <summary>
+    /// Connects the lower parts' reports and needs to the parts above them: the board's to the screens, the
+    /// tutorial and the ad facade; the economy's to the awards, the coin shop and the ad facade.
+    /// </summary>
+    private static void Connect(BoardSceneContext scene)
+    {
+        var grid = scene.Grid;
+        grid.crates = scene.Crates;
+        grid.screens = scene.Gui;
+        grid.FirstTutorialTaskDone += scene.Tutorial.CompleteTask_TUT1;
+        var achievements = scene.Achievements;
+        scene.Store.UnitBought += () => achievements.IncrementAchievementEvent(AchievementType.BUY);
+        var gui = scene.Gui;
+        scene.Store.openCoinShop = () => gui.OpenScreenExplicitly(ScreenName.CoinsShop);
+
+        Action interstitial = static () => AdsControl.Instance?.ShowInterialAdsInStack();
+        grid.InterstitialChance += interstitial;
+        gui.InterstitialChance += interstitial;
+        scene.Levels.InterstitialChance += interstitial;
+        scene.Shop.InterstitialChance += interstitial;
+        achievements.InterstitialChance += interstitial;
     }
 
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)
@@ -88,6 +120,7 @@ public static partial class BoardScene
         gridLayout.spacing = new Vector2(layout.spacingX, layout.spacingY);
         gridLayout.startCorner = layout.startCorner;
         gridLayout.childAlignment = TextAnchor.MiddleCenter;
+        grid.cellSizes = gridLayout;
 
         var tile = BoardArt.Sliced(BoardArt.CellTile(), 36f);
         var destination = BoardArt.Sliced(BoardArt.DestinationMarker(), 36f);

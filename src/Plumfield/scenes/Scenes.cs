@@ -16,9 +16,23 @@ public static class SceneList
 
     public static void Register()
     {
-        SceneManager.RegisterScene(Board, "Board", BoardScene.Build);
-        SceneManager.RegisterScene(Stage, StageName, StageScene.Build);
+        SceneManager.RegisterScene(Board, "Board", BuildBoard);
+        SceneManager.RegisterScene(Stage, StageName, BuildStage);
         GalleryScene.Register();
+    }
+
+    /// <summary>The board scene, after the services that outlive scenes (created by the first game scene).</summary>
+    public static void BuildBoard()
+    {
+        GameServices.Ensure();
+        BoardScene.Build();
+    }
+
+    /// <summary>The stage scene, after the services that outlive scenes.</summary>
+    public static void BuildStage()
+    {
+        GameServices.Ensure();
+        StageScene.Build();
     }
 
     /// <summary>The build index of a scene given by name (any case) or by index; null when there is none.</summary>

@@ -34,7 +34,6 @@ public static partial class StageScene
         var settings = StageData.LoadSettings();
         var playerLevels = PlayerLevelTable.Load();
         EventSystem.Ensure();
-        GameServices.Ensure();
 
         var managers = new GameObject("Managers");
         var provider = managers.AddComponent<DataProvider>();

@@ -2,6 +2,7 @@ using System.Collections;
 using Plumfield.Board;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
+using Tallowick.UI;
 
 namespace Plumfield.Screens;
 
@@ -114,12 +115,12 @@ public sealed class SocialSharing : Behaviour
             {
                 lastSavedPath = path;
                 Debug.Log($"Shared picture saved to {path}");
-                BoardSeams.Screens?.ShowMessage(SavedTitle, SavedText(path), "", null, null, false);
+                GUIManager.Instance?.ShowMessage(SavedTitle, SavedText(path), "", null, null, false);
             }
             else
             {
                 Debug.LogError($"Could not save the shared picture: {failure}");
-                BoardSeams.Screens?.ShowMessage(NotSavedTitle, NotSavedMessage, "", null, null, false);
+                GUIManager.Instance?.ShowMessage(NotSavedTitle, NotSavedMessage, "", null, null, false);
             }
         });
         yield return new WaitUntil(() => finished);

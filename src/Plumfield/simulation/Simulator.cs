@@ -143,8 +143,6 @@ public static class Simulator
 
     private static HeadlessHost Launch(string dir, SimulationSettings settings, DateTime at, int launch)
     {
-        BoardSeams.Clear();
-        EconomySeams.Clear();
         SimulatedAdNetwork.Shared = new SimulatedAdNetwork(ServiceSettings.Current.ads);
         // The scripted player says yes to the consent pop-up before the game starts.
         TKUtilities.ConsentInAdvance ??= true;

@@ -22,7 +22,7 @@ internal sealed class LevelRig : IDisposable
     {
         Game = new GameHost(testName, () => SceneManager.RegisterScene(SceneList.Board, "Board", () =>
         {
-            BoardScene.Build();
+            SceneList.BuildBoard();
             if (promptPanels)
             {
                 AddPanel(ScreenName.RateUs);
@@ -37,7 +37,13 @@ internal sealed class LevelRig : IDisposable
         seed?.Invoke();
         Host.Runtime.LoadSceneNow(SceneList.Board);
         Host.StepFrames(1);
-        BoardSeams.StackedInterstitial = () => Interstitials++;
+        // Every chance of a stacked interstitial the scene offers, counted.
+        Action count = () => Interstitials++;
+        GridManager.instance!.InterstitialChance += count;
+        GUIManager.Instance!.InterstitialChance += count;
+        LevelManager.instance!.InterstitialChance += count;
+        ShopManager.instance!.InterstitialChance += count;
+        AchievementsManager.instance!.InterstitialChance += count;
     }
 
     public GameHost Game { get; }

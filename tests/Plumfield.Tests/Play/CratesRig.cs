@@ -41,7 +41,7 @@ internal sealed class CratesRig : IDisposable
             // The hook runs after the objects exist and before any of them wakes.
             SceneManager.RegisterScene(SceneList.Board, "Board", () =>
             {
-                BoardScene.Build();
+                SceneList.BuildBoard();
                 afterBuild?.Invoke();
             });
             SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));

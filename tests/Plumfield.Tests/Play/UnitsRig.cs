@@ -22,7 +22,7 @@ internal sealed class UnitsRig : IDisposable
     {
         Game = new GameHost(testName, gameScenes ? SceneList.Register : () =>
         {
-            SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build);
+            SceneManager.RegisterScene(SceneList.Board, "Board", SceneList.BuildBoard);
             if (!noStage)
             {
                 SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));

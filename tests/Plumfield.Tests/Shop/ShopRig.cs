@@ -25,7 +25,7 @@ internal sealed class ShopRig : IDisposable
     {
         Game = new GameHost(testName, () =>
         {
-            SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build);
+            SceneManager.RegisterScene(SceneList.Board, "Board", SceneList.BuildBoard);
             SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));
         });
         PlayerPrefs.SetInt(TutorialManager.Tut1CompleteKey, 1);

@@ -106,7 +106,7 @@ public class BoardToStageTests
     public void The_gate_closes_its_message_even_when_the_stage_cannot_load()
     {
         using var game = Board(nameof(The_gate_closes_its_message_even_when_the_stage_cannot_load), 9, 0,
-            () => SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build));
+            () => SceneManager.RegisterScene(SceneList.Board, "Board", SceneList.BuildBoard));
         UnitManager.StartPlayJumpAlert(9);
         game.Host.StepFrames(1);
         Assert.True(Visible("MessagePanel"));

@@ -17,7 +17,7 @@ internal sealed class TutorialRig : IDisposable
     {
         Game = new GameHost(testName, () =>
         {
-            SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build);
+            SceneManager.RegisterScene(SceneList.Board, "Board", SceneList.BuildBoard);
             SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));
         });
         seed?.Invoke();
