@@ -40,7 +40,7 @@ public class BoardFrameBenchmarks
             UseSaveStore = SaveStore,
             LogToFile = false,
             Seed = 3,
-            RegisterScenes = () => SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build),
+            RegisterScenes = () => SceneManager.RegisterScene(SceneList.Board, "Board", () => SceneList.BuildBoard(GameServices.FromData())),
         });
         PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
         PlayerPrefs.SetInt("TUT_2_COMPLETE", 1);

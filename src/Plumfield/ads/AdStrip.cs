@@ -36,6 +36,9 @@ public sealed class AdStrip : Behaviour
 
     internal event Action? VisibilityChanged;
 
+    /// <summary>The screens that hold the strip.</summary>
+    internal AdScreens? owner;
+
     internal static AdStrip Build(Transform parent, AdKind kind, string adUnitId, AdPosition position, Action onClick)
     {
         bool banner = kind == AdKind.Banner;
@@ -123,7 +126,10 @@ public sealed class AdStrip : Behaviour
         }
         _visible = false;
         gameObject.SetActive(false);
-        AdScreens.Live?.RemoveStrip(this);
+        if (owner is { IsDestroyed: false } screens)
+        {
+            screens.RemoveStrip(this);
+        }
         Destroy(gameObject);
     }
 

@@ -56,7 +56,10 @@ public sealed class AdsControl : Behaviour, IAdsClient
     public static int _totalAdsCount;
 
     private IAdsClient? _client;
-    private SimulatedAdNetwork _network = SimulatedAdNetwork.Shared;
+    private SimulatedAdNetwork _network = null!;
+
+    /// <summary>The settings that name the store page; given when the facade is created.</summary>
+    public ServiceSettings settings = new();
 
     // Ad-unit ids (settings).
     public string maxRewardID = "";
@@ -102,10 +105,17 @@ public sealed class AdsControl : Behaviour, IAdsClient
     /// <summary>The network both clients load from.</summary>
     public SimulatedAdNetwork network => _network;
 
-    /// <summary>The live facade; creates it (surviving scene changes) when there is none.</summary>
-    public static AdsControl Ensure()
+    /// <summary>The live facade; creates it on this network (surviving scene changes) when there is none.</summary>
+    public static AdsControl Ensure(SimulatedAdNetwork network, ServiceSettings settings)
     {
-        var facade = Instance ?? new GameObject("AdsControl").AddComponent<AdsControl>();
+        if (Instance is { } live)
+        {
+            return live;
+        }
+        using var _ = EngineRuntime.Current!.DeferAwake();
+        var facade = new GameObject("AdsControl").AddComponent<AdsControl>();
+        facade._network = network;
+        facade.settings = settings;
         return facade;
     }
 
@@ -120,7 +130,6 @@ public sealed class AdsControl : Behaviour, IAdsClient
         _instance = this;
         Debug.LogDiagnostic("AdsControl Awake");
         _totalAdsCount = PlayerPrefs.GetInt(SumCountKey, 0);
-        _network = SimulatedAdNetwork.Shared;
         var ids = _network.settings;
         maxRewardID = ids.maxRewardID;
         maxInterstitalID = ids.maxInterstitalID;
@@ -498,9 +507,9 @@ public sealed class AdsControl : Behaviour, IAdsClient
     public void RateMyGame() => OpenStorePage();
 
     /// <summary>Opens this game's store page through the system's link opener; one error line when none is configured.</summary>
-    public static void OpenStorePage()
+    public void OpenStorePage()
     {
-        if (Script_RateUsScreen.StorePage() is { } page)
+        if (settings.StorePage() is { } page)
         {
             Application.OpenURL(page);
         }

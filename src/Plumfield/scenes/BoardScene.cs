@@ -26,7 +26,7 @@ public static partial class BoardScene
 
     private const float GridInset = 10f;
 
-    public static void Build()
+    public static void Build(GameServices services)
     {
         var board = DataAssets.LoadBoard();
         var layout = DataAssets.LoadLayout(GridContainerSize);
@@ -51,6 +51,7 @@ public static partial class BoardScene
         var popups = Ui.Canvas("PopupCanvas", 10);
         var scene = new BoardSceneContext(board, managers, main, popups)
         {
+            Services = services,
             Data = provider,
             Grid = grid,
             Gui = gui,

@@ -42,6 +42,9 @@ public sealed class BoardSceneContext
     /// <summary>The framed area that holds the grid.</summary>
     public RectTransform BoardArea { get; set; } = null!;
 
+    /// <summary>The services that outlive the scene and their settings.</summary>
+    public GameServices Services { get; init; } = null!;
+
     public DataProvider Data { get; init; } = null!;
 
     public GridManager Grid { get; init; } = null!;

@@ -14,24 +14,25 @@ public static class SceneList
     /// <summary>The game's scenes, build index and name.</summary>
     public static readonly IReadOnlyList<(int index, string name)> All = new[] { (Board, "Board"), (Stage, StageName) };
 
-    public static void Register()
+    /// <summary>Registers the game's scenes on these services (and the engine's gallery).</summary>
+    public static void Register(GameServices services)
     {
-        SceneManager.RegisterScene(Board, "Board", BuildBoard);
-        SceneManager.RegisterScene(Stage, StageName, BuildStage);
+        SceneManager.RegisterScene(Board, "Board", () => BuildBoard(services));
+        SceneManager.RegisterScene(Stage, StageName, () => BuildStage(services));
         GalleryScene.Register();
     }
 
     /// <summary>The board scene, after the services that outlive scenes (created by the first game scene).</summary>
-    public static void BuildBoard()
+    public static void BuildBoard(GameServices services)
     {
-        GameServices.Ensure();
-        BoardScene.Build();
+        services.Ensure();
+        BoardScene.Build(services);
     }
 
     /// <summary>The stage scene, after the services that outlive scenes.</summary>
-    public static void BuildStage()
+    public static void BuildStage(GameServices services)
     {
-        GameServices.Ensure();
+        services.Ensure();
         StageScene.Build();
     }
 

@@ -143,7 +143,7 @@ public static class Simulator
 
     private static HeadlessHost Launch(string dir, SimulationSettings settings, DateTime at, int launch)
     {
-        SimulatedAdNetwork.Shared = new SimulatedAdNetwork(ServiceSettings.Current.ads);
+        var services = GameServices.FromData();
         // The scripted player says yes to the consent pop-up before the game starts.
         TKUtilities.ConsentInAdvance ??= true;
         var host = new HeadlessHost(new HostOptions
@@ -151,7 +151,7 @@ public static class Simulator
             DataDir = dir,
             LogToFile = false,
             Seed = settings.seed * 7919 + launch,
-            RegisterScenes = SceneList.Register,
+            RegisterScenes = () => SceneList.Register(services),
             FirstScene = SceneList.Board,
         }, at, settings.frameTime);
         host.StepFrames(2);

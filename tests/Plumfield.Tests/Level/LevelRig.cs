@@ -20,9 +20,9 @@ internal sealed class LevelRig : IDisposable
 {
     public LevelRig(string testName, Action? seed = null, bool promptPanels = true)
     {
-        Game = new GameHost(testName, () => SceneManager.RegisterScene(SceneList.Board, "Board", () =>
+        Game = new GameHost(testName, services => SceneManager.RegisterScene(SceneList.Board, "Board", () =>
         {
-            SceneList.BuildBoard();
+            SceneList.BuildBoard(services);
             if (promptPanels)
             {
                 AddPanel(ScreenName.RateUs);
