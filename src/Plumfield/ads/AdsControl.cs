@@ -1,10 +1,7 @@
 using System.Collections;
 using Plumfield.Analytics;
-using Plumfield.Board;
-using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Storage;
-using Plumfield.Screens;
 
 namespace Plumfield.Ads;
 
@@ -58,8 +55,11 @@ public sealed class AdsControl : Behaviour, IAdsClient
     private IAdsClient? _client;
     private SimulatedAdNetwork _network = null!;
 
-    /// <summary>The settings that name the store page; given when the facade is created.</summary>
-    public ServiceSettings settings = new();
+    /// <summary>Opens the game's store page; given by the game.</summary>
+    public Action? openStorePage;
+
+    /// <summary>Whether the player removed the adverts for good; given by the game.</summary>
+    public Func<bool> adsRemoved = static () => false;
 
     // Ad-unit ids (settings).
     public string maxRewardID = "";
@@ -106,7 +106,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
     public SimulatedAdNetwork network => _network;
 
     /// <summary>The live facade; creates it on this network (surviving scene changes) when there is none.</summary>
-    public static AdsControl Ensure(SimulatedAdNetwork network, ServiceSettings settings)
+    public static AdsControl Ensure(SimulatedAdNetwork network)
     {
         if (Instance is { } live)
         {
@@ -115,7 +115,6 @@ public sealed class AdsControl : Behaviour, IAdsClient
         using var _ = EngineRuntime.Current!.DeferAwake();
         var facade = new GameObject("AdsControl").AddComponent<AdsControl>();
         facade._network = network;
-        facade.settings = settings;
         return facade;
     }
 
@@ -331,7 +330,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
     public void ShowInterialAdsInStack()
     {
         // Removed adverts (also on the stage, where there is no board state) skip every interstitial.
-        if (ShopManager.AdsRemoved)
+        if (adsRemoved())
         {
             return;
         }
@@ -506,18 +505,8 @@ public sealed class AdsControl : Behaviour, IAdsClient
     /// <summary>Opens this game's page in the app store.</summary>
     public void RateMyGame() => OpenStorePage();
 
-    /// <summary>Opens this game's store page through the system's link opener; one error line when none is configured.</summary>
-    public void OpenStorePage()
-    {
-        if (settings.StorePage() is { } page)
-        {
-            Application.OpenURL(page);
-        }
-        else
-        {
-            Debug.LogError("No store page is configured (" + ServiceSettings.File + " \"storePageUrl\" or " + ServiceSettings.StoreUrlVariable + ")");
-        }
-    }
+    /// <summary>Opens this game's store page through the system's link opener.</summary>
+    public void OpenStorePage() => openStorePage?.Invoke();
 
     public bool IsTapjoyPlacementReady() => false;
 

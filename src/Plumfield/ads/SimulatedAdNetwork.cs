@@ -1,5 +1,4 @@
 using Plumfield.Engine.Core;
-using Plumfield.Screens;
 
 namespace Plumfield.Ads;
 

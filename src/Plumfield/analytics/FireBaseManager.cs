@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Plumfield.Ads;
 using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.UI;
-using Plumfield.Screens;
 
 namespace Plumfield.Analytics;
 
@@ -122,7 +120,10 @@ public sealed class FireBaseManager : Behaviour
         tenjinInitialized = true;
     }
 
-    private static bool Gate => AdsControl.Instance?.isVideoCountMeet(1) ?? false;
+    /// <summary>Whether the player has watched enough videos for the late events to be sent; given by the game.</summary>
+    public Func<bool> videoGate = static () => false;
+
+    private bool Gate => videoGate();
 
     public void LogLevelUp(int _level)
     {

@@ -5,7 +5,6 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
-using Plumfield.Scenes;
 using Plumfield.Screens;
 
 namespace Plumfield.Board;

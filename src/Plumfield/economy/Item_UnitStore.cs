@@ -5,7 +5,6 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
-using Tallowick.UI;
 
 namespace Plumfield.Economy;
 

@@ -5,7 +5,6 @@ using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
-using Plumfield.Stage;
 using Tallowick.UI;
 
 namespace Plumfield.Economy;

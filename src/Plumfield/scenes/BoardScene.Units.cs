@@ -5,7 +5,6 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Motion;
 using Plumfield.Engine.UI;
-using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 

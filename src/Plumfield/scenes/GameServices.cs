@@ -1,5 +1,6 @@
 using Plumfield.Ads;
 using Plumfield.Analytics;
+using Plumfield.Economy;
 using Plumfield.Screens;
 
 namespace Plumfield.Scenes;
@@ -33,9 +34,14 @@ public sealed class GameServices
     {
         if (FireBaseManager.Instance is null)
         {
-            FireBaseManager.Ensure(Settings.attribution).gameObject.AddComponent<GameAnalyticsInitializer>();
+            var analytics = FireBaseManager.Ensure(Settings.attribution);
+            analytics.gameObject.AddComponent<GameAnalyticsInitializer>();
+            analytics.videoGate = static () => AdsControl.Instance?.isVideoCountMeet(1) ?? false;
         }
-        AdsControl.Ensure(Network, Settings);
+        var ads = AdsControl.Ensure(Network);
+        var settings = Settings;
+        ads.openStorePage = () => settings.OpenStorePage();
+        ads.adsRemoved = static () => ShopManager.AdsRemoved;
         GoogleNativeManager.Ensure(Network);
         TKLibraryScene.Ensure(Settings, Network);
     }

@@ -12,13 +12,10 @@ public sealed class Script_RateUsScreen : Behaviour
 
     public void Button_LetsRateClicked()
     {
-        var page = settings.StorePage();
-        if (page is null)
+        if (!settings.OpenStorePage())
         {
-            Debug.LogError("No store page is configured (" + ServiceSettings.File + " \"storePageUrl\" or " + ServiceSettings.StoreUrlVariable + ")");
             return;
         }
-        Application.OpenURL(page);
         PlayerPrefs.SetInt(LevelManager.RateGameKey, 1);
     }
 }

@@ -1,4 +1,5 @@
 using Plumfield.Ads;
+using Plumfield.Analytics;
 using Plumfield.Board;
 using Plumfield.Engine.Core;
 using Plumfield.Services;
@@ -61,6 +62,18 @@ public sealed class ServiceSettings
         }
         string separator = page.Contains('?', StringComparison.Ordinal) ? "&" : "?";
         return page + separator + "id=" + Uri.EscapeDataString(Application.identifier);
+    }
+
+    /// <summary>Opens the store page through the system's link opener; false, with one error line, when none is configured.</summary>
+    public bool OpenStorePage()
+    {
+        if (StorePage() is not { } page)
+        {
+            Debug.LogError("No store page is configured (" + File + " \"storePageUrl\" or " + StoreUrlVariable + ")");
+            return false;
+        }
+        Application.OpenURL(page);
+        return true;
     }
 
     /// <summary>

@@ -1,12 +1,10 @@
 using System.Diagnostics;
-using Plumfield.Ads;
 using Plumfield.Board;
 using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Hosts;
 using Plumfield.Engine.Storage;
 using Plumfield.Scenes;
-using Plumfield.Screens;
 using Plumfield.Services;
 
 namespace Plumfield.Simulation;

@@ -23,7 +23,7 @@ internal sealed class StageRig : IDisposable
     {
         Game = new GameHost(testName, SceneList.Register, network: network);
         seed?.Invoke();
-        AdsControl.Ensure(Game.Services.Network, Game.Services.Settings).client = Ads;
+        AdsControl.Ensure(Game.Services.Network).client = Ads;
         Host.Runtime.LoadSceneNow(SceneList.Stage);
         if (level is not null)
         {
