@@ -5,7 +5,6 @@ using Plumfield.Art;
 using Plumfield.Engine.Audio;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.UI;
-using Plumfield.Scenes;
 
 namespace Plumfield.Ads;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Plumfield.Art;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.UI;
-using Plumfield.Scenes;
 
 namespace Plumfield.Ads;
 

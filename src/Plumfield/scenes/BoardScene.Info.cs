@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plumfield.Ads;
 using Plumfield.Art;
 using Plumfield.Board;
 using Plumfield.Engine.Core;

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Plumfield.Ads;
 using Plumfield.Art;
 using Plumfield.Board;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
-using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plumfield.Art;
 using Plumfield.Board;
 using Plumfield.Economy;
 using Plumfield.Engine.Audio;
