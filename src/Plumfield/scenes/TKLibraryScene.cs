@@ -72,6 +72,7 @@ public static class TKLibraryScene
         tk.privacyPolicyQuarrystep = settings.privacyPolicyQuarrystep;
         tk.downloadPage = settings.downloadPage;
         tk.storePageUrl = storePageUrl;
+        tk.share = static (done, title, message, platform) => SocialSharing.Instance.ShareOnSocialPlatform(done, title, message, platform);
         tk.builtInTestDeviceIds = settings.admobTestDevices.ToList();
 
         var consent = Screen(tk, "TKConsentCanvas", ConsentCanvasOrder);

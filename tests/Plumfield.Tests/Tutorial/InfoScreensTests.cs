@@ -4,6 +4,7 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
+using Plumfield.Services;
 using Tallowick.UI;
 using Xunit;
 
