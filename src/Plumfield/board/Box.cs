@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Plumfield.Ads;
-using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Motion;
 using Plumfield.Engine.Storage;
@@ -133,7 +132,7 @@ public sealed class Box : Behaviour, IBoardCrate
         switch (boxType)
         {
             case BoxType.Normal:
-                AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.OPENCRATE);
+                GridManager.instance?.Report(BoardEvent.CrateOpened);
                 var at = transform.position;
                 OpenInto(boxlevel);
                 if (boxlevel > 0 && _opened)
@@ -146,7 +145,7 @@ public sealed class Box : Behaviour, IBoardCrate
                 {
                     return;
                 }
-                AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.OPENMYSTERY);
+                GridManager.instance?.Report(BoardEvent.MysteryCrateOpened);
                 GUIManager.Instance?.OpenScreenExplicitly(ScreenName.MystryGiftBox);
                 mystryBoxDLGCount = 0;
                 ShowMystryBox(Draw(units.MinItemID, units.MaxItemID));

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Storage;
@@ -101,7 +100,7 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
 
     private static GameData? State => DataProvider.instance?.gameData;
 
-    private static int PlayerLevelNo => LevelManager.instance?.currentLevel.levelNo ?? 1;
+    private static int PlayerLevelNo => GridManager.instance?.playerLevelNumber() ?? 1;
 
     protected override void Awake()
     {
@@ -299,7 +298,7 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
     public void CreateBox_Button()
     {
         SFXManager.instance?.PlaySound(Sound.BoxButtonTap);
-        AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.TAP);
+        GridManager.instance?.Report(BoardEvent.CrateButtonTapped);
         if (TutorialManager.TUT_1_Inprogress)
         {
             CreateBox();

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Motion;
 using Plumfield.Engine.Storage;
@@ -468,7 +467,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
 
     private void Merge(Slot target)
     {
-        AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.MERGE);
+        GridManager.instance?.Report(BoardEvent.UnitsMerged);
         SFXManager.instance?.PlaySound(Sound.Merge);
         target.RemoveItem();
         PlaceIn(transform, target, Vector2.Zero);
@@ -485,7 +484,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         if (unit.status == UnitStatus.locked)
         {
             SFXManager.instance?.PlaySound(Sound.NewItem);
-            AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.UNLOCK);
+            GridManager.instance?.Report(BoardEvent.UnitUnlocked);
             if (data is not null)
             {
                 // The highest level ever made never goes down.
@@ -500,14 +499,14 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
             }
             if (data is not null && data.currentBoxLevel + 4 < unit.id)
             {
-                ShowStoreChangeIcon();
+                GridManager.instance?.Report(BoardEvent.StoreChanged);
             }
         }
         else if (!Tutorial1Complete)
         {
             // While the first tutorial runs it owns the screens: no interstitial.
         }
-        else if ((LevelManager.instance?.currentLevel.levelNo ?? 1) >= 13
+        else if ((GridManager.instance?.playerLevelNumber() ?? 1) >= 13
             && (DataProvider.instance?.dragMergeCount ?? 1) % 100 == 0
             && Random.Range(0, 100) > 80)
         {
@@ -537,20 +536,6 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         grow?.ResetToBeginning();
         spin?.PlayForward();
         grow?.PlayForward();
-    }
-
-    /// <summary>Raises the unit store's saved badge flag; the store shows it.</summary>
-    // Raises the store marker (its flag alone while the marker is not built).
-    private static void ShowStoreChangeIcon()
-    {
-        if (StoreChangeIcon.Instance is { } marker)
-        {
-            marker.ShowStoreChangeIcon(true);
-        }
-        else
-        {
-            StoreChangeIcon.storeItemStatus = true;
-        }
     }
 
     // Animators rest while their model stands still, so idle units cost nothing per frame.

@@ -43,6 +43,14 @@ public sealed class GridManager : Behaviour
     /// <summary>Per-second reward of the unit held in the hand, 0 when none.</summary>
     public Func<double> draggedPerSecondReward = DragableUnit.DraggedReward;
 
+    /// <summary>The player's level number; given by the scene.</summary>
+    public Func<int> playerLevelNumber = static () => 1;
+
+    /// <summary>Raised on what the player does on the board (crates opened, merges, new units).</summary>
+    public event Action<BoardEvent>? Happened;
+
+    public void Report(BoardEvent what) => Happened?.Invoke(what);
+
     /// <summary>Raised when the player does the first tutorial's task on the board (tapping its crate, merging).</summary>
     public event Action? FirstTutorialTaskDone;
 

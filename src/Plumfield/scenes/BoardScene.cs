@@ -73,29 +73,6 @@ public static partial class BoardScene
         Connect(scene);
     }
 
-    /// <summary>
-    /// Connects the lower parts' reports and needs to the parts above them: the board's to the screens, the
-    /// tutorial and the ad facade; the economy's to the awards, the coin shop and the ad facade.
-    /// </summary>
-    private static void Connect(BoardSceneContext scene)
-    {
-        var grid = scene.Grid;
-        grid.crates = scene.Crates;
-        grid.screens = scene.Gui;
-        grid.FirstTutorialTaskDone += scene.Tutorial.CompleteTask_TUT1;
-        var achievements = scene.Achievements;
-        scene.Store.UnitBought += () => achievements.IncrementAchievementEvent(AchievementType.BUY);
-        var gui = scene.Gui;
-        scene.Store.openCoinShop = () => gui.OpenScreenExplicitly(ScreenName.CoinsShop);
-
-        Action interstitial = static () => AdsControl.Instance?.ShowInterialAdsInStack();
-        grid.InterstitialChance += interstitial;
-        gui.InterstitialChance += interstitial;
-        scene.Levels.InterstitialChance += interstitial;
-        scene.Shop.InterstitialChance += interstitial;
-        achievements.InterstitialChance += interstitial;
-    }
-
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)
     {
         var board = scene.Board;
