@@ -48,7 +48,12 @@ public static partial class StageScene
         }
 
         var audio = settings.audioSettings;
-        StageSounds.Fill(audio);
+        audio.destructClip = StageSounds.Destruct;
+        audio.bounceClip = StageSounds.BallBounce;
+        audio.playerHitClip = StageSounds.PlayerHit;
+        audio.gameOverClip = StageSounds.GameOver;
+        audio.winClip = StageSounds.Won;
+        audio.musicClips = GameSounds.MusicClips();
 
         foreach (var type in db.levelPlatformTypes)
         {
