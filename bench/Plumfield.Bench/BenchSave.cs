@@ -32,7 +32,7 @@ public static class BenchSave
             DataDir = dir,
             LogToFile = false,
             Seed = 3,
-            RegisterScenes = SceneList.Register,
+            RegisterScenes = () => SceneList.Register(GameServices.FromData()),
         });
         PlayerPrefs.SetInt(TutorialManager.Tut1CompleteKey, 1);
         PlayerPrefs.SetInt(TutorialManager.Tut2CompleteKey, 1);

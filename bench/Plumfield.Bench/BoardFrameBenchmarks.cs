@@ -34,14 +34,13 @@ public class BoardFrameBenchmarks
     {
         _dir = Path.Combine(Path.GetTempPath(), "plumfield-bench-board-" + Guid.NewGuid().ToString("N")[..8]);
         Debug.ToConsole = false;
-        BoardSeams.Clear();
         _host = new HeadlessHost(new HostOptions
         {
             DataDir = _dir,
             UseSaveStore = SaveStore,
             LogToFile = false,
             Seed = 3,
-            RegisterScenes = () => SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build),
+            RegisterScenes = () => SceneManager.RegisterScene(SceneList.Board, "Board", () => SceneList.BuildBoard(GameServices.FromData())),
         });
         PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
         PlayerPrefs.SetInt("TUT_2_COMPLETE", 1);
@@ -93,7 +92,6 @@ public class BoardFrameBenchmarks
     public void Cleanup()
     {
         _host?.Dispose();
-        BoardSeams.Clear();
         try
         {
             Directory.Delete(_dir, true);

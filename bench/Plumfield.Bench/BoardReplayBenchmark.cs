@@ -38,7 +38,7 @@ public static class BoardReplayBenchmark
                 DataDir = dir,
                 LogToFile = false,
                 Seed = 3,
-                RegisterScenes = SceneList.Register,
+                RegisterScenes = () => SceneList.Register(GameServices.FromData()),
                 FirstScene = SceneList.Board,
             }, fitToMonitor: false)
             {

@@ -19,7 +19,7 @@ internal static class StagePlay
 
     public static void Register()
     {
-        SceneList.Register();
+        SceneList.Register(GameServices.FromData());
         SceneManager.RegisterScene(EmptyScene, "Empty", static () => new GameObject("Nothing"));
     }
 

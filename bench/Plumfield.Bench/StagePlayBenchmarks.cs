@@ -20,7 +20,6 @@ public class StagePlayBenchmarks
     {
         _dir = Path.Combine(Path.GetTempPath(), "plumfield-bench-stage-" + Guid.NewGuid().ToString("N")[..8]);
         Debug.ToConsole = false;
-        BoardSeams.Clear();
         _host = new HeadlessHost(new HostOptions
         {
             DataDir = _dir,

@@ -65,13 +65,18 @@ public static class Program
     }
 
     /// <summary>How the game starts its host for these options (the tests start it the same way).</summary>
-    internal static HostOptions Options(CommandLine cl) => new()
+    internal static HostOptions Options(CommandLine cl)
     {
-        DataDir = cl.DataDir,
-        Seed = cl.Seed,
-        RegisterScenes = SceneList.Register,
-        FirstScene = cl.Gallery ? GalleryScene.BuildIndex : cl.Scene ?? SceneList.Board,
-    };
+        // The settings and the ad network the lasting services are made from, once for the run.
+        var services = GameServices.FromData();
+        return new HostOptions
+        {
+            DataDir = cl.DataDir,
+            Seed = cl.Seed,
+            RegisterScenes = () => SceneList.Register(services),
+            FirstScene = cl.Gallery ? GalleryScene.BuildIndex : cl.Scene ?? SceneList.Board,
+        };
+    }
 
     private static int RunHeadless(HostOptions options, float seconds)
     {

@@ -31,7 +31,7 @@ static int Merge(string dir, int seed, int drags)
 {
     // Commit at every frame that changed something, so that a kill can land between any two frames.
     PlayerPrefs.CommitInterval = TimeSpan.Zero;
-    using var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToFile = false, Seed = seed, RegisterScenes = SceneList.Register });
+    using var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToFile = false, Seed = seed, RegisterScenes = () => SceneList.Register(GameServices.FromData()) });
     if (!BoardSeed.HasPair())
     {
         BoardSeed.Write();
@@ -73,7 +73,7 @@ static int Merge(string dir, int seed, int drags)
 // (regenerate with: dotnet tests/Plumfield.BoardProbe/bin/Debug/net10.0/Plumfield.BoardProbe.dll fixture DIR).
 static int Fixture(string dir)
 {
-    using (var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToFile = false, Seed = 1, RegisterScenes = SceneList.Register }))
+    using (var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToFile = false, Seed = 1, RegisterScenes = () => SceneList.Register(GameServices.FromData()) }))
     {
         TutorialManager.TUT_1_COMPLETE = true;
         TutorialManager.TUT_2_COMPLETE = true;

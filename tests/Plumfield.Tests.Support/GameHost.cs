@@ -1,7 +1,7 @@
 using System.Numerics;
 using Plumfield.Ads;
-using Plumfield.Board;
-using Plumfield.Economy;
+using Plumfield.Scenes;
+using Plumfield.Screens;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Hosts;
 using Plumfield.Engine.Storage;
@@ -11,28 +11,35 @@ namespace Plumfield.Tests;
 /// <summary>A headless host for game tests on its own temporary data folder; collects error lines.</summary>
 internal sealed class GameHost : IDisposable
 {
-    public GameHost(string testName, Action? registerScenes = null, int? firstScene = null)
+    public GameHost(string testName, Action? registerScenes = null, int? firstScene = null, SimulatedAdNetwork? network = null)
+        : this(testName, registerScenes is null ? null : _ => registerScenes(), firstScene, network)
+    {
+    }
+
+    /// <summary>A host whose scenes are registered on <see cref="Services"/>.</summary>
+    public GameHost(string testName, Action<GameServices>? registerScenes, int? firstScene = null, SimulatedAdNetwork? network = null)
     {
         Dir = Path.Combine(Path.GetTempPath(), "plumfield-tests", testName + "-" + Guid.NewGuid().ToString("N")[..8]);
         Debug.ToConsole = false;
         Debug.MessageLogged += OnLog;
-        BoardSeams.Clear();
-        EconomySeams.Clear();
-        // Adverts stay away unless a test asks for a network that fills.
-        SimulatedAdNetwork.Shared = new SimulatedAdNetwork(AdSettings.Quiet());
+        // The game's settings; adverts stay away unless a test gives a network that fills.
+        Services = new GameServices(ServiceSettings.Load(), network ?? new SimulatedAdNetwork(AdSettings.Quiet()));
         Host = new HeadlessHost(new HostOptions
         {
             DataDir = Dir,
             UseSaveStore = false,
             LogToFile = false,
             Seed = 1,
-            RegisterScenes = registerScenes,
+            RegisterScenes = registerScenes is null ? null : () => registerScenes(Services),
             FirstScene = firstScene,
         });
         PlayerPrefs.DeleteAll();
     }
 
     public string Dir { get; }
+
+    /// <summary>What the lasting services are made from in this game.</summary>
+    public GameServices Services { get; }
 
     public HeadlessHost Host { get; }
 
@@ -61,8 +68,6 @@ internal sealed class GameHost : IDisposable
         Debug.MessageLogged -= OnLog;
         Host.Dispose();
         PlayerPrefs.DeleteAll();
-        BoardSeams.Clear();
-        EconomySeams.Clear();
         try
         {
             Directory.Delete(Dir, true);

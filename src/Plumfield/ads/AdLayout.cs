@@ -56,3 +56,13 @@ public sealed class BannerRoom : FollowsAdLayout
 {
     protected override void Layout(RectTransform rt) => rt.Stretch(0f, AdLayout.BottomInset, 0f, AdLayout.TopInset);
 }
+
+public static class BannerRoomExtensions
+{
+    /// <summary>Fills the canvas but the room of the visible banners at its top and bottom.</summary>
+    public static RectTransform FillClearOfBanners(this RectTransform rt)
+    {
+        rt.gameObject.AddComponent<BannerRoom>();
+        return rt;
+    }
+}

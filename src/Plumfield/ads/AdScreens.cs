@@ -5,7 +5,6 @@ using Plumfield.Art;
 using Plumfield.Engine.Audio;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.UI;
-using Plumfield.Scenes;
 
 namespace Plumfield.Ads;
 
@@ -19,7 +18,6 @@ public sealed class AdScreens : Behaviour
 {
     public const int CanvasOrder = 900;
 
-    private static AdScreens? _live;
 
     private SimulatedAdNetwork? _network;
     private readonly List<AdStrip> _strips = new();
@@ -46,9 +44,6 @@ public sealed class AdScreens : Behaviour
     private float _savedTimeScale = 1f;
     private bool _savedAudioPause;
 
-    /// <summary>The live screens, or none before the first advert.</summary>
-    public static AdScreens? Live => _live is { IsDestroyed: false } live ? live : null;
-
     /// <summary>True while a full-screen advert is on screen (the game below is paused).</summary>
     public bool fullScreenShowing => _showing is not null;
 
@@ -65,34 +60,26 @@ public sealed class AdScreens : Behaviour
     public IReadOnlyList<AdStrip> strips => _strips;
 
     /// <summary>True while a full-screen advert shows (or closed this frame); the game's own keys stand still then.</summary>
-    public static bool BlocksGame => Live is { } live && (live.fullScreenShowing || live._closedFrame == Time.frameCount);
+    public bool blocksGame => fullScreenShowing || _closedFrame == Time.frameCount;
 
-    public static AdScreens Ensure(SimulatedAdNetwork network)
+    /// <summary>The network's screens, surviving scene changes.</summary>
+    internal static AdScreens Create(SimulatedAdNetwork network)
     {
-        if (Live is not { } screens)
-        {
-            var go = GameObject.CreateUI("AdScreens");
-            go.AddComponent<Canvas>().sortingOrder = CanvasOrder;
-            screens = go.AddComponent<AdScreens>();
-            DontDestroyOnLoad(go);
-        }
+        var go = GameObject.CreateUI("AdScreens");
+        go.AddComponent<Canvas>().sortingOrder = CanvasOrder;
+        var screens = go.AddComponent<AdScreens>();
+        DontDestroyOnLoad(go);
         screens._network = network;
         return screens;
     }
 
-    protected override void Awake() => _live = this;
-
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_live, this))
+        if (_showing is not null)
         {
-            _live = null;
-            if (_showing is not null)
-            {
-                Resume();
-            }
-            AdLayout.Set(0f, 0f);
+            Resume();
         }
+        AdLayout.Set(0f, 0f);
     }
 
     /// <summary>Runs an action after unscaled seconds (adverts keep loading while the game is paused).</summary>
@@ -107,6 +94,7 @@ public sealed class AdScreens : Behaviour
     internal AdStrip CreateStrip(AdKind kind, string adUnitId, AdPosition position)
     {
         var strip = AdStrip.Build(transform, kind, adUnitId, position, OpenStorePage);
+        strip.owner = this;
         strip.VisibilityChanged += UpdateRoom;
         _strips.Add(strip);
         return strip;
@@ -255,7 +243,7 @@ public sealed class AdScreens : Behaviour
         }
     }
 
-    private void OpenStorePage() => AdsControl.OpenStorePage();
+    private static void OpenStorePage() => AdsControl.Instance?.OpenStorePage();
 
     private void BuildFullScreen()
     {

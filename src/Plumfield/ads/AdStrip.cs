@@ -2,7 +2,6 @@ using System.Numerics;
 using Plumfield.Art;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.UI;
-using Plumfield.Scenes;
 
 namespace Plumfield.Ads;
 
@@ -35,6 +34,9 @@ public sealed class AdStrip : Behaviour
     public bool visible => _visible && !IsDestroyed;
 
     internal event Action? VisibilityChanged;
+
+    /// <summary>The screens that hold the strip.</summary>
+    internal AdScreens? owner;
 
     internal static AdStrip Build(Transform parent, AdKind kind, string adUnitId, AdPosition position, Action onClick)
     {
@@ -123,7 +125,10 @@ public sealed class AdStrip : Behaviour
         }
         _visible = false;
         gameObject.SetActive(false);
-        AdScreens.Live?.RemoveStrip(this);
+        if (owner is { IsDestroyed: false } screens)
+        {
+            screens.RemoveStrip(this);
+        }
         Destroy(gameObject);
     }
 

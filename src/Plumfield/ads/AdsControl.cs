@@ -1,10 +1,7 @@
 using System.Collections;
 using Plumfield.Analytics;
-using Plumfield.Board;
-using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Storage;
-using Plumfield.Screens;
 
 namespace Plumfield.Ads;
 
@@ -56,7 +53,13 @@ public sealed class AdsControl : Behaviour, IAdsClient
     public static int _totalAdsCount;
 
     private IAdsClient? _client;
-    private SimulatedAdNetwork _network = SimulatedAdNetwork.Shared;
+    private SimulatedAdNetwork _network = null!;
+
+    /// <summary>Opens the game's store page; given by the game.</summary>
+    public Action? openStorePage;
+
+    /// <summary>Whether the player removed the adverts for good; given by the game.</summary>
+    public Func<bool> adsRemoved = static () => false;
 
     // Ad-unit ids (settings).
     public string maxRewardID = "";
@@ -102,11 +105,16 @@ public sealed class AdsControl : Behaviour, IAdsClient
     /// <summary>The network both clients load from.</summary>
     public SimulatedAdNetwork network => _network;
 
-    /// <summary>The live facade; creates it (surviving scene changes) when there is none.</summary>
-    public static AdsControl Ensure()
+    /// <summary>The live facade; creates it on this network (surviving scene changes) when there is none.</summary>
+    public static AdsControl Ensure(SimulatedAdNetwork network)
     {
-        var facade = Instance ?? new GameObject("AdsControl").AddComponent<AdsControl>();
-        BoardSeams.StackedInterstitial = () => Instance?.ShowInterialAdsInStack();
+        if (Instance is { } live)
+        {
+            return live;
+        }
+        using var _ = EngineRuntime.Current!.DeferAwake();
+        var facade = new GameObject("AdsControl").AddComponent<AdsControl>();
+        facade._network = network;
         return facade;
     }
 
@@ -121,7 +129,6 @@ public sealed class AdsControl : Behaviour, IAdsClient
         _instance = this;
         Debug.LogDiagnostic("AdsControl Awake");
         _totalAdsCount = PlayerPrefs.GetInt(SumCountKey, 0);
-        _network = SimulatedAdNetwork.Shared;
         var ids = _network.settings;
         maxRewardID = ids.maxRewardID;
         maxInterstitalID = ids.maxInterstitalID;
@@ -146,7 +153,6 @@ public sealed class AdsControl : Behaviour, IAdsClient
         });
         InitApplovinMaxSDK(ids.maxSdkKey);
         DontDestroyOnLoad(gameObject);
-        BoardSeams.StackedInterstitial = () => Instance?.ShowInterialAdsInStack();
     }
 
     protected override void OnDestroy()
@@ -324,7 +330,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
     public void ShowInterialAdsInStack()
     {
         // Removed adverts (also on the stage, where there is no board state) skip every interstitial.
-        if (ShopManager.AdsRemoved)
+        if (adsRemoved())
         {
             return;
         }
@@ -499,18 +505,8 @@ public sealed class AdsControl : Behaviour, IAdsClient
     /// <summary>Opens this game's page in the app store.</summary>
     public void RateMyGame() => OpenStorePage();
 
-    /// <summary>Opens this game's store page through the system's link opener; one error line when none is configured.</summary>
-    public static void OpenStorePage()
-    {
-        if (Script_RateUsScreen.StorePage() is { } page)
-        {
-            Application.OpenURL(page);
-        }
-        else
-        {
-            Debug.LogError("No store page is configured (" + ServiceSettings.File + " \"storePageUrl\" or " + ServiceSettings.StoreUrlVariable + ")");
-        }
-    }
+    /// <summary>Opens this game's store page through the system's link opener.</summary>
+    public void OpenStorePage() => openStorePage?.Invoke();
 
     public bool IsTapjoyPlacementReady() => false;
 

@@ -25,12 +25,22 @@ public sealed class GoogleNativeManager : Behaviour
     public GameObject? nativeTemplateObject;
     public GameObject? nativeObj;
 
-    private SimulatedAdNetwork _network = SimulatedAdNetwork.Shared;
+    private SimulatedAdNetwork _network = null!;
 
     private static GoogleNativeManager? Live => instance is { IsDestroyed: false } live ? live : null;
 
     /// <summary>The live manager; creates it (surviving scene changes) when there is none.</summary>
-    public static GoogleNativeManager Ensure() => Live ?? new GameObject("GoogleNativeManager").AddComponent<GoogleNativeManager>();
+    public static GoogleNativeManager Ensure(SimulatedAdNetwork network)
+    {
+        if (Live is { } live)
+        {
+            return live;
+        }
+        using var _ = EngineRuntime.Current!.DeferAwake();
+        var manager = new GameObject("GoogleNativeManager").AddComponent<GoogleNativeManager>();
+        manager._network = network;
+        return manager;
+    }
 
     protected override void Awake()
     {
@@ -44,7 +54,6 @@ public sealed class GoogleNativeManager : Behaviour
         nativeAd = null;
         unifiedNativeAdLoaded = false;
         isLoading = false;
-        _network = SimulatedAdNetwork.Shared;
         NativePlacementID = _network.settings.NativePlacementID;
         MobileAds.Initialize(_network, _ => LoadNewNative(true));
         DontDestroyOnLoad(gameObject);

@@ -204,7 +204,7 @@ public sealed class NativeAd
         {
             registeredObject = target;
             var button = target.GetComponent<Button>() ?? target.AddComponent<Button>();
-            button.onClick.AddListener(AdsControl.OpenStorePage);
+            button.onClick.AddListener(static () => AdsControl.Instance?.OpenStorePage());
         }
         return true;
     }

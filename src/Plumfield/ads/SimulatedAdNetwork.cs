@@ -1,5 +1,4 @@
 using Plumfield.Engine.Core;
-using Plumfield.Screens;
 
 namespace Plumfield.Ads;
 
@@ -63,7 +62,7 @@ public sealed class SimulatedAdNetwork
     public const string NoFillError = "No fill";
     public const string NetworkError = "Network error";
 
-    private static SimulatedAdNetwork? _shared;
+    private AdScreens? _screens;
     private readonly List<AdRequest> _requests = new();
     private readonly int[] _nextCreative = new int[Enum.GetValues<AdKind>().Length];
 
@@ -72,23 +71,22 @@ public sealed class SimulatedAdNetwork
         this.settings = settings;
     }
 
-    /// <summary>The network the game's clients use, from data/settings.json and the environment.</summary>
-    public static SimulatedAdNetwork Shared
-    {
-        get => _shared ??= new SimulatedAdNetwork(ServiceSettings.Current.ads);
-        set => _shared = value;
-    }
-
     public AdSettings settings { get; }
 
     /// <summary>Every load asked so far, in order.</summary>
     public IReadOnlyList<AdRequest> requests => _requests;
 
     /// <summary>The screens the adverts are drawn on (created on first use, surviving scene changes).</summary>
-    public AdScreens screens => AdScreens.Ensure(this);
+    public AdScreens screens => existingScreens ?? (_screens = AdScreens.Create(this));
+
+    /// <summary>The screens, or none before the first advert.</summary>
+    public AdScreens? existingScreens => _screens is { IsDestroyed: false } live ? live : null;
 
     /// <summary>True while a full-screen advert is on screen.</summary>
-    public bool showingFullScreen => AdScreens.Live?.fullScreenShowing ?? false;
+    public bool showingFullScreen => existingScreens?.fullScreenShowing ?? false;
+
+    /// <summary>True while a full-screen advert shows (or closed this frame); the game's own keys stand still then.</summary>
+    public bool blocksGame => existingScreens?.blocksGame ?? false;
 
     /// <summary>Asks for an advert; exactly one of the two reports follows after the kind's load delay.</summary>
     public void Load(AdKind kind, string adUnitId, Action<SimulatedAd> loaded, Action<string> failed)

@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Plumfield.Ads;
 using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.UI;
-using Plumfield.Screens;
 
 namespace Plumfield.Analytics;
 
@@ -38,12 +36,25 @@ public sealed class FireBaseManager : Behaviour
     /// <summary>The first service's client.</summary>
     public AppsFlyerClient appsFlyer { get; } = new();
 
-    public string TENJIN_API_KEY => ServiceSettings.Current.attribution.tenjinApiKey;
+    /// <summary>The attribution services' keys; given when the manager is created.</summary>
+    public AttributionSettings attribution = new();
 
-    private static string DevKey => ServiceSettings.Current.attribution.appsFlyerDevKey;
+    public string TENJIN_API_KEY => attribution.tenjinApiKey;
 
-    /// <summary>The live manager; creates it (surviving scene changes) when there is none.</summary>
-    public static FireBaseManager Ensure() => Instance ?? new GameObject("FireBaseManager").AddComponent<FireBaseManager>();
+    private string DevKey => attribution.appsFlyerDevKey;
+
+    /// <summary>The live manager; creates it (surviving scene changes) with these keys when there is none.</summary>
+    public static FireBaseManager Ensure(AttributionSettings attribution)
+    {
+        if (Instance is { } live)
+        {
+            return live;
+        }
+        using var _ = EngineRuntime.Current!.DeferAwake();
+        var manager = new GameObject("FireBaseManager").AddComponent<FireBaseManager>();
+        manager.attribution = attribution;
+        return manager;
+    }
 
     protected override void Awake()
     {
@@ -109,7 +120,10 @@ public sealed class FireBaseManager : Behaviour
         tenjinInitialized = true;
     }
 
-    private static bool Gate => AdsControl.Instance?.isVideoCountMeet(1) ?? false;
+    /// <summary>Whether the player has watched enough videos for the late events to be sent; given by the game.</summary>
+    public Func<bool> videoGate = static () => false;
+
+    private bool Gate => videoGate();
 
     public void LogLevelUp(int _level)
     {

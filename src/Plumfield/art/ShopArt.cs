@@ -2,7 +2,6 @@ using System.Numerics;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Painting;
-using Plumfield.Scenes;
 
 namespace Plumfield.Art;
 

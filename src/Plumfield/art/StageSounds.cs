@@ -1,6 +1,4 @@
 using Plumfield.Engine.Audio;
-using Plumfield.Scenes;
-using Plumfield.Stage;
 
 namespace Plumfield.Art;
 
@@ -15,16 +13,18 @@ public static class StageSounds
     private static readonly Lazy<AudioClip> Over = new(BuildGameOver);
     private static readonly Lazy<AudioClip> Win = new(BuildWin);
 
-    /// <summary>Gives the stage's audio settings their clips and music.</summary>
-    public static void Fill(StageAudioSettings audio)
-    {
-        audio.destructClip = Smash.Value;
-        audio.bounceClip = Bounce.Value;
-        audio.playerHitClip = Hit.Value;
-        audio.gameOverClip = Over.Value;
-        audio.winClip = Win.Value;
-        audio.musicClips = GameSounds.MusicClips();
-    }
+    /// <summary>A ring bursting.</summary>
+    public static AudioClip Destruct => Smash.Value;
+
+    /// <summary>The ball landing on a dark segment.</summary>
+    public static AudioClip BallBounce => Bounce.Value;
+
+    /// <summary>The ball hitting a dark segment.</summary>
+    public static AudioClip PlayerHit => Hit.Value;
+
+    public static AudioClip GameOver => Over.Value;
+
+    public static AudioClip Won => Win.Value;
 
     private static float N(string note) => AudioSynth.Note(note);
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Plumfield.Ads;
-using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Motion;
 using Plumfield.Engine.Storage;
@@ -104,7 +103,7 @@ public sealed class Box : Behaviour, IBoardCrate
         {
             return;
         }
-        var sizes = BoardSeams.CellSizes;
+        var sizes = GridManager.instance?.cellSizes;
         if (sizes is not null)
         {
             rt.sizeDelta = sizes.CURRENT_BOXSIZE;
@@ -133,7 +132,7 @@ public sealed class Box : Behaviour, IBoardCrate
         switch (boxType)
         {
             case BoxType.Normal:
-                AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.OPENCRATE);
+                GridManager.instance?.Report(BoardEvent.CrateOpened);
                 var at = transform.position;
                 OpenInto(boxlevel);
                 if (boxlevel > 0 && _opened)
@@ -146,7 +145,7 @@ public sealed class Box : Behaviour, IBoardCrate
                 {
                     return;
                 }
-                AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.OPENMYSTERY);
+                GridManager.instance?.Report(BoardEvent.MysteryCrateOpened);
                 GUIManager.Instance?.OpenScreenExplicitly(ScreenName.MystryGiftBox);
                 mystryBoxDLGCount = 0;
                 ShowMystryBox(Draw(units.MinItemID, units.MaxItemID));
@@ -205,7 +204,7 @@ public sealed class Box : Behaviour, IBoardCrate
         var ads = AdsControl.Instance;
         if (ads is null || !ads.GetRewardAvailable())
         {
-            BoardSeams.Screens?.ShowMessage("VIDEO NOT AVAILABLE", "TRY AGAIN LATER !", "", null, null, false);
+            GridManager.instance?.screens?.ShowMessage("VIDEO NOT AVAILABLE", "TRY AGAIN LATER !", "", null, null, false);
             return;
         }
         ads.PlayDelegateRewardVideo(hasReward =>
@@ -225,7 +224,7 @@ public sealed class Box : Behaviour, IBoardCrate
             return;
         }
         OpenInto(unitID);
-        BoardSeams.Screens?.Back();
+        GridManager.instance?.screens?.Back();
     }
 
     // Spawns the unit in the crate's cell, shows the burst and removes the crate.

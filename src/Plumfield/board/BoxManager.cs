@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
-using Plumfield.Scenes;
 using Plumfield.Screens;
 
 namespace Plumfield.Board;
@@ -102,12 +100,11 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
 
     private static GameData? State => DataProvider.instance?.gameData;
 
-    private static int PlayerLevelNo => LevelManager.instance?.currentLevel.levelNo ?? 1;
+    private static int PlayerLevelNo => GridManager.instance?.playerLevelNumber() ?? 1;
 
     protected override void Awake()
     {
         instance = this;
-        BoardSeams.Crates = this;
     }
 
     protected override void Start()
@@ -301,11 +298,11 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
     public void CreateBox_Button()
     {
         SFXManager.instance?.PlaySound(Sound.BoxButtonTap);
-        AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.TAP);
+        GridManager.instance?.Report(BoardEvent.CrateButtonTapped);
         if (TutorialManager.TUT_1_Inprogress)
         {
             CreateBox();
-            BoardSeams.Tutorial?.CompleteTask_TUT1();
+            GridManager.instance?.ReportFirstTutorialTask();
         }
         if (!startTimer)
         {
@@ -315,7 +312,7 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
         sumTapCount++;
         if (sumTapCount % TapsPerBreak == 0 && PlayerLevelNo >= BreakMinLevel && (State?.maxGridSlots ?? GameData.MaxGridSlotsLimit) < GameData.MaxGridSlotsLimit)
         {
-            BoardSeams.Screens?.ShowMessage(BreakTitle, BreakMessage, "", static () => BoardSeams.Screens?.Back(), null, true);
+            GridManager.instance?.screens?.ShowMessage(BreakTitle, BreakMessage, "", static () => GridManager.instance?.screens?.Back(), null, true);
         }
     }
 

@@ -91,7 +91,7 @@ public sealed class CoinPopUp : Behaviour, ICoinPopUp
 
     private static float CellWidth()
     {
-        float width = BoardSeams.CellSizes?.CURRENT_BOXSIZE.X ?? 0f;
+        float width = GridManager.instance?.cellSizes?.CURRENT_BOXSIZE.X ?? 0f;
         return width > 0f ? width : 200f;
     }
 }

@@ -4,7 +4,6 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Effects;
 using Plumfield.Engine.Motion;
 using Plumfield.Engine.UI;
-using Plumfield.Scenes;
 
 namespace Plumfield.Board;
 

@@ -20,7 +20,6 @@ public sealed class CustomGridLayout : GridLayoutGroup, ICellSizes
     {
         base.Awake();
         instance = this;
-        BoardSeams.CellSizes = this;
     }
 
     protected override void OnDestroy()

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Motion;
 using Plumfield.Engine.Storage;
@@ -35,7 +34,8 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
     /// <summary>Per-second reward of the unit in the hand, 0 when none.</summary>
     public static double itemDragedPerSecondReward;
 
-    private static readonly Func<double> DraggedReward = static () => itemDragedPerSecondReward;
+    /// <summary>Per-second reward of the unit held in the hand, 0 when none.</summary>
+    public static double DraggedReward() => itemDragedPerSecondReward;
 
     public Unit? unit { get; set; }
 
@@ -76,11 +76,6 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
 
     /// <summary>The model inside the picture, if built.</summary>
     public GameObject? model => picture is { childCount: > 1 } p ? p.GetChild(1).gameObject : null;
-
-    protected override void Awake()
-    {
-        BoardSeams.DraggedPerSecondReward = DraggedReward;
-    }
 
     protected override void Start()
     {
@@ -270,7 +265,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         {
             coinPopUp.transform.localScale = coinPopupScale * (CellSize().X / 200f);
         }
-        if (BoardSeams.CellSizes is { } sizes)
+        if (GridManager.instance?.cellSizes is { } sizes)
         {
             if (transform is RectTransform rt)
             {
@@ -413,7 +408,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         {
             grid.slotNotFree = null;
         }
-        BoardSeams.Crates?.FreeSlotCheck();
+        GridManager.instance?.crates?.FreeSlotCheck();
         grid?.ResetGrid();
         targetSlot?.SaveData();
         startSlot?.SaveData();
@@ -472,13 +467,13 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
 
     private void Merge(Slot target)
     {
-        AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.MERGE);
+        GridManager.instance?.Report(BoardEvent.UnitsMerged);
         SFXManager.instance?.PlaySound(Sound.Merge);
         target.RemoveItem();
         PlaceIn(transform, target, Vector2.Zero);
         if (!Tutorial1Complete)
         {
-            (BoardSeams.Tutorial ?? TutorialManager.instance)?.CompleteTask_TUT1();
+            GridManager.instance?.ReportFirstTutorialTask();
         }
         var units = UnitManager.instance!.units;
         int old = unit!.id;
@@ -489,7 +484,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         if (unit.status == UnitStatus.locked)
         {
             SFXManager.instance?.PlaySound(Sound.NewItem);
-            AchievementsManager.instance?.IncrementAchievementEvent(AchievementType.UNLOCK);
+            GridManager.instance?.Report(BoardEvent.UnitUnlocked);
             if (data is not null)
             {
                 // The highest level ever made never goes down.
@@ -504,18 +499,18 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
             }
             if (data is not null && data.currentBoxLevel + 4 < unit.id)
             {
-                ShowStoreChangeIcon();
+                GridManager.instance?.Report(BoardEvent.StoreChanged);
             }
         }
         else if (!Tutorial1Complete)
         {
             // While the first tutorial runs it owns the screens: no interstitial.
         }
-        else if ((LevelManager.instance?.currentLevel.levelNo ?? 1) >= 13
+        else if ((GridManager.instance?.playerLevelNumber() ?? 1) >= 13
             && (DataProvider.instance?.dragMergeCount ?? 1) % 100 == 0
             && Random.Range(0, 100) > 80)
         {
-            BoardSeams.StackedInterstitial?.Invoke();
+            GridManager.instance?.ReportInterstitialChance();
         }
 
         if (currentSlot?.slotData is { } record)
@@ -541,20 +536,6 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         grow?.ResetToBeginning();
         spin?.PlayForward();
         grow?.PlayForward();
-    }
-
-    /// <summary>Raises the unit store's saved badge flag; the store shows it.</summary>
-    // Raises the store marker (its flag alone while the marker is not built).
-    private static void ShowStoreChangeIcon()
-    {
-        if (StoreChangeIcon.Instance is { } marker)
-        {
-            marker.ShowStoreChangeIcon(true);
-        }
-        else
-        {
-            StoreChangeIcon.storeItemStatus = true;
-        }
     }
 
     // Animators rest while their model stands still, so idle units cost nothing per frame.
@@ -586,7 +567,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
 
     private static Vector2 CellSize()
     {
-        var size = BoardSeams.CellSizes?.CURRENT_BOXSIZE ?? Vector2.Zero;
+        var size = GridManager.instance?.cellSizes?.CURRENT_BOXSIZE ?? Vector2.Zero;
         return size.X > 0f ? size : new Vector2(200f, 200f);
     }
 }

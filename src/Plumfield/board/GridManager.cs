@@ -30,6 +30,36 @@ public sealed class GridManager : Behaviour
     public List<Unit> tempUnits = new();
     public bool continueWork = true;
 
+    /// <summary>Places crates on cells; given by the scene.</summary>
+    public ICrateSpawner? crates;
+
+    /// <summary>The grid layout's cell sizes; given by the scene.</summary>
+    public ICellSizes? cellSizes;
+
+    /// <summary>The message box and the screen stack's Back; given by the scene.</summary>
+    public IMessageScreens? screens;
+
+    /// <summary>Per-second reward of the unit held in the hand, 0 when none.</summary>
+    public Func<double> draggedPerSecondReward = DragableUnit.DraggedReward;
+
+    /// <summary>The player's level number; given by the scene.</summary>
+    public Func<int> playerLevelNumber = static () => 1;
+
+    /// <summary>Raised on what the player does on the board (crates opened, merges, new units).</summary>
+    public event Action<BoardEvent>? Happened;
+
+    public void Report(BoardEvent what) => Happened?.Invoke(what);
+
+    /// <summary>Raised when the player does the first tutorial's task on the board (tapping its crate, merging).</summary>
+    public event Action? FirstTutorialTaskDone;
+
+    /// <summary>Raised where the board offers a chance for a stacked interstitial (a merge).</summary>
+    public event Action? InterstitialChance;
+
+    public void ReportFirstTutorialTask() => FirstTutorialTaskDone?.Invoke();
+
+    public void ReportInterstitialChance() => InterstitialChance?.Invoke();
+
     public int maxGridSlots
     {
         get => State.maxGridSlots;
@@ -67,7 +97,7 @@ public sealed class GridManager : Behaviour
                     sum += unit.perSecondReward;
                 }
             }
-            return sum + (BoardSeams.DraggedPerSecondReward?.Invoke() ?? 0d);
+            return sum + draggedPerSecondReward();
         }
     }
 
@@ -130,7 +160,7 @@ public sealed class GridManager : Behaviour
                 if (slot.item is not null)
                 {
                     slot.RemoveItem();
-                    BoardSeams.Crates?.SpawnBox(slot, BoxType.Normal);
+                    crates?.SpawnBox(slot, BoxType.Normal);
                 }
             }
             else if (recordType == SlotType.Unit && record.unit is { } unit && unit.id < level)
@@ -169,7 +199,7 @@ public sealed class GridManager : Behaviour
         maxGridSlots = open + 1;
         AdjustGridElements();
         // A board that was full has room again: the crate countdown resumes.
-        BoardSeams.Crates?.FreeSlotCheck();
+        crates?.FreeSlotCheck();
     }
 
     /// <summary>Asks every crate and unit to re-fit the current cell size.</summary>
@@ -364,7 +394,7 @@ public sealed class GridManager : Behaviour
         {
             gridSlots[i].RemoveItem();
             gridSlots[i].SaveData();
-            BoardSeams.Crates?.FreeSlotCheck();
+            crates?.FreeSlotCheck();
         }
         Debug.LogDiagnostic("*************DeleteItemFromGrid**************");
     }

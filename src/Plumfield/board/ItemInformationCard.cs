@@ -27,7 +27,7 @@ public sealed class ItemInformationCard : Behaviour
     /// <summary>The id whose icon the frame holds, so a repeated press does not rebuild it.</summary>
     private int _iconId = -1;
 
-    /// <summary>Fills the card on a panel from a unit (the board's item information seam).</summary>
+    /// <summary>Fills the card on a panel from a unit (the scene hands it to the screens' manager).</summary>
     public static void Fill(GameObject panel, Unit unit) => panel.GetComponent<ItemInformationCard>()?.SetInformation(unit);
 
     public void SetInformation(Unit unit)

@@ -16,7 +16,7 @@ public sealed class PosTempGridSlot : Behaviour
         {
             return;
         }
-        BoardSeams.Crates?.SpawnBox(targetSlot, BoxType.Normal);
+        GridManager.instance?.crates?.SpawnBox(targetSlot, BoxType.Normal);
         SetCrateAlpha(0f);
     }
 
@@ -25,7 +25,7 @@ public sealed class PosTempGridSlot : Behaviour
     {
         SetCrateAlpha(1f);
         targetSlot?.item?.GetComponentInParent<IBoardCrate>()?.BoxClick_Button();
-        BoardSeams.Tutorial?.CompleteTask_TUT1();
+        GridManager.instance?.ReportFirstTutorialTask();
     }
 
     private void SetCrateAlpha(float alpha)

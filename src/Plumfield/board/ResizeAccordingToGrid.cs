@@ -8,7 +8,7 @@ internal sealed class ResizeAccordingToGrid : Behaviour
 {
     protected override void OnEnable()
     {
-        if (transform is not RectTransform rt || BoardSeams.CellSizes is not { } sizes)
+        if (transform is not RectTransform rt || GridManager.instance?.cellSizes is not { } sizes)
         {
             return;
         }

@@ -106,7 +106,7 @@ public sealed class Slot : Behaviour
                 {
                     break;
                 }
-                BoardSeams.Crates?.SpawnBox(this, kind);
+                GridManager.instance?.crates?.SpawnBox(this, kind);
                 break;
             case SlotType.Unit:
                 Debug.LogDiagnostic("******LoadCurrentSlotData slotData.type == unit");

@@ -99,7 +99,7 @@ public sealed class UnitManager : Behaviour
             t.SetParent(slot.transform, false);
         }
         t.localScale = Vector3.One;
-        var sizes = BoardSeams.CellSizes;
+        var sizes = GridManager.instance?.cellSizes;
         if (t is RectTransform rt)
         {
             if (sizes is not null)
@@ -216,7 +216,7 @@ public sealed class UnitManager : Behaviour
         {
             return;
         }
-        BoardSeams.Screens?.ShowMessage(StageGateTitle, "You need to pass stack stage " + stage.ToString(CultureInfo.InvariantCulture),
+        GridManager.instance?.screens?.ShowMessage(StageGateTitle, "You need to pass stack stage " + stage.ToString(CultureInfo.InvariantCulture),
             "PLAY", GoToStage, GoToStage, false);
     }
 
@@ -232,7 +232,7 @@ public sealed class UnitManager : Behaviour
         {
             return false;
         }
-        var screens = BoardSeams.Screens;
+        var screens = GridManager.instance?.screens;
         screens?.ShowMessage("UPGRADE NOW", "Upgrade level to " + (_MAX_LEVEL_LIMITED + 1).ToString(CultureInfo.InvariantCulture),
             "LET'S GO", GoBack, GoBack, false);
         return true;
@@ -276,9 +276,9 @@ public sealed class UnitManager : Behaviour
         SceneManager.LoadScene(SceneList.Stage);
         if (!SceneManager.isLoadPending)
         {
-            BoardSeams.Screens?.Back();
+            GridManager.instance?.screens?.Back();
         }
     }
 
-    private static void GoBack() => BoardSeams.Screens?.Back();
+    private static void GoBack() => GridManager.instance?.screens?.Back();
 }

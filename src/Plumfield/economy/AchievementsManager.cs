@@ -50,6 +50,9 @@ public sealed class AchievementsManager : Behaviour
 
     public static AchievementsManager? instance;
 
+    /// <summary>Raised where collecting an award offers a chance for a stacked interstitial; the scene connects the ad facade.</summary>
+    public event Action? InterstitialChance;
+
     public List<AchievementSet> achievementSets = new();
 
     /// <summary>The object copied for each list row.</summary>
@@ -150,7 +153,6 @@ public sealed class AchievementsManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        EconomySeams.UnitBought = static () => instance?.IncrementAchievementEvent(AchievementType.BUY);
     }
 
     protected override void Start()
@@ -407,7 +409,7 @@ public sealed class AchievementsManager : Behaviour
         AchivementsManagerWorker();
         if (LevelNo >= InterstitialMinLevel && Random.Range(0, 100) >= InterstitialRoll)
         {
-            BoardSeams.StackedInterstitial?.Invoke();
+            InterstitialChance?.Invoke();
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class BoosterButtons : Behaviour
     private IDisposable? _tutorials;
     private IDisposable? _level;
 
-    private static int LevelNo => LevelManager.instance?.currentLevel.levelNo ?? BoardSeams.PlayerLevelNumber?.Invoke() ?? 1;
+    private static int LevelNo => LevelManager.instance?.currentLevel.levelNo ?? 1;
 
     protected override void Start()
     {

@@ -80,7 +80,7 @@ public sealed class Coin2XManager : Behaviour
     {
         OnStart();
         GiftBoxTimer.instance?.CheckTimer();
-        EconomySeams.UpdateStarterPack?.Invoke();
+        StarterPackManager.instance?.UpdateStarterPack();
     }
 
     /// <summary>Offline crates, the double-income state and the offline earnings.</summary>
@@ -268,7 +268,7 @@ public sealed class Coin2XManager : Behaviour
             {
                 gui.Back();
             }
-            BoardSeams.Screens?.ShowMessage(DoubledTitle, DoubledMessage + CurrencyShortHand.ToShortHandString(earned * 2d), "", null, null, false);
+            GridManager.instance?.screens?.ShowMessage(DoubledTitle, DoubledMessage + CurrencyShortHand.ToShortHandString(earned * 2d), "", null, null, false);
         });
     }
 

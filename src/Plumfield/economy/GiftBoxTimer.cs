@@ -36,7 +36,7 @@ public sealed class GiftBoxTimer : Behaviour
 
     public DateTime targetDateTime;
 
-    private static int LevelNo => LevelManager.instance?.currentLevel.levelNo ?? BoardSeams.PlayerLevelNumber?.Invoke() ?? 1;
+    private static int LevelNo => LevelManager.instance?.currentLevel.levelNo ?? 1;
 
     protected override void Awake()
     {

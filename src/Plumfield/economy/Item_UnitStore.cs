@@ -5,7 +5,6 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
-using Tallowick.UI;
 
 namespace Plumfield.Economy;
 
@@ -45,7 +44,7 @@ public sealed class Item_UnitStore : Behaviour
     /// <summary>The message shown whenever no cell is free: the current screen closes first.</summary>
     public static void ShowNoLand()
     {
-        var screens = BoardSeams.Screens;
+        var screens = GridManager.instance?.screens;
         screens?.Back();
         screens?.ShowMessage(NoLandTitle, NoLandMessage, "", null, null, false);
     }
@@ -96,7 +95,7 @@ public sealed class Item_UnitStore : Behaviour
         if (price > state.playerCoins)
         {
             SFXManager.instance?.PlaySound(CoinsShortSound);
-            EconomySeams.CoinsShort();
+            UnitStore.instance?.CoinsShort();
             return;
         }
         if (GridManager.instance?.hasFreeSlot() != true || BoxManager.instance is not { } boxes)
@@ -104,7 +103,7 @@ public sealed class Item_UnitStore : Behaviour
             ShowNoLand();
             return;
         }
-        EconomySeams.UnitBought?.Invoke();
+        UnitStore.instance?.ReportUnitBought();
         boxes.CreateUnitBox(unit, false);
         state.playerCoins -= price;
         unit.BuyUnit();

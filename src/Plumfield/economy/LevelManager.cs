@@ -1,5 +1,4 @@
 using System.Globalization;
-using Plumfield.Analytics;
 using Plumfield.Board;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Motion;
@@ -31,6 +30,12 @@ public sealed class LevelManager : Behaviour
 
     public static void MarkGameRated() => PlayerPrefs.SetInt(RateGameKey, 1);
 
+    /// <summary>Raised where a level up offers a chance for a stacked interstitial; the scene connects the ad facade.</summary>
+    public event Action? InterstitialChance;
+
+    /// <summary>Raised with the new level number on every level up; the scene connects the analytics.</summary>
+    public event Action<int>? LevelReached;
+
     /// <summary>Shows the current level number.</summary>
     public Text? levelNo_Text;
 
@@ -48,7 +53,6 @@ public sealed class LevelManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        BoardSeams.PlayerLevelNumber = () => currentLevel.levelNo;
         Application.targetFrameRate = 60;
         Display.sleepTimeout = SleepTimeout.NeverSleep;
     }
@@ -176,7 +180,7 @@ public sealed class LevelManager : Behaviour
             GridManager.instance?.UnlockNewGridSlot();
             GUIManager.Instance?.ShowMessage("LEVEL UP", "MORE SPACE HAS BEEN UNLOCKED", "", AfterLevelUp, null, true);
         }
-        FireBaseManager.Instance?.LogLevelUp(currentLevel.levelNo);
+        LevelReached?.Invoke(currentLevel.levelNo);
     }
 
     // Runs when the player confirms the level-up message.
@@ -191,7 +195,7 @@ public sealed class LevelManager : Behaviour
         }
         if (levelNo > 3)
         {
-            BoardSeams.StackedInterstitial?.Invoke();
+            InterstitialChance?.Invoke();
         }
     }
 

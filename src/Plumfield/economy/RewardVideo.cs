@@ -39,5 +39,5 @@ internal static class RewardVideo
     }
 
     public static void ShowMissing() =>
-        BoardSeams.Screens?.ShowMessage(MissingTitle, MissingMessage, "", null, null, false);
+        GridManager.instance?.screens?.ShowMessage(MissingTitle, MissingMessage, "", null, null, false);
 }

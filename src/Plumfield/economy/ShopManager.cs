@@ -5,7 +5,6 @@ using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
-using Plumfield.Stage;
 using Tallowick.UI;
 
 namespace Plumfield.Economy;
@@ -49,6 +48,9 @@ public sealed class ShopManager : Behaviour
     public const string RemoveAdsButtonText = "REMOVE";
 
     public static ShopManager? instance;
+
+    /// <summary>Raised where the shop offers a chance for a stacked interstitial; the scene connects the ad facade.</summary>
+    public event Action? InterstitialChance;
 
     /// <summary>Raised when advertisements are removed for good.</summary>
     public static event Action? AllAdsRemoved;
@@ -134,8 +136,6 @@ public sealed class ShopManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        EconomySeams.OpenCoinShop = static () => GUIManager.Instance?.OpenScreenExplicitly(ScreenName.CoinsShop);
-        EconomySeams.UpdateStarterPack = static () => StarterPackManager.instance?.UpdateStarterPack();
     }
 
     protected override void Start() => UpdateShop();
@@ -277,7 +277,7 @@ public sealed class ShopManager : Behaviour
         }
         else if (LevelNo >= InterstitialMinLevel && Random.Range(0, 100) >= InterstitialRoll)
         {
-            BoardSeams.StackedInterstitial?.Invoke();
+            InterstitialChance?.Invoke();
         }
         UpdateShop();
     }
@@ -351,9 +351,9 @@ public sealed class ShopManager : Behaviour
     /// <summary>The remove-ads row and button: asks first, then takes the pack.</summary>
     public void Button_RemoveAds()
     {
-        BoardSeams.Screens?.ShowMessage(RemoveAdsTitle, RemoveAdsMessage, RemoveAdsButtonText, () =>
+        GridManager.instance?.screens?.ShowMessage(RemoveAdsTitle, RemoveAdsMessage, RemoveAdsButtonText, () =>
         {
-            BoardSeams.Screens?.Back();
+            GridManager.instance?.screens?.Back();
             RemoveAdsWorker();
         }, null, false);
     }

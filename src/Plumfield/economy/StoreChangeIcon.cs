@@ -48,6 +48,19 @@ public sealed class StoreChangeIcon : Behaviour
         }
     }
 
+    /// <summary>Raises the store marker (its saved flag alone while the marker is not built).</summary>
+    public static void Raise()
+    {
+        if (Instance is { } marker)
+        {
+            marker.ShowStoreChangeIcon(true);
+        }
+        else
+        {
+            storeItemStatus = true;
+        }
+    }
+
     public void ShowStoreChangeIcon(bool val)
     {
         storeItemStatus = val;

@@ -18,6 +18,28 @@ public sealed class UnitStore : Behaviour
 
     public static UnitStore? instance;
 
+    public const string CoinsShortTitle = "NOT ENOUGH COINS";
+    public const string CoinsShortMessage = "Your animals keep earning: come back when you have saved enough coins!";
+
+    /// <summary>Opens the coin shop when coins are short; the scene connects it when it has one.</summary>
+    public Action? openCoinShop;
+
+    /// <summary>Raised on every unit bought for coins (the buy award).</summary>
+    public event Action? UnitBought;
+
+    public void ReportUnitBought() => UnitBought?.Invoke();
+
+    /// <summary>The coin shop, or the coins-short message while there is none.</summary>
+    public void CoinsShort()
+    {
+        if (openCoinShop is { } open)
+        {
+            open();
+            return;
+        }
+        GridManager.instance?.screens?.ShowMessage(CoinsShortTitle, CoinsShortMessage, "", null, null, false);
+    }
+
     public GameObject? GiftBoxLocked;
     public GameObject? GiftBoxUnLocked;
 
@@ -29,7 +51,7 @@ public sealed class UnitStore : Behaviour
 
     private static GameData? State => DataProvider.instance?.gameData;
 
-    private static int LevelNo => LevelManager.instance?.currentLevel.levelNo ?? BoardSeams.PlayerLevelNumber?.Invoke() ?? 1;
+    private static int LevelNo => LevelManager.instance?.currentLevel.levelNo ?? 1;
 
     protected override void Awake()
     {
@@ -155,7 +177,7 @@ public sealed class UnitStore : Behaviour
 
     private static void GiftReceived()
     {
-        BoardSeams.Screens?.Back();
+        GridManager.instance?.screens?.Back();
         Tallowick.UI.GUIManager.Instance?.OpenScreenExplicitly(Tallowick.UI.ScreenName.GiftBoxSuccess);
     }
 

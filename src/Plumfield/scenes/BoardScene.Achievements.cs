@@ -18,6 +18,7 @@ internal static partial class BoardScene
     private static void BuildAchievements(BoardSceneContext scene)
     {
         var manager = scene.Managers.AddComponent<AchievementsManager>();
+        scene.Achievements = manager;
         manager.achievementSets = AchievementTable.Load();
         manager.rewardClaim = BoardArt.Sliced(ShopArt.RewardFace(ShopArt.Face.Claim), 40f);
         manager.rewardNotAvailble = BoardArt.Sliced(ShopArt.RewardFace(ShopArt.Face.NotReady), 40f);

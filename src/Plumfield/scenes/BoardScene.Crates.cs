@@ -19,8 +19,8 @@ internal static partial class BoardScene
     /// <summary>The crate templates, their spawner, the crate button, the reward panel and the ad facade.</summary>
     private static void BuildCrates(BoardSceneContext scene)
     {
-        GameServices.Ensure();
         var boxes = scene.Managers.AddComponent<BoxManager>();
+        scene.Crates = boxes;
         boxes.offset = BoxManager.DefaultOffset;
         for (int level = 0; level < scene.Board.gameData.boxLevelCount; level++)
         {

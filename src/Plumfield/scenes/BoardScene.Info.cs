@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plumfield.Ads;
 using Plumfield.Art;
 using Plumfield.Board;
 using Plumfield.Engine.Core;
@@ -19,7 +20,7 @@ internal static partial class BoardScene
     {
         var canvas = scene.PopupCanvas.transform;
         BuildLandFillTutorial(canvas);
-        BuildRateUs(canvas);
+        BuildRateUs(canvas, scene.Services.Settings);
         BuildGiftBoxSuccess(canvas);
         BuildItemInfo(scene);
         BuildSecretScreen(scene);
@@ -65,10 +66,11 @@ internal static partial class BoardScene
             .Place(new Vector2(0.5f, 0f), new Vector2(420f, 130f), new Vector2(0f, 60f), new Vector2(0.5f, 0f));
     }
 
-    private static void BuildRateUs(Transform canvas)
+    private static void BuildRateUs(Transform canvas, ServiceSettings settings)
     {
         var panel = Overlay(canvas, "RateUs", ScreenName.RateUs);
         var rate = panel.gameObject.AddComponent<Script_RateUsScreen>();
+        rate.settings = settings;
         var card = InfoCard(panel, "ENJOYING IT?", "If you like your farm, please rate Plumfield in the store. It helps us a lot!", 860f, SettingsArt.PointStar(), 5);
         Ui.Button("RateButton", card, "RATE US", Ui.Leaf, () =>
         {
@@ -96,7 +98,7 @@ internal static partial class BoardScene
     /// <summary>Makes the item card's filler the information script, with the store price under the income.</summary>
     private static void BuildItemInfo(BoardSceneContext scene)
     {
-        var panel = scene.Managers.GetComponent<GUIManager>()?.itemInformationScreen;
+        var panel = scene.Gui.itemInformationScreen;
         if (panel is null)
         {
             return;
@@ -128,7 +130,7 @@ internal static partial class BoardScene
         {
             cycle.anchoredPosition += new Vector2(0f, 90f);
         }
-        BoardSeams.FillItemInformation = (p, unit) =>
+        scene.Gui.fillItemInformation = (p, unit) =>
         {
             ItemInformationCard.Fill(p, unit);
             Script_ItemInfo.Fill(p, unit);
@@ -140,6 +142,7 @@ internal static partial class BoardScene
     {
         var panel = Ui.Node("SecretSettings", scene.PopupCanvas.transform).FillClearOfBanners();
         var secret = panel.gameObject.AddComponent<Script_Secret_SettingsScreen>();
+        secret.combination = scene.Services.Settings.Combination;
         Ui.Panel("Dim", panel, Color.black.WithAlpha(0.8f), raycast: true).rectTransform.Fill();
         Ui.Label("Title", panel, "TEST SCREEN", 64, Color.white).rectTransform
             .Place(new Vector2(0.5f, 0.5f), new Vector2(800f, 100f), new Vector2(0f, 120f));
@@ -154,7 +157,7 @@ internal static partial class BoardScene
             .Place(new Vector2(0.5f, 0.5f), new Vector2(360f, 120f), new Vector2(0f, -120f));
         panelObject.SetActive(false);
 
-        int needed = ServiceSettings.Current.secretScreenTaps;
+        int needed = scene.Services.Settings.secretScreenTaps;
         var settings = scene.PopupCanvas.transform.Find("Settings");
         if (needed <= 0 || settings?.Find("Card/Version") is not RectTransform version)
         {

@@ -22,7 +22,7 @@ internal static partial class BoardScene
     private static void BuildLevel(BoardSceneContext scene)
     {
         var managers = scene.Managers;
-        var levels = managers.GetComponent<LevelManager>()!;
+        var levels = scene.Levels;
         levels.playerLevels = PlayerLevelTable.Load();
         var badge = BuildLevelBadge(scene, levels);
         BuildEffects(scene, managers.GetComponent<ParticleManager>()!, badge);

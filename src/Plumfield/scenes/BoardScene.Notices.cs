@@ -1,4 +1,6 @@
 using System.Numerics;
+using Plumfield.Ads;
+using Plumfield.Art;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;

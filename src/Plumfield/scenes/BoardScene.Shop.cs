@@ -26,6 +26,7 @@ internal static partial class BoardScene
         // The offer strip takes room from the board: the grid shrinks to fit when it must.
         scene.BoardArea.Find("Grid")?.gameObject.AddComponent<GridFit>();
         var shop = scene.Managers.AddComponent<ShopManager>();
+        scene.Shop = shop;
         var starter = scene.Managers.AddComponent<StarterPackManager>();
         var canvas = scene.PopupCanvas.transform;
         var vip = BuildVipMember(canvas);

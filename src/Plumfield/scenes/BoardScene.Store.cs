@@ -67,6 +67,7 @@ internal static partial class BoardScene
             rows.Add(StoreRow(content, unit, buySprites));
         }
         var store = panel.gameObject.AddComponent<UnitStore>();
+        scene.Store = store;
         store.lockedItems = rows;
         store.GiftBoxLocked = locked;
         store.GiftBoxUnLocked = unlocked;

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Plumfield.Ads;
 using Plumfield.Art;
 using Plumfield.Board;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
-using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
@@ -44,7 +44,7 @@ internal static partial class BoardScene
     /// <summary>The first and second tutorial's hint panels, the bottom bar they hide, and the manager's wiring.</summary>
     private static void BuildTutorial(BoardSceneContext scene)
     {
-        var tutorial = scene.Managers.GetComponent<TutorialManager>()!;
+        var tutorial = scene.Tutorial;
         tutorial.BottomUI = BottomBar(scene).gameObject;
 
         var canvas = Ui.Canvas("TutorialCanvas", TutorialCanvasOrder);

@@ -5,7 +5,6 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Motion;
 using Plumfield.Engine.UI;
-using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
@@ -183,11 +182,6 @@ internal static partial class BoardScene
         card.cycleText.rectTransform.Place(new Vector2(0f, 0f), new Vector2(430f, 80f), new Vector2(360f, 40f), new Vector2(0f, 0f));
         panel.gameObject.SetActive(false);
 
-        var gui = scene.Managers.GetComponent<GUIManager>();
-        if (gui is not null)
-        {
-            gui.itemInformationScreen = panel.gameObject;
-        }
-        BoardSeams.FillItemInformation = ItemInformationCard.Fill;
+        scene.Gui.itemInformationScreen = panel.gameObject;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plumfield.Ads;
 using Plumfield.Art;
 using Plumfield.Board;
 using Plumfield.Economy;
@@ -25,7 +26,7 @@ internal static partial class BoardScene
 
     private const float GridInset = 10f;
 
-    public static void Build()
+    public static void Build(GameServices services)
     {
         var board = DataAssets.LoadBoard();
         var layout = DataAssets.LoadLayout(GridContainerSize);
@@ -41,14 +42,22 @@ internal static partial class BoardScene
 
         var grid = managers.AddComponent<GridManager>();
         var gui = managers.AddComponent<GUIManager>();
-        managers.AddComponent<LevelManager>();
+        var levels = managers.AddComponent<LevelManager>();
         managers.AddComponent<SFXManager>();
         managers.AddComponent<ParticleManager>();
-        managers.AddComponent<TutorialManager>();
+        var tutorial = managers.AddComponent<TutorialManager>();
 
         var main = Ui.Canvas("MainCanvas", 0);
         var popups = Ui.Canvas("PopupCanvas", 10);
-        var scene = new BoardSceneContext(board, managers, main, popups);
+        var scene = new BoardSceneContext(board, managers, main, popups)
+        {
+            Services = services,
+            Data = provider,
+            Grid = grid,
+            Gui = gui,
+            Levels = levels,
+            Tutorial = tutorial,
+        };
         BuildMainMenu(scene, layout, grid);
         BuildMessagePanel(popups.transform);
         BuildNewUnitPanel(popups.transform);
@@ -61,6 +70,7 @@ internal static partial class BoardScene
         BuildNotices(scene);
         BuildAwardsAndShop(scene);
         BuildStageButton(scene, gui);
+        Connect(scene);
     }
 
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)
@@ -88,6 +98,7 @@ internal static partial class BoardScene
         gridLayout.spacing = new Vector2(layout.spacingX, layout.spacingY);
         gridLayout.startCorner = layout.startCorner;
         gridLayout.childAlignment = TextAnchor.MiddleCenter;
+        grid.cellSizes = gridLayout;
 
         var tile = BoardArt.Sliced(BoardArt.CellTile(), 36f);
         var destination = BoardArt.Sliced(BoardArt.DestinationMarker(), 36f);

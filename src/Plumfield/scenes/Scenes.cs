@@ -14,11 +14,26 @@ public static class SceneList
     /// <summary>The game's scenes, build index and name.</summary>
     public static readonly IReadOnlyList<(int index, string name)> All = new[] { (Board, "Board"), (Stage, StageName) };
 
-    public static void Register()
+    /// <summary>Registers the game's scenes on these services (and the engine's gallery).</summary>
+    public static void Register(GameServices services)
     {
-        SceneManager.RegisterScene(Board, "Board", BoardScene.Build);
-        SceneManager.RegisterScene(Stage, StageName, StageScene.Build);
+        SceneManager.RegisterScene(Board, "Board", () => BuildBoard(services));
+        SceneManager.RegisterScene(Stage, StageName, () => BuildStage(services));
         GalleryScene.Register();
+    }
+
+    /// <summary>The board scene, after the services that outlive scenes (created by the first game scene).</summary>
+    public static void BuildBoard(GameServices services)
+    {
+        services.Ensure();
+        BoardScene.Build(services);
+    }
+
+    /// <summary>The stage scene, after the services that outlive scenes.</summary>
+    public static void BuildStage(GameServices services)
+    {
+        services.Ensure();
+        StageScene.Build();
     }
 
     /// <summary>The build index of a scene given by name (any case) or by index; null when there is none.</summary>

@@ -34,7 +34,6 @@ internal static partial class StageScene
         var settings = StageData.LoadSettings();
         var playerLevels = PlayerLevelTable.Load();
         EventSystem.Ensure();
-        GameServices.Ensure();
 
         var managers = new GameObject("Managers");
         var provider = managers.AddComponent<DataProvider>();
@@ -49,7 +48,12 @@ internal static partial class StageScene
         }
 
         var audio = settings.audioSettings;
-        StageSounds.Fill(audio);
+        audio.destructClip = StageSounds.Destruct;
+        audio.bounceClip = StageSounds.BallBounce;
+        audio.playerHitClip = StageSounds.PlayerHit;
+        audio.gameOverClip = StageSounds.GameOver;
+        audio.winClip = StageSounds.Won;
+        audio.musicClips = GameSounds.MusicClips();
 
         foreach (var type in db.levelPlatformTypes)
         {

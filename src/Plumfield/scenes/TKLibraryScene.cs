@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plumfield.Ads;
+using Plumfield.Art;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.UI;
@@ -50,15 +51,16 @@ internal static class TKLibraryScene
     // Shown until a promotion's picture or video frame arrives.
     private static readonly Texture2D Placeholder = new(1, 1, [40, 44, 52, 255]) { name = "TKPlaceholder" };
 
-    /// <summary>The live library, built when there is none.</summary>
-    public static TKUtilities Ensure() => TKUtilities.Instance is { IsDestroyed: false } live ? live : Build(ServiceSettings.Current.gameServices);
+    /// <summary>The live library, built from the settings on the network when there is none.</summary>
+    public static TKUtilities Ensure(ServiceSettings settings, SimulatedAdNetwork network) =>
+        TKUtilities.Instance is { IsDestroyed: false } live ? live : Build(settings.gameServices, network, settings.StorePageUrl);
 
-    public static TKUtilities Build(TKSettings settings)
+    public static TKUtilities Build(TKSettings settings, SimulatedAdNetwork network, string storePageUrl)
     {
         using var _ = EngineRuntime.Current!.DeferAwake();
         var go = new GameObject("TKUtilities");
         Plumfield.Engine.Core.EngineObject.DontDestroyOnLoad(go);
-        AddAdapters(go, settings);
+        AddAdapters(go, settings, network);
         var tk = go.AddComponent<TKUtilities>();
         tk.gameBundle_Android = settings.gameBundle_Android;
         tk.gameBundle_IOS = settings.gameBundle_IOS;
@@ -69,7 +71,8 @@ internal static class TKLibraryScene
         tk.privacyPolicyTallowick = settings.privacyPolicyTallowick;
         tk.privacyPolicyQuarrystep = settings.privacyPolicyQuarrystep;
         tk.downloadPage = settings.downloadPage;
-        tk.storePageUrl = ServiceSettings.Current.StorePageUrl;
+        tk.storePageUrl = storePageUrl;
+        tk.share = static (done, title, message, platform) => SocialSharing.Instance.ShareOnSocialPlatform(done, title, message, platform);
         tk.builtInTestDeviceIds = settings.admobTestDevices.ToList();
 
         var consent = Screen(tk, "TKConsentCanvas", ConsentCanvasOrder);
@@ -84,9 +87,10 @@ internal static class TKLibraryScene
         return tk;
     }
 
-    private static void AddAdapters(GameObject go, TKSettings s)
+    private static void AddAdapters(GameObject go, TKSettings s, SimulatedAdNetwork network)
     {
         var admob = go.AddComponent<TKAdmobImplementation>();
+        admob.network = network;
         admob.appIDAndroid = s.admobAppId;
         admob.bannerIDAndroid = s.admobBannerId;
         admob.interstitialIDAndroid = s.admobInterstitialId;

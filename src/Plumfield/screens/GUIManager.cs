@@ -1,4 +1,5 @@
 using Plumfield.Board;
+using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
@@ -22,6 +23,17 @@ public sealed class GUIManager : Behaviour, IMessageScreens
 
     public Stack<GameObject> navPanel = new();
 
+    /// <summary>The player's level number, for the chance of an interstitial on Back.</summary>
+    public Func<int> playerLevelNumber = static () => LevelManager.instance?.currentLevel.levelNo ?? 1;
+
+    /// <summary>Fills the item information card from a unit; given by the scene.</summary>
+    public Action<GameObject, Unit>? fillItemInformation;
+
+    /// <summary>Raised where the screens offer a chance for a stacked interstitial (Back, a new unit confirmed).</summary>
+    public event Action? InterstitialChance;
+
+    public void ReportInterstitialChance() => InterstitialChance?.Invoke();
+
     /// <summary>Shown and hidden outside the stack.</summary>
     public GameObject? itemInformationScreen;
 
@@ -37,7 +49,6 @@ public sealed class GUIManager : Behaviour, IMessageScreens
             return;
         }
         _instance = this;
-        BoardSeams.Screens = this;
         panels = new List<GameObject>();
         foreach (var canvas in FindObjectsOfType<Canvas>())
         {
@@ -185,10 +196,10 @@ public sealed class GUIManager : Behaviour, IMessageScreens
             Debug.LogDiagnostic("TKERROR - nav panel is null or zero count in BACK");
         }
         int r = Random.Range(0, 100);
-        int levelNo = BoardSeams.PlayerLevelNumber?.Invoke() ?? 1;
+        int levelNo = playerLevelNumber();
         if ((r >= 86 && levelNo >= 17) || (r >= 91 && levelNo >= 13))
         {
-            BoardSeams.StackedInterstitial?.Invoke();
+            InterstitialChance?.Invoke();
         }
     }
 
@@ -282,7 +293,7 @@ public sealed class GUIManager : Behaviour, IMessageScreens
         {
             return;
         }
-        BoardSeams.FillItemInformation?.Invoke(itemInformationScreen, p_unit);
+        fillItemInformation?.Invoke(itemInformationScreen, p_unit);
         PlaceItemInformation(itemInformationScreen.rectTransform, p_posY);
         itemInformationScreen.SetActive(true);
     }

@@ -43,7 +43,7 @@ public sealed class NewUnitMessage : Behaviour
         UnitManager.StartPlayJumpAlert(index);
         if (index >= 6)
         {
-            BoardSeams.StackedInterstitial?.Invoke();
+            GUIManager.Instance?.ReportInterstitialChance();
         }
     }
 }

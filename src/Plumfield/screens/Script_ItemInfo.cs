@@ -30,7 +30,7 @@ public sealed class Script_ItemInfo : Behaviour
     public UITweener? fadeTween;
     public UITweener? scaleTween;
 
-    /// <summary>Fills the card on a panel from a unit (the board's item information seam).</summary>
+    /// <summary>Fills the card on a panel from a unit (the scene hands it to the screens' manager).</summary>
     public static void Fill(GameObject panel, Unit unit) => panel.GetComponent<Script_ItemInfo>()?.SetInformation(unit, 0f);
 
     protected override void OnEnable()

@@ -7,27 +7,15 @@ namespace Plumfield.Screens;
 /// <summary>The rate prompt: its button opens the game's store page and ends the prompts for good.</summary>
 public sealed class Script_RateUsScreen : Behaviour
 {
-    /// <summary>The store page of this application: the configured page with the query key "id" set to its identifier.</summary>
-    public static string? StorePage()
-    {
-        string page = ServiceSettings.Current.StorePageUrl.Trim();
-        if (page.Length == 0)
-        {
-            return null;
-        }
-        string separator = page.Contains('?', StringComparison.Ordinal) ? "&" : "?";
-        return page + separator + "id=" + Uri.EscapeDataString(Application.identifier);
-    }
+    /// <summary>The settings that name the store page; given by the scene.</summary>
+    public ServiceSettings settings = new();
 
     public void Button_LetsRateClicked()
     {
-        var page = StorePage();
-        if (page is null)
+        if (!settings.OpenStorePage())
         {
-            Debug.LogError("No store page is configured (" + ServiceSettings.File + " \"storePageUrl\" or " + ServiceSettings.StoreUrlVariable + ")");
             return;
         }
-        Application.OpenURL(page);
         LevelManager.MarkGameRated();
     }
 }

@@ -20,7 +20,7 @@ public sealed class Script_Secret_SettingsScreen : Behaviour
     /// <summary>Shows the four counts; optional.</summary>
     public Text? countsText;
 
-    /// <summary>The combination in use; the setting's when not given.</summary>
+    /// <summary>The combination in use; given by the scene from the settings, none: never pays.</summary>
     public int[]? combination;
 
     protected override void OnEnable()
@@ -29,7 +29,6 @@ public sealed class Script_Secret_SettingsScreen : Behaviour
         topRight = 0;
         bottomLeft = 0;
         bottomRight = 0;
-        combination ??= ServiceSettings.Current.Combination;
         ShowCounts();
     }
 

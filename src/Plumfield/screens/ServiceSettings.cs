@@ -1,4 +1,5 @@
 using Plumfield.Ads;
+using Plumfield.Analytics;
 using Plumfield.Board;
 using Plumfield.Engine.Core;
 using Plumfield.Services;
@@ -29,37 +30,51 @@ public sealed class ServiceSettings
     /// <summary>The in-house game-services library's server, identifiers and links.</summary>
     public TKSettings gameServices = new();
 
-    private static ServiceSettings? _current;
-
-    /// <summary>The settings read once from the data folder; defaults (no link, no combination) when unreadable.</summary>
-    public static ServiceSettings Current
+    /// <summary>Reads the settings from the data folder; defaults (no link, no combination) when unreadable.</summary>
+    public static ServiceSettings Load()
     {
-        get
+        ServiceSettings settings;
+        try
         {
-            if (_current is null)
-            {
-                try
-                {
-                    _current = DataAssets.Load<ServiceSettings>(File);
-                    _current.ads.WithEnvironment();
-                    _current.attribution.WithEnvironment();
-                }
-                catch (DataAssetException e)
-                {
-                    Debug.LogError(e.Message);
-                    _current = new ServiceSettings();
-                    _current.ads.WithEnvironment();
-                    _current.attribution.WithEnvironment();
-                }
-            }
-            return _current;
+            settings = DataAssets.Load<ServiceSettings>(File);
         }
-        set => _current = value;
+        catch (DataAssetException e)
+        {
+            Debug.LogError(e.Message);
+            settings = new ServiceSettings();
+        }
+        settings.ads.WithEnvironment();
+        settings.attribution.WithEnvironment();
+        return settings;
     }
 
     /// <summary>The store page, the environment variable first; empty when none is set.</summary>
     public string StorePageUrl =>
         Environment.GetEnvironmentVariable(StoreUrlVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : storePageUrl;
+
+    /// <summary>The store page of this application: the configured page with the query key "id" set to its identifier.</summary>
+    public string? StorePage()
+    {
+        string page = StorePageUrl.Trim();
+        if (page.Length == 0)
+        {
+            return null;
+        }
+        string separator = page.Contains('?', StringComparison.Ordinal) ? "&" : "?";
+        return page + separator + "id=" + Uri.EscapeDataString(Application.identifier);
+    }
+
+    /// <summary>Opens the store page through the system's link opener; false, with one error line, when none is configured.</summary>
+    public bool OpenStorePage()
+    {
+        if (StorePage() is not { } page)
+        {
+            Debug.LogError("No store page is configured (" + File + " \"storePageUrl\" or " + StoreUrlVariable + ")");
+            return false;
+        }
+        Application.OpenURL(page);
+        return true;
+    }
 
     /// <summary>
     /// The four corner counts, or none when the setting does not name four counts of 0 or more with at

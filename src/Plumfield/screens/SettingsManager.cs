@@ -152,15 +152,5 @@ public sealed class SettingsManager : Behaviour
 
     public void Button_InstagramClicked() => RateMyGame();
 
-    private static void RateMyGame()
-    {
-        if (AdsControl.Instance is { } ads)
-        {
-            ads.RateMyGame();
-        }
-        else
-        {
-            AdsControl.OpenStorePage();
-        }
-    }
+    private static void RateMyGame() => AdsControl.Instance?.RateMyGame();
 }

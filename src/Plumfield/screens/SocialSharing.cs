@@ -1,22 +1,10 @@
 using System.Collections;
-using Plumfield.Board;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
+using Plumfield.Services;
+using Tallowick.UI;
 
 namespace Plumfield.Screens;
-
-/// <summary>The platforms a post can be meant for.</summary>
-public enum SocialPlatformEnum
-{
-    FACEBOOK = 0,
-    TWITTER = 1,
-    INSTAGRAM = 2,
-    WATSAPP = 3,
-    EMAIL = 4,
-}
-
-/// <summary>Called when the platform reports that a share has ended.</summary>
-public delegate void SocialSharingDelegate();
 
 /// <summary>
 /// Sharing a screenshot with a message. The desktop has no share intent: a post captures the screen, picks
@@ -114,12 +102,12 @@ public sealed class SocialSharing : Behaviour
             {
                 lastSavedPath = path;
                 Debug.Log($"Shared picture saved to {path}");
-                BoardSeams.Screens?.ShowMessage(SavedTitle, SavedText(path), "", null, null, false);
+                GUIManager.Instance?.ShowMessage(SavedTitle, SavedText(path), "", null, null, false);
             }
             else
             {
                 Debug.LogError($"Could not save the shared picture: {failure}");
-                BoardSeams.Screens?.ShowMessage(NotSavedTitle, NotSavedMessage, "", null, null, false);
+                GUIManager.Instance?.ShowMessage(NotSavedTitle, NotSavedMessage, "", null, null, false);
             }
         });
         yield return new WaitUntil(() => finished);

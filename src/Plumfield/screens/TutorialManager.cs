@@ -12,7 +12,7 @@ namespace Plumfield.Screens;
 /// that its task is done. The first one starts from a fresh game; the second waits until the player has
 /// saved 1000 coins, has a free cell and is on the main screen.
 /// </summary>
-public sealed class TutorialManager : Behaviour, ITutorialTasks
+public sealed class TutorialManager : Behaviour
 {
     public const string Tut1CompleteKey = "TUT_1_COMPLETE";
     public const string Tut2CompleteKey = "TUT_2_COMPLETE";
@@ -80,7 +80,6 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
     protected override void Awake()
     {
         instance = this;
-        BoardSeams.Tutorial = this;
         // The flags belong to this scene's routines; a new scene starts without them.
         TUT_1_Inprogress = false;
         TUT_2_Inprogress = false;
@@ -188,7 +187,7 @@ public sealed class TutorialManager : Behaviour, ITutorialTasks
         }
 
         BottomUI?.SetActive(true);
-        BoardSeams.Crates?.FreeSlotCheck();
+        GridManager.instance?.crates?.FreeSlotCheck();
         yield return new WaitUntil(() => newUnitDLGClosed);
 
         TUT_1_COMPLETE = true;

@@ -33,8 +33,8 @@ public sealed class TKAdmobImplementation : FlaggedAdNetwork
     public RewardedAd? rewardBasedVideo;
     public List<string>? TEST_DEVICE_IDS;
 
-    /// <summary>The network the client loads from; the game's shared one unless a test sets another.</summary>
-    public SimulatedAdNetwork network = SimulatedAdNetwork.Shared;
+    /// <summary>The network the client loads from; given when the library is built.</summary>
+    public SimulatedAdNetwork network = null!;
 
     protected override void Start()
     {

@@ -1,6 +1,5 @@
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Storage;
-using Plumfield.Screens;
 using Tallowick.UI;
 
 namespace Plumfield.Services;
@@ -273,11 +272,14 @@ public sealed partial class TKUtilities : Behaviour
 
     public void SetSoundOff() => StartCoroutine(SetSoundOffWithDelay());
 
+    /// <summary>The game's sharing component; given when the library is built.</summary>
+    public Action<SocialSharingDelegate, string, string, SocialPlatformEnum>? share;
+
     /// <summary>Logs the message with the game's download link and hands the callback to the sharing component.</summary>
     public void ShareOnSocialPlatform(SocialSharingDelegate p_socialSharingSuccessCallBack, string p_title, string p_message, SocialPlatformEnum p_socialPlatform)
     {
         TK.Log(p_message + " " + downloadPage + gameBundle);
-        SocialSharing.Instance.ShareOnSocialPlatform(p_socialSharingSuccessCallBack, p_title, p_message, p_socialPlatform);
+        share?.Invoke(p_socialSharingSuccessCallBack, p_title, p_message, p_socialPlatform);
     }
 
     public void LogEvent(string p_name)

@@ -91,9 +91,9 @@ internal sealed class ScriptedPlayer
     public void Look()
     {
         trace?.Invoke(string.Create(CultureInfo.InvariantCulture,
-            $"{playedSeconds:0.0} scene {SceneManager.GetActiveScene().name} screen {GUIManager.Instance?.CURRENTSCREENNAME} ad {AdScreens.Live?.fullScreenShowing} tut1 {TutorialManager.TUT_1_Inprogress} tut2 {TutorialManager.TUT_2_Inprogress} coins {DataProvider.instance?.gameData.playerCoins:0} free {GridManager.instance?.FREESLOTS} ts {Time.timeScale}"));
+            $"{playedSeconds:0.0} scene {SceneManager.GetActiveScene().name} screen {GUIManager.Instance?.CURRENTSCREENNAME} ad {AdsControl.Instance?.network.existingScreens?.fullScreenShowing} tut1 {TutorialManager.TUT_1_Inprogress} tut2 {TutorialManager.TUT_2_Inprogress} coins {DataProvider.instance?.gameData.playerCoins:0} free {GridManager.instance?.FREESLOTS} ts {Time.timeScale}"));
         NoteAdvert();
-        if (AdScreens.Live is { fullScreenShowing: true } ads)
+        if (AdsControl.Instance?.network.existingScreens is { fullScreenShowing: true } ads)
         {
             FinishAdvert(ads);
             return;
@@ -136,7 +136,7 @@ internal sealed class ScriptedPlayer
 
     private void NoteAdvert()
     {
-        var ad = AdScreens.Live?.fullScreenAd;
+        var ad = AdsControl.Instance?.network.existingScreens?.fullScreenAd;
         if (ad is not null && !ReferenceEquals(ad, _lastAd))
         {
             adsSeen++;
@@ -149,7 +149,7 @@ internal sealed class ScriptedPlayer
     private void FinishAdvert(AdScreens ads)
     {
         var ad = ads.fullScreenAd!;
-        var settings = SimulatedAdNetwork.Shared.settings;
+        var settings = AdsControl.Instance!.network.settings;
         bool done = ad.kind == AdKind.Rewarded ? ads.elapsed >= settings.videoSeconds + 0.2f : ads.closable;
         if (done && Find(ads.transform, "CloseButton") is { } close)
         {
@@ -548,7 +548,7 @@ internal sealed class ScriptedPlayer
             Tap(box);
             Wait(0.2f);
         }
-        if (CurrentScreen() == ScreenName.Shop && AdScreens.Live is not { fullScreenShowing: true })
+        if (CurrentScreen() == ScreenName.Shop && AdsControl.Instance?.network.existingScreens is not { fullScreenShowing: true })
         {
             CloseCurrent();
         }
@@ -654,7 +654,7 @@ internal sealed class ScriptedPlayer
 
     /// <summary>The board's current screen; none off the board or while a full-screen advert covers it.</summary>
     private static ScreenName? CurrentScreen() =>
-        AdScreens.Live is { fullScreenShowing: true } || SceneManager.GetActiveScene().buildIndex != SceneList.Board ? null : GUIManager.Instance?.CURRENTSCREENNAME;
+        AdsControl.Instance?.network.existingScreens is { fullScreenShowing: true } || SceneManager.GetActiveScene().buildIndex != SceneList.Board ? null : GUIManager.Instance?.CURRENTSCREENNAME;
 
     private bool WantsVideo() => _rng.NextDouble() < _settings.kind.VideoChance();
 

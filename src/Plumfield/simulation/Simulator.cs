@@ -1,12 +1,10 @@
 using System.Diagnostics;
-using Plumfield.Ads;
 using Plumfield.Board;
 using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Hosts;
 using Plumfield.Engine.Storage;
 using Plumfield.Scenes;
-using Plumfield.Screens;
 using Plumfield.Services;
 
 namespace Plumfield.Simulation;
@@ -143,9 +141,7 @@ internal static class Simulator
 
     private static HeadlessHost Launch(string dir, SimulationSettings settings, DateTime at, int launch)
     {
-        BoardSeams.Clear();
-        EconomySeams.Clear();
-        SimulatedAdNetwork.Shared = new SimulatedAdNetwork(ServiceSettings.Current.ads);
+        var services = GameServices.FromData();
         // The scripted player says yes to the consent pop-up before the game starts.
         TKUtilities.ConsentInAdvance ??= true;
         var host = new HeadlessHost(new HostOptions
@@ -153,7 +149,7 @@ internal static class Simulator
             DataDir = dir,
             LogToFile = false,
             Seed = settings.seed * 7919 + launch,
-            RegisterScenes = SceneList.Register,
+            RegisterScenes = () => SceneList.Register(services),
             FirstScene = SceneList.Board,
         }, at, settings.frameTime);
         host.StepFrames(2);

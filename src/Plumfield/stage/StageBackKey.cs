@@ -17,7 +17,7 @@ public sealed class StageBackKey : Behaviour
     protected override void Update()
     {
         // Escape over a full-screen advert belongs to the advert; behind the consent pop-up nothing moves.
-        if (!Input.GetKeyDown(KeyCode.Escape) || AdScreens.BlocksGame || TKUtilities.Instance?.waitingForConsent == true)
+        if (!Input.GetKeyDown(KeyCode.Escape) || AdsControl.Instance?.network.blocksGame == true || TKUtilities.Instance?.waitingForConsent == true)
         {
             return;
         }

@@ -6,6 +6,7 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Framework;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
+using Plumfield.Services;
 
 namespace Plumfield.Stage;
 

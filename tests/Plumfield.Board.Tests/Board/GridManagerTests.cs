@@ -157,7 +157,7 @@ public class GridManagerTests
         // The unit in the hand leaves its cell but keeps counting.
         var held = rig.Cell(1).CurrentUnit!;
         rig.Cell(1).RemoveItem();
-        BoardSeams.DraggedPerSecondReward = () => held.perSecondReward;
+        rig.Grid.draggedPerSecondReward = () => held.perSecondReward;
         Assert.Equal(chicks, rig.Grid.CoinsPerSec, 4);
 
         rig.State.playerCoinsMultiplier = 2;

@@ -229,7 +229,7 @@ public class SlotTests
     {
         using var rig = new BoardRig(nameof(Tutorial_crate_is_hidden_until_its_hint_is_tapped), tutorialsDone: false);
         var tasks = new TestTutorial();
-        BoardSeams.Tutorial = tasks;
+        rig.Grid.FirstTutorialTaskDone += tasks.CompleteTask_TUT1;
         var hint = new GameObject("Hint");
         hint.SetActive(false);
         var temp = hint.AddComponent<PosTempGridSlot>();
@@ -253,7 +253,7 @@ public class SlotTests
         Assert.Null(rig.Cell(3).item);
     }
 
-    private sealed class TestTutorial : ITutorialTasks
+    private sealed class TestTutorial
     {
         public int Reports { get; private set; }
 

@@ -62,7 +62,7 @@ public class UnitCatalogueTests
     public void A_spawned_unit_takes_the_cell_size_and_is_saved_in_the_record()
     {
         using var rig = new BoardRig(nameof(A_spawned_unit_takes_the_cell_size_and_is_saved_in_the_record));
-        BoardSeams.CellSizes = new FixedSizes();
+        rig.Grid.cellSizes = new FixedSizes();
         rig.Cell(4).RemoveItem();
         var go = rig.Units.SpawnUnit(rig.Cell(4), 8)!;
         Assert.Same(go, rig.Units.currentUnit);

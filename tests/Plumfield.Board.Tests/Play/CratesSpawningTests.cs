@@ -312,7 +312,7 @@ public class CratesSpawningTests
         rig.Host.StepFrames(2);
         Assert.Same(facade, AdsControl.Instance);
         Assert.Single(EngineObject.FindObjectsOfType<AdsControl>());
-        BoardSeams.StackedInterstitial!.Invoke();
+        GridManager.instance!.ReportInterstitialChance();
         Assert.Equal(1, rig.Ads.interstitials);
     }
 }

@@ -83,7 +83,7 @@ public sealed class StoreTests
         using var rig = Rig(nameof(Buying_at_exactly_the_price_places_a_unit_crate_and_raises_the_price), 0, 4);
         rig.ClearBoard();
         int buys = 0;
-        EconomySeams.UnitBought = () => buys++;
+        EconomyRig.Store.UnitBought += () => buys++;
         var row = EconomyRig.Store.lockedItems[1];
         float price = row.unit!.price;
         rig.State.playerCoins = price;
@@ -124,9 +124,9 @@ public sealed class StoreTests
         rig.Host.StepFrames(2);
 
         // Without a coin shop connected, a message says why.
-        EconomySeams.OpenCoinShop = null;
+        EconomyRig.Store.openCoinShop = null;
         rig.Press(row.buy_Button!);
-        Assert.Equal((EconomySeams.CoinsShortTitle, EconomySeams.CoinsShortMessage), rig.Message());
+        Assert.Equal((UnitStore.CoinsShortTitle, UnitStore.CoinsShortMessage), rig.Message());
         rig.Host.PressKey(KeyCode.Escape);
         rig.Host.StepFrames(2);
 

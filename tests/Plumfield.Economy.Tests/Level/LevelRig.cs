@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plumfield.Art;
 using Plumfield.Board;
 using Plumfield.Economy;
 using Plumfield.Engine.Audio;
@@ -20,9 +21,9 @@ internal sealed class LevelRig : IDisposable
 {
     public LevelRig(string testName, Action? seed = null, bool promptPanels = true)
     {
-        Game = new GameHost(testName, () => SceneManager.RegisterScene(SceneList.Board, "Board", () =>
+        Game = new GameHost(testName, services => SceneManager.RegisterScene(SceneList.Board, "Board", () =>
         {
-            BoardScene.Build();
+            SceneList.BuildBoard(services);
             if (promptPanels)
             {
                 AddPanel(ScreenName.RateUs);
@@ -37,7 +38,13 @@ internal sealed class LevelRig : IDisposable
         seed?.Invoke();
         Host.Runtime.LoadSceneNow(SceneList.Board);
         Host.StepFrames(1);
-        BoardSeams.StackedInterstitial = () => Interstitials++;
+        // Every chance of a stacked interstitial the scene offers, counted.
+        Action count = () => Interstitials++;
+        GridManager.instance!.InterstitialChance += count;
+        GUIManager.Instance!.InterstitialChance += count;
+        LevelManager.instance!.InterstitialChance += count;
+        ShopManager.instance!.InterstitialChance += count;
+        AchievementsManager.instance!.InterstitialChance += count;
     }
 
     public GameHost Game { get; }

@@ -21,12 +21,10 @@ public sealed class RealGameShopTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         Debug.ToConsole = false;
-        BoardSeams.Clear();
     }
 
     public void Dispose()
     {
-        BoardSeams.Clear();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {

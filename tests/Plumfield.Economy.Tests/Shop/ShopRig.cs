@@ -23,9 +23,9 @@ internal sealed class ShopRig : IDisposable
 {
     public ShopRig(string testName, Action? seed = null)
     {
-        Game = new GameHost(testName, () =>
+        Game = new GameHost(testName, services =>
         {
-            SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build);
+            SceneManager.RegisterScene(SceneList.Board, "Board", () => SceneList.BuildBoard(services));
             SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));
         });
         PlayerPrefs.SetInt(TutorialManager.Tut1CompleteKey, 1);

@@ -123,8 +123,8 @@ public class GUIManagerTests
     {
         using var rig = new Rig(nameof(Back_asks_for_an_interstitial_by_chance_from_level_13));
         int asked = 0;
-        BoardSeams.PlayerLevelNumber = () => level;
-        BoardSeams.StackedInterstitial = () => asked++;
+        rig.Gui.playerLevelNumber = () => level;
+        rig.Gui.InterstitialChance += () => asked++;
         Plumfield.Engine.Core.Random.InitState(5);
         for (int i = 0; i < 1000; i++)
         {
@@ -171,8 +171,7 @@ public class GUIManagerTests
     {
         using var rig = new Rig(nameof(Confirming_a_new_unit_from_level_seven_asks_for_an_interstitial));
         int asked = 0;
-        BoardSeams.StackedInterstitial = () => asked++;
-        BoardSeams.PlayerLevelNumber = () => 1;
+        rig.Gui.InterstitialChance += () => asked++;
         var announce = new GameObject("NewUnit").AddComponent<NewUnitMessage>();
         announce.index = id;
         rig.Gui.OpenScreenExplicitly(ScreenName.Settings);

@@ -4,6 +4,7 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
+using Plumfield.Services;
 using Tallowick.UI;
 using Xunit;
 
@@ -96,14 +97,14 @@ public sealed class InfoScreensTests
     public void The_hidden_screen_counts_corner_taps_pays_on_the_combination_and_starts_over_when_reopened()
     {
         using var rig = new TutorialRig(nameof(The_hidden_screen_counts_corner_taps_pays_on_the_combination_and_starts_over_when_reopened), () => TutorialRig.SeedTutorialsDone());
-        int[] combination = ServiceSettings.Current.Combination!;
+        int[] combination = ServiceSettings.Load().Combination!;
         Assert.NotNull(combination);
 
         // Opened by enough taps on the settings screen's version line.
         rig.Gui.OpenScreenExplicitly(ScreenName.Settings);
         rig.Host.StepFrames(1);
         Assert.Equal("Plumfield " + CommandLineTests.BuildVersion(), rig.Find("PopupCanvas/Settings/Card/Version").GetComponent<Text>()!.text);
-        for (int i = 0; i < ServiceSettings.Current.secretScreenTaps; i++)
+        for (int i = 0; i < ServiceSettings.Load().secretScreenTaps; i++)
         {
             rig.Tap("PopupCanvas/Settings/Card/Version");
         }
@@ -152,7 +153,7 @@ public sealed class InfoScreensTests
             rig.Gui.OpenScreenExplicitly(ScreenName.RateUs);
             rig.Host.StepFrames(1);
             rig.Tap("PopupCanvas/RateUs/Card/RateButton");
-            Assert.Equal(new[] { ServiceSettings.Current.storePageUrl + "?id=" + Application.identifier }, opener.Opened);
+            Assert.Equal(new[] { ServiceSettings.Load().storePageUrl + "?id=" + Application.identifier }, opener.Opened);
             Assert.Equal(1, PlayerPrefs.GetInt(LevelManager.RateGameKey, 0));
             Assert.Equal(ScreenName.MainMenu, rig.Gui.CURRENTSCREENNAME);
 
@@ -171,21 +172,18 @@ public sealed class InfoScreensTests
     public void The_store_page_comes_from_the_environment_first_and_a_link_with_a_query_keeps_it()
     {
         var settings = new ServiceSettings { storePageUrl = "https://store.example/details" };
-        var before = ServiceSettings.Current;
-        ServiceSettings.Current = settings;
         try
         {
             Environment.SetEnvironmentVariable(ServiceSettings.StoreUrlVariable, "https://other.example/app?hl=en");
-            Assert.Equal("https://other.example/app?hl=en&id=" + Application.identifier, Script_RateUsScreen.StorePage());
+            Assert.Equal("https://other.example/app?hl=en&id=" + Application.identifier, settings.StorePage());
             Environment.SetEnvironmentVariable(ServiceSettings.StoreUrlVariable, null);
-            Assert.Equal("https://store.example/details?id=" + Application.identifier, Script_RateUsScreen.StorePage());
+            Assert.Equal("https://store.example/details?id=" + Application.identifier, settings.StorePage());
             settings.storePageUrl = " ";
-            Assert.Null(Script_RateUsScreen.StorePage());
+            Assert.Null(settings.StorePage());
         }
         finally
         {
             Environment.SetEnvironmentVariable(ServiceSettings.StoreUrlVariable, null);
-            ServiceSettings.Current = before;
         }
     }
 

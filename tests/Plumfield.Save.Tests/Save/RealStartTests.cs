@@ -28,14 +28,12 @@ public sealed class RealStartTests : IDisposable
         Directory.CreateDirectory(_dir);
         Debug.ToConsole = false;
         Debug.MessageLogged += OnLog;
-        BoardSeams.Clear();
     }
 
     public void Dispose()
     {
         Debug.MessageLogged -= OnLog;
         Debug.ToConsole = false;
-        BoardSeams.Clear();
         SqliteConnection.ClearAllPools();
         try
         {

@@ -11,7 +11,7 @@ namespace Plumfield.Tests.Ads;
 /// <summary>The adverts as a player meets them: the game's own scene, data, settings and ad clients.</summary>
 public sealed class AdsPlayTests
 {
-    private static AdsRig Rig(string name) => new(name, ServiceSettings.Current.ads, () =>
+    private static AdsRig Rig(string name) => new(name, ServiceSettings.Load().ads, () =>
     {
         PlayerPrefs.SetInt("highestUnitUnlockedGameData", 12);
         PlayerPrefs.SetInt("currentBoxLevelGameData", 0);

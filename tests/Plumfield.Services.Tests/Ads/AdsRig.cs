@@ -10,12 +10,8 @@ internal sealed class AdsRig : IDisposable
 {
     public AdsRig(string testName, AdSettings? settings = null, Action? seed = null)
     {
-        Crates = new CratesRig(testName, () =>
-        {
-            Network = new SimulatedAdNetwork(settings ?? Sure());
-            SimulatedAdNetwork.Shared = Network;
-            seed?.Invoke();
-        });
+        Network = new SimulatedAdNetwork(settings ?? Sure());
+        Crates = new CratesRig(testName, seed, network: Network);
         Facade.client = null;
     }
 
@@ -45,13 +41,13 @@ internal sealed class AdsRig : IDisposable
 
     public CratesRig Crates { get; }
 
-    public SimulatedAdNetwork Network { get; private set; } = null!;
+    public SimulatedAdNetwork Network { get; }
 
     public HeadlessHost Host => Crates.Host;
 
     public AdsControl Facade => AdsControl.Instance!;
 
-    public AdScreens Screens => AdScreens.Live!;
+    public AdScreens Screens => Network.existingScreens!;
 
     public int SeenCount => PlayerPrefs.GetInt(AdsControl.SumCountKey, 0);
 

@@ -89,10 +89,10 @@ public sealed class FireBaseManagerTests
         Assert.StartsWith(rig.Crates.Game.Dir, manager.appsFlyer.FilePath, StringComparison.Ordinal);
 
         var tenjin = TenjinClient.getInstance(manager.TENJIN_API_KEY);
-        Assert.Equal(ServiceSettings.Current.attribution.tenjinApiKey, tenjin.apiKey);
+        Assert.Equal(ServiceSettings.Load().attribution.tenjinApiKey, tenjin.apiKey);
         Assert.Equal(32, tenjin.apiKey.Length);
         Assert.Equal(new[] { "ip_address", "advertising_id", "developer_device_id", "limit_ad_tracking", "referrer" }, tenjin.optedIn);
-        Assert.Equal(ServiceSettings.Current.attribution.appsFlyerDevKey, manager.appsFlyer.devKey);
+        Assert.Equal(ServiceSettings.Load().attribution.appsFlyerDevKey, manager.appsFlyer.devKey);
         Assert.Equal("tenjin", JsonDocument.Parse(File.ReadAllLines(tenjin.FilePath).Single()).RootElement.GetProperty("service").GetString());
     }
 
@@ -119,7 +119,7 @@ public sealed class FireBaseManagerTests
         game.Host.Clock.Now = new DateTime(year, month, day, 12, 0, 0);
         // Installed long before: the rule looks at the day of the launch.
         SavedMoment.Write(FireBaseManager.InstallDateTimeKey, new DateTime(2022, 1, 1));
-        var manager = FireBaseManager.Ensure();
+        var manager = FireBaseManager.Ensure(ServiceSettings.Load().attribution);
         game.Host.StepFrames(1);
         Assert.Equal(starts ? 1 : 0, manager.appsFlyer.starts);
     }
@@ -135,7 +135,7 @@ public sealed class FireBaseManagerTests
             var local = (CultureInfo)CultureInfo.InvariantCulture.Clone();
             local.DateTimeFormat.ShortDatePattern = "dd.MM.yyyy";
             CultureInfo.CurrentCulture = local;
-            var manager = FireBaseManager.Ensure();
+            var manager = FireBaseManager.Ensure(ServiceSettings.Load().attribution);
             string stored = PlayerPrefs.GetString(FireBaseManager.InstallDateTimeKey, "");
             Assert.Equal(Clock.Now.ToString("o", CultureInfo.InvariantCulture), stored);
             EngineObject.DestroyImmediate(manager.gameObject);
@@ -143,13 +143,13 @@ public sealed class FireBaseManagerTests
             // An old save in the culture's own form.
             var old = Clock.Now.AddDays(-3);
             PlayerPrefs.SetString(FireBaseManager.InstallDateTimeKey, old.ToString(CultureInfo.CurrentCulture));
-            manager = FireBaseManager.Ensure();
+            manager = FireBaseManager.Ensure(ServiceSettings.Load().attribution);
             Assert.Equal(3 * 86400d, manager.GetInstallTimeSeconds(), 1d);
             EngineObject.DestroyImmediate(manager.gameObject);
 
             PlayerPrefs.SetString(FireBaseManager.InstallDateTimeKey, "not a time");
             game.Errors.Clear();
-            manager = FireBaseManager.Ensure();
+            manager = FireBaseManager.Ensure(ServiceSettings.Load().attribution);
             Assert.Equal(0d, manager.GetInstallTimeSeconds(), 1d);
             Assert.Single(game.Errors, e => e.Contains(FireBaseManager.InstallDateTimeKey, StringComparison.Ordinal));
             Assert.True(SavedMoment.TryParse(PlayerPrefs.GetString(FireBaseManager.InstallDateTimeKey, ""), out _));

@@ -36,7 +36,7 @@ public sealed class StageAdsTests
     public void A_stage_started_before_the_adverts_load_gets_the_bottom_banner_and_not_the_top_one()
     {
         using var rig = new StageRig(nameof(A_stage_started_before_the_adverts_load_gets_the_bottom_banner_and_not_the_top_one),
-            () => SimulatedAdNetwork.Shared = new SimulatedAdNetwork(AdsRig.Sure()));
+            network: new SimulatedAdNetwork(AdsRig.Sure()));
         rig.Host.StepSeconds(4f);
         var ads = AdsControl.Instance!;
         Assert.True(ads.mediation!.View(AdKind.Banner, ads.maxBannerID)!.visible);
@@ -54,12 +54,12 @@ public sealed class StageAdsTests
     public void Escape_over_an_interstitial_on_the_stage_closes_only_the_advert()
     {
         using var rig = new StageRig(nameof(Escape_over_an_interstitial_on_the_stage_closes_only_the_advert),
-            () => SimulatedAdNetwork.Shared = new SimulatedAdNetwork(AdsRig.Sure()));
+            network: new SimulatedAdNetwork(AdsRig.Sure()));
         var ads = AdsControl.Instance!;
         ads.client = null;
         rig.Host.StepSeconds(4f);
         ads.ShowInterialAdsInStack();
-        var screens = AdScreens.Live!;
+        var screens = ads.network.existingScreens!;
         Assert.True(screens.fullScreenShowing);
         var controller = rig.Controller;
         Input.FeedKeyPress(KeyCode.Escape);

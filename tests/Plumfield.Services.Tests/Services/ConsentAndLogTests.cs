@@ -70,7 +70,7 @@ public sealed class ConsentAndLogTests
         // The next launch: the stored answer, whatever it was, skips the pop-up; the services start a second later.
         Plumfield.Engine.Core.EngineObject.Destroy(tk.gameObject);
         rig.Host.StepFrames(2);
-        var next = TKLibraryScene.Ensure();
+        var next = TKLibraryScene.Ensure(rig.Game.Services.Settings, rig.Game.Services.Network);
         rig.Host.StepFrames(1);
         Assert.False(next.consentPopUpPortrait!.activeSelf);
         Assert.Equal(1f, Time.timeScale);

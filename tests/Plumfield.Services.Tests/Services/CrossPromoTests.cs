@@ -173,7 +173,7 @@ public sealed class CrossPromoTests
         Plumfield.Engine.Core.EngineObject.Destroy(tk.gameObject);
         rig.Host.StepFrames(2);
         File.Delete(Path.Combine(server.Root, "PromoVideos", "promo.mp4"));
-        var again = TKLibraryScene.Build(rig.Settings);
+        var again = TKLibraryScene.Build(rig.Settings, rig.Game.Services.Network, rig.Game.Services.Settings.StorePageUrl);
         rig.Until(() => again.crossPromoVideoHolder?.activeSelf == true, "the kept video");
         Assert.Equal(kept, again.crossPromoVideoPlayer!.url);
         Assert.Single(server.Requests, static r => r.Contains("/ADN/PromoVideos/", StringComparison.Ordinal));

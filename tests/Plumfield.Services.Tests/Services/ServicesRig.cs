@@ -21,7 +21,7 @@ internal sealed class ServicesRig : IDisposable
 {
     private readonly bool? _consentBefore;
 
-    public ServicesRig(string name, string? baseUrl = null, bool? consentInAdvance = true, bool manualWall = true, Action? registerScenes = null, int? firstScene = null)
+    public ServicesRig(string name, string? baseUrl = null, bool? consentInAdvance = true, bool manualWall = true, Action<GameServices>? registerScenes = null, int? firstScene = null)
     {
         _consentBefore = TKUtilities.ConsentInAdvance;
         TKUtilities.ConsentInAdvance = consentInAdvance;
@@ -34,7 +34,7 @@ internal sealed class ServicesRig : IDisposable
         if (TKUtilities.Instance is not { IsDestroyed: false })
         {
             Settings.baseUrl = baseUrl ?? "";
-            Library = TKLibraryScene.Build(Settings);
+            Library = TKLibraryScene.Build(Settings, Game.Services.Network, Game.Services.Settings.StorePageUrl);
         }
         else
         {
@@ -99,7 +99,7 @@ internal sealed class ServicesRig : IDisposable
 
     private static TKSettings CopyOfGameSettings()
     {
-        var game = ServiceSettings.Current.gameServices;
+        var game = ServiceSettings.Load().gameServices;
         return new TKSettings
         {
             gameBundle_Android = game.gameBundle_Android,

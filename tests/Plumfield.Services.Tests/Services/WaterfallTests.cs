@@ -23,7 +23,7 @@ public sealed class WaterfallTests
         int lines = rig.Lines.Count;
         tk.StartAdNetwork("second");
         Assert.Equal(lines, rig.Lines.Count);
-        Assert.Equal(ServiceSettings.Current.gameServices.admobTestDevices, tk.Adapter<TKAdmobImplementation>()!.TEST_DEVICE_IDS);
+        Assert.Equal(ServiceSettings.Load().gameServices.admobTestDevices, tk.Adapter<TKAdmobImplementation>()!.TEST_DEVICE_IDS);
         Assert.Equal(7, tk.ADMOBTESTIDS!.Count);
         Assert.All(tk.ADMOBTESTIDS, static id => Assert.Matches("^[0-9A-F]{32}$", id));
     }
@@ -200,7 +200,7 @@ public sealed class WaterfallTests
         var admob = rig.Library.Adapter<TKAdmobImplementation>()!;
         admob.network = network;
         rig.Host.StepFrames(1);
-        Assert.Equal(ServiceSettings.Current.gameServices.admobInterstitialId, admob.INTERSTITIALID);
+        Assert.Equal(ServiceSettings.Load().gameServices.admobInterstitialId, admob.INTERSTITIALID);
 
         admob.RequestInterstitial();
         admob.RequestVideoAd();

@@ -20,7 +20,7 @@ public class BoardToStageTests
         PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, stage);
     }
 
-    private static GameHost Board(string name, int highest, int stage, Action? register = null)
+    private static GameHost Board(string name, int highest, int stage, Action<GameServices>? register = null)
     {
         var game = new GameHost(name, register ?? SceneList.Register);
         Seed(highest, stage);
@@ -106,7 +106,7 @@ public class BoardToStageTests
     public void The_gate_closes_its_message_even_when_the_stage_cannot_load()
     {
         using var game = Board(nameof(The_gate_closes_its_message_even_when_the_stage_cannot_load), 9, 0,
-            () => SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build));
+            services => SceneManager.RegisterScene(SceneList.Board, "Board", () => SceneList.BuildBoard(services)));
         UnitManager.StartPlayJumpAlert(9);
         game.Host.StepFrames(1);
         Assert.True(Visible("MessagePanel"));

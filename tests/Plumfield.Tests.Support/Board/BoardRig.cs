@@ -117,9 +117,10 @@ internal sealed class BoardRig : IDisposable
         Units.offset = new Vector2(0f, 12f);
 
         Crates = new GameObject("BoxManager").AddComponent<TestCrates>();
-        BoardSeams.Screens = Screens;
 
         Grid = new GameObject("GridManager").AddComponent<GridManager>();
+        Grid.crates = Crates;
+        Grid.screens = Screens;
         var container = GameObject.CreateUI("Grid", board.transform);
         for (int i = 0; i < Data.slots.Count; i++)
         {
@@ -184,8 +185,6 @@ internal sealed class TestCrates : Behaviour, ICrateSpawner
     public int FreeChecks { get; private set; }
 
     public List<(Slot slot, BoxType type)> Spawned { get; } = new();
-
-    protected override void Awake() => BoardSeams.Crates = this;
 
     public void SpawnBox(Slot slot, BoxType type)
     {

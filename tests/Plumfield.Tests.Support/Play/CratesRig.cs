@@ -34,18 +34,18 @@ internal sealed class FakeAds : IAdsClient
 /// <summary>The real board scene, headless, with its own data folder, tutorials done unless told, and a fake ad client.</summary>
 internal sealed class CratesRig : IDisposable
 {
-    public CratesRig(string testName, Action? seed = null, bool tutorialsDone = true, Action? afterBuild = null)
+    public CratesRig(string testName, Action? seed = null, bool tutorialsDone = true, Action? afterBuild = null, SimulatedAdNetwork? network = null)
     {
-        Game = new GameHost(testName, () =>
+        Game = new GameHost(testName, services =>
         {
             // The hook runs after the objects exist and before any of them wakes.
             SceneManager.RegisterScene(SceneList.Board, "Board", () =>
             {
-                BoardScene.Build();
+                SceneList.BuildBoard(services);
                 afterBuild?.Invoke();
             });
             SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));
-        });
+        }, network: network);
         if (tutorialsDone)
         {
             PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);

@@ -20,9 +20,9 @@ internal sealed class UnitsRig : IDisposable
     /// <param name="noStage">Register the board alone, as a build without the stage would.</param>
     public UnitsRig(string testName, Action? seed = null, int openCells = 6, bool gameScenes = false, bool noStage = false)
     {
-        Game = new GameHost(testName, gameScenes ? SceneList.Register : () =>
+        Game = new GameHost(testName, gameScenes ? SceneList.Register : services =>
         {
-            SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build);
+            SceneManager.RegisterScene(SceneList.Board, "Board", () => SceneList.BuildBoard(services));
             if (!noStage)
             {
                 SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));

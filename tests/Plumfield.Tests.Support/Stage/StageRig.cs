@@ -19,11 +19,11 @@ internal sealed class StageRig : IDisposable
 {
     public const float FixedStep = 0.02f;
 
-    public StageRig(string testName, Action? seed = null, Level? level = null, bool start = true)
+    public StageRig(string testName, Action? seed = null, Level? level = null, bool start = true, SimulatedAdNetwork? network = null)
     {
-        Game = new GameHost(testName, SceneList.Register);
+        Game = new GameHost(testName, SceneList.Register, network: network);
         seed?.Invoke();
-        AdsControl.Ensure().client = Ads;
+        AdsControl.Ensure(Game.Services.Network).client = Ads;
         Host.Runtime.LoadSceneNow(SceneList.Stage);
         if (level is not null)
         {

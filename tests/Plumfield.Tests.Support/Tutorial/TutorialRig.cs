@@ -15,9 +15,9 @@ internal sealed class TutorialRig : IDisposable
 {
     public TutorialRig(string testName, Action? seed = null)
     {
-        Game = new GameHost(testName, () =>
+        Game = new GameHost(testName, services =>
         {
-            SceneManager.RegisterScene(SceneList.Board, "Board", BoardScene.Build);
+            SceneManager.RegisterScene(SceneList.Board, "Board", () => SceneList.BuildBoard(services));
             SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));
         });
         seed?.Invoke();

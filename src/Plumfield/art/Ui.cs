@@ -1,13 +1,11 @@
 using System.Numerics;
-using Plumfield.Ads;
-using Plumfield.Art;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.UI;
 
-namespace Plumfield.Scenes;
+namespace Plumfield.Art;
 
-/// <summary>Small builders for the scenes' interface objects.</summary>
+/// <summary>Small builders for the game's interface objects, in its palette.</summary>
 public static class Ui
 {
     public static readonly Color Ink = BoardArt.Ink;
@@ -44,13 +42,6 @@ public static class Ui
     public static RectTransform Fill(this RectTransform rt, float inset = 0f)
     {
         rt.Stretch(inset, inset, inset, inset);
-        return rt;
-    }
-
-    /// <summary>Fills the canvas but the room of the visible banners at its top and bottom.</summary>
-    public static RectTransform FillClearOfBanners(this RectTransform rt)
-    {
-        rt.gameObject.AddComponent<BannerRoom>();
         return rt;
     }
 
