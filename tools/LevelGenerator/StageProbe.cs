@@ -6,6 +6,7 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Hosts;
 using Plumfield.Engine.Storage;
 using Plumfield.Scenes;
+using Plumfield.Screens;
 using Plumfield.Services;
 using Plumfield.Stage;
 
@@ -36,6 +37,7 @@ public sealed class StageProbe : IDisposable
 
     private readonly HeadlessHost _host;
     private readonly string _dir;
+    private readonly SimulatedAdNetwork _network;
     private bool _down;
 
     public StageProbe()
@@ -43,16 +45,15 @@ public sealed class StageProbe : IDisposable
         _dir = Path.Combine(Path.GetTempPath(), "plumfield-levelgen-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Debug.ToConsole = false;
         TKUtilities.ConsentInAdvance = true;
-        BoardSeams.Clear();
-        EconomySeams.Clear();
-        SimulatedAdNetwork.Shared = new SimulatedAdNetwork(AdSettings.Quiet());
+        _network = new SimulatedAdNetwork(AdSettings.Quiet());
+        var services = new GameServices(ServiceSettings.Load(), _network);
         _host = new HeadlessHost(new HostOptions
         {
             DataDir = _dir,
             UseSaveStore = false,
             LogToFile = false,
             Seed = 1,
-            RegisterScenes = SceneList.Register,
+            RegisterScenes = () => SceneList.Register(services),
         }, frameTime: FrameTime);
     }
 
@@ -67,7 +68,7 @@ public sealed class StageProbe : IDisposable
     {
         PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, 0);
         PlayerPrefs.SetInt(GameController.CURRENT_SCORE_PREFS_NAME, 0);
-        AdsControl.Ensure().client = new NoAds();
+        AdsControl.Ensure(_network).client = new NoAds();
         _host.Runtime.LoadSceneNow(SceneList.Stage);
         var gc = GameController.instance!;
         var db = gc.levelDatabase!;

@@ -4,6 +4,8 @@ using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.UI;
 
+using Plumfield.Engine.Storage;
+
 namespace Plumfield.Analytics;
 
 /// <summary>

@@ -4,6 +4,8 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
 
+using Plumfield.Engine.Storage;
+
 namespace Plumfield.Economy;
 
 /// <summary>

@@ -6,7 +6,7 @@ using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
-public static partial class BoardScene
+internal static partial class BoardScene
 {
     /// <summary>
     /// The scene's wiring: the board's needs (crates, message box, player level) and reports (tutorial step,

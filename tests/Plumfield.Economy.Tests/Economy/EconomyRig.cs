@@ -4,6 +4,8 @@ using Plumfield.Engine.UI;
 using Plumfield.Tests.Play;
 using Tallowick.UI;
 
+using Plumfield.Engine.Storage;
+
 namespace Plumfield.Tests.Economy;
 
 /// <summary>What the economy tests read off the real board scene built by a <see cref="CratesRig"/>.</summary>

@@ -15,10 +15,10 @@ public sealed class DependencyDirectionTests
     /// <summary>The game's folders, lowest first.</summary>
     internal static readonly string[] Layers =
     {
-        "art",        // pictures, models and sounds drawn in code; they know no rules
-        "services",   // the services library: settings, configuration, cross promotion, consent
+        "art",        // pictures, models, sounds and the widget kit, drawn in code; they know no rules
         "analytics",  // attribution and analytics events
         "ads",        // the ad facade, its clients and the simulated network with its adverts
+        "services",   // the services library: configuration, ad waterfalls, cross promotion, consent, log view
         "board",      // the board's data and rules: cells, crates, units, merges, the save's assets
         "economy",    // coins, the player level, the store, boosters, gifts, offers, achievements
         "stage",      // the tower-ball mini-game's rules
@@ -31,6 +31,14 @@ public sealed class DependencyDirectionTests
     /// <summary>Upward references the Parts' call structure needs, each with its reason.</summary>
     internal static readonly (string From, string To, string Reason)[] Known =
     {
+        ("board", "screens", "units and crates play sounds, particles and screens through the managers' instance "
+            + "(SFXManager, ParticleManager, GUIManager, NewUnitMessage) where the game's calls are made, and read the "
+            + "tutorial's flags from TutorialManager, their owner"),
+        ("board", "stage", "the board's stage gate asks the stage's progress (UnitManager -> GameController.CurrentStackLevel)"),
+        ("economy", "screens", "the managers open their screens, pop-ups and sounds through GUIManager, SFXManager and "
+            + "Script_AchievementUnlocked, and read the tutorial's flags from TutorialManager"),
+        ("stage", "screens", "the stage's share button uses the game's sharing component (SocialSharing), which shows the message box"),
+        ("services", "economy", "the services library's game switches hear the shop's removal of adverts (TKGame -> ShopManager.AllAdsRemoved)"),
     };
 
     private static readonly Assembly Game = typeof(GameData).Assembly;
@@ -45,7 +53,7 @@ public sealed class DependencyDirectionTests
         if (ns == "Tallowick.UI")
         {
             // The in-house library's UI namespace spans two folders: its service components are TK-named.
-            return type.Name.StartsWith("TK", StringComparison.Ordinal) && type.Name != "TKMessagePanel" ? "services" : "screens";
+            return type.Name.StartsWith("TK", StringComparison.Ordinal) ? "services" : "screens";
         }
         if (ns.StartsWith("Plumfield.", StringComparison.Ordinal))
         {

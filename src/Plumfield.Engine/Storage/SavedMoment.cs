@@ -1,8 +1,7 @@
 using System.Globalization;
 using Plumfield.Engine.Core;
-using Plumfield.Engine.Storage;
 
-namespace Plumfield.Economy;
+namespace Plumfield.Engine.Storage;
 
 /// <summary>
 /// Moments of local time kept as text in the preference store. They are written in the round-trip form
