@@ -61,6 +61,7 @@ internal static partial class BoardScene
         BuildNotices(scene);
         BuildAwardsAndShop(scene);
         BuildStageButton(scene, gui);
+        BuildKeyboard(scene, grid);
     }
 
     private static void BuildMainMenu(BoardSceneContext scene, GridLayoutData layout, GridManager grid)

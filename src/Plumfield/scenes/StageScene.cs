@@ -35,6 +35,8 @@ internal static partial class StageScene
         var playerLevels = PlayerLevelTable.Load();
         EventSystem.Ensure();
         GameServices.Ensure();
+        // Space holds the ball; Enter presses the focused button.
+        BoardScene.StyleFocusRing(spaceSubmits: false);
 
         var managers = new GameObject("Managers");
         var provider = managers.AddComponent<DataProvider>();
