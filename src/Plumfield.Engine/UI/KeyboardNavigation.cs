@@ -11,8 +11,9 @@ namespace Plumfield.Engine.UI;
 /// raycasts through, and topmost under the pointer at its centre, so nothing under a pop-up takes the
 /// focus; a stop inside a scroll view counts while the view's viewport is reachable and is scrolled into
 /// view when focused. The ring shows from the first Tab or arrow key (which only reveals it) until the
-/// pointer is used; a focus that stops counting moves to the last focused stop that still counts, else to
-/// a preferred region, else to the largest stop of the screen. Runs once per frame after the pointer.
+/// pointer is used; a focus that stops counting moves to the topmost canvas's stops: the last focused
+/// there, a preferred one (<see cref="FocusRegion.preferredFocus"/>, <see cref="FocusHint"/>), or the
+/// largest. Runs once per frame after the pointer.
 /// </summary>
 public sealed class KeyboardNavigation
 {
@@ -176,6 +177,7 @@ public sealed class KeyboardNavigation
             : null;
         if (tab || dir is not null)
         {
+
             if (!showsFocus)
             {
                 // The first key only shows where the focus is.
@@ -305,28 +307,45 @@ public sealed class KeyboardNavigation
         }
     }
 
+    // The first focus comes from the topmost canvas with stops (leaving out those never taken first), so a
+    // pop-up gets it over whatever of the screen below stays reachable: the last focused of them, else a
+    // preferred one, else the largest (the main action, most often), else the first in reading order.
     private Behaviour? PickDefault()
     {
+        CollectStops();
+        var canvases = _ui.SortedCanvases();
+        int top = -1;
+        foreach (var s in _stops)
+        {
+            if (Hint(s) is not { neverFirst: true } && Canvas.Of(s.transform) is { } c)
+            {
+                top = Math.Max(top, IndexOf(canvases, c));
+            }
+        }
+        if (top < 0)
+        {
+            return _stops.FirstOrDefault();
+        }
+        var layer = _stops.Where(s => Hint(s) is not { neverFirst: true } && Canvas.Of(s.transform) is { } c && IndexOf(canvases, c) == top).ToList();
         foreach (var h in _history)
         {
-            if (Counts(h))
+            if (layer.Contains(h))
             {
                 return h;
             }
         }
-        CollectStops();
-        foreach (var s in _stops)
+        foreach (var s in layer)
         {
-            if (s is FocusRegion { preferredFocus: true })
+            if (s is FocusRegion { preferredFocus: true } || Hint(s) is { preferred: true })
             {
                 return s;
             }
         }
-        // The screen's main action is most often its largest button; a stop as large as the screen is a backdrop.
+        // A stop as large as the screen is a backdrop that closes a pop-up, not its main action.
         Behaviour? best = null;
         float bestArea = 0f;
         float screenArea = MathF.Max(1f, Display.width * (float)Display.height);
-        foreach (var s in _stops)
+        foreach (var s in layer)
         {
             var r = FocusGeometry.ScreenRect(RectOf(s)!);
             float area = r.width * r.height;
@@ -336,8 +355,22 @@ public sealed class KeyboardNavigation
                 bestArea = area;
             }
         }
-        return best ?? (_stops.Count > 0 ? _stops[0] : null);
+        return best ?? layer[0];
     }
+
+    private static int IndexOf(IReadOnlyList<Canvas> canvases, Canvas c)
+    {
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i] == c)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private static FocusHint? Hint(Behaviour stop) => stop.GetComponent<FocusHint>() is { enabled: true } h ? h : null;
 
     private void CollectStops()
     {
