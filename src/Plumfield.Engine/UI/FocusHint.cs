@@ -10,4 +10,7 @@ public sealed class FocusHint : Behaviour
 
     /// <summary>A stop for Tab and the arrows, never the first focus (an advert beside the screen, say).</summary>
     public bool neverFirst;
+
+    /// <summary>Not a keyboard stop at all (a hidden tap target).</summary>
+    public bool skip;
 }

@@ -94,7 +94,8 @@ public static class FocusGeometry
     /// <summary>
     /// How far a rectangle lies from another in a direction (screen, y up): smaller is a better next stop,
     /// null when it does not lie that way. Distance along the way counts once, sideways offset beyond the
-    /// overlap of the two rectangles counts double, so the neighbour in the same row or column wins.
+    /// overlap of the two rectangles counts double, so the neighbour in the same row or column wins; a
+    /// rectangle further sideways than ahead does not lie that way.
     /// </summary>
     public static float? Score(RectF from, RectF to, MoveDirection d)
     {
@@ -109,6 +110,11 @@ public static class FocusGeometry
         float gap = horizontal
             ? MathF.Max(0f, MathF.Max(from.yMin, to.yMin) - MathF.Min(from.yMax, to.yMax))
             : MathF.Max(0f, MathF.Max(from.xMin, to.xMin) - MathF.Min(from.xMax, to.xMax));
+        // Beyond a 45-degree cone (measured between the rectangles' edges) a stop lies another way.
+        if (gap > along)
+        {
+            return null;
+        }
         float side = MathF.Abs(horizontal ? delta.Y : delta.X);
         return along + 2f * gap + 0.25f * side;
     }

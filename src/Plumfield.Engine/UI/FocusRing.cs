@@ -65,10 +65,10 @@ internal sealed class FocusRing
         }
         float u = s.scale;
         float breathe = 1f + 0.12f * MathF.Sin(_time * MathF.Tau * 0.9f);
-        float gap = MathF.Max(2f, (6f + 6f * _flash) * u);
-        float edge = MathF.Max(1.5f, 3f * u);
-        float core = MathF.Max(3f, (7f * breathe + 4f * _flash) * u);
-        float shadow = MathF.Max(2f, 6f * u);
+        float gap = MathF.Max(2f, (7f + 6f * _flash) * u);
+        float edge = MathF.Max(1.5f, 3.5f * u);
+        float core = MathF.Max(4f, (10f * breathe + 4f * _flash) * u);
+        float shadow = MathF.Max(3f, 8f * u);
         float feather = 1f;
         var clear = new Color(edgeColor.r, edgeColor.g, edgeColor.b, 0f);
         var shade = new Color(edgeColor.r, edgeColor.g, edgeColor.b, edgeColor.a * 0.35f);

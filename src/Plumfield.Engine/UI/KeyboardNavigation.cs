@@ -422,7 +422,7 @@ public sealed class KeyboardNavigation
         switch (stop)
         {
             case Selectable s:
-                return s.IsInteractable() && s.transform is RectTransform rt && IsReachable(rt);
+                return s.IsInteractable() && Hint(s) is not { skip: true } && s.transform is RectTransform rt && IsReachable(rt);
             case FocusRegion r:
                 return r.cursor is { } c && !c.IsDestroyed && c.IsChildOf(r.transform) && IsReachable(c, r.transform);
             default:
@@ -484,7 +484,8 @@ public sealed class KeyboardNavigation
             return null;
         }
         var rect = FocusGeometry.ScreenRect(rt);
-        // The ring hugs the shape of the object's picture: a circle for round buttons, its corners for rounded ones.
+        // The ring hugs the shape of the object's picture: the corners of a sliced one, the outline read from the
+        // pixels of a whole one (a disc, a rounded tile, a badge with a clear margin).
         float radius = 20f * canvas.scaleFactor;
         if (rt.GetComponent<Image>() is { } image && image.sprite is { } sprite)
         {
@@ -495,6 +496,12 @@ public sealed class KeyboardNavigation
             else if (image.type == Image.Type.Sliced && sprite.border.X > 0f)
             {
                 radius = sprite.border.X / image.pixelsPerUnitMultiplier * canvas.scaleFactor;
+            }
+            else if (image.type == Image.Type.Simple && !image.preserveAspect && PictureOutline.Of(sprite) is { } o)
+            {
+                rect = RectF.MinMax(rect.xMin + o.left * rect.width, rect.yMin + o.bottom * rect.height,
+                    rect.xMax - o.right * rect.width, rect.yMax - o.top * rect.height);
+                radius = o.radius * rect.width / MathF.Max(1e-3f, 1f - o.left - o.right);
             }
         }
         return new FocusRing.Shape(rect, MathF.Min(radius, MathF.Min(rect.width, rect.height) / 2f), canvas.scaleFactor);
