@@ -72,9 +72,6 @@ public sealed class KeyboardNavigation
     /// <summary>The focused object when it is a selectable.</summary>
     public Selectable? focusedSelectable => _focus as Selectable;
 
-    /// <summary>Fires after a key pressed the focused stop (the ring flashes).</summary>
-    public event Action<Behaviour>? Submitted;
-
     /// <summary>Hides the ring as the pointer would.</summary>
     public void Hide()
     {
@@ -235,7 +232,6 @@ public sealed class KeyboardNavigation
                 ExecuteEvents.Execute(s.gameObject, _events.pointer, ExecuteEvents.pointerClick);
                 break;
         }
-        Submitted?.Invoke(stop);
     }
 
     private void Tab(int step)

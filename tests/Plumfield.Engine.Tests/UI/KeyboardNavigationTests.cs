@@ -216,4 +216,28 @@ public class KeyboardNavigationTests
         Key(f, KeyCode.Escape);
         Assert.Same(cells, Nav.focused);
     }
+
+    [Theory]
+    [InlineData(30f, 30f)] // a disc of radius 30 in a 100-pixel picture
+    [InlineData(40f, 12f)] // a tile of half-size 40 with corners of 12
+    public void The_ring_reads_a_pictures_margins_and_corners_from_its_pixels(float half, float corner)
+    {
+        var px = new byte[100 * 100 * 4];
+        for (int y = 0; y < 100; y++)
+        {
+            for (int x = 0; x < 100; x++)
+            {
+                float dx = MathF.Max(0f, MathF.Abs(x + 0.5f - 50f) - (half - corner));
+                float dy = MathF.Max(0f, MathF.Abs(y + 0.5f - 50f) - (half - corner));
+                px[(y * 100 + x) * 4 + 3] = MathF.Sqrt(dx * dx + dy * dy) <= corner ? (byte)255 : (byte)0;
+            }
+        }
+        var sprite = new Graphics.Sprite(new Graphics.Texture2D(100, 100, px));
+
+        var o = PictureOutline.Of(sprite)!.Value;
+
+        float margin = (50f - half) / 100f;
+        Assert.All(new[] { o.left, o.right, o.top, o.bottom }, m => Assert.InRange(m, margin - 0.015f, margin + 0.015f));
+        Assert.InRange(o.radius * 100f, corner - 2.5f, corner + 2.5f);
+    }
 }
