@@ -25,6 +25,7 @@ public sealed class EventSystem
     {
         _ui = ui;
         ui.Runtime.BeforeUpdate += Process;
+        ui.Navigation = new KeyboardNavigation(ui, this);
     }
 
     /// <summary>The event system of the current runtime, if one was created.</summary>

@@ -29,6 +29,11 @@ internal sealed class UISystem
 
     public EventSystem? Events { get; set; }
 
+    public KeyboardNavigation? Navigation { get; set; }
+
+    /// <summary>Focus regions, stops of the keyboard navigation besides the selectables.</summary>
+    public List<FocusRegion> FocusRegions { get; } = new();
+
     /// <summary>Selectables whose transitions the event system advances.</summary>
     public List<Selectable> Selectables { get; } = new();
 

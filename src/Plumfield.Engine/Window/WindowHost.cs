@@ -620,6 +620,8 @@ internal static class WindowInput
             (KeyCode.Right, KeyboardKey.Right),
             (KeyCode.Up, KeyboardKey.Up),
             (KeyCode.Down, KeyboardKey.Down),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift),
+            (KeyCode.RightShift, KeyboardKey.RightShift),
         };
         for (int i = 0; i < 26; i++)
         {

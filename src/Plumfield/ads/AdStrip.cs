@@ -62,6 +62,8 @@ public sealed class AdStrip : Behaviour
         var button = bg.gameObject.AddComponent<Button>();
         button.targetGraphic = bg;
         button.onClick.AddListener(onClick);
+        // Reachable by Tab and the arrows, never where the keyboard starts on a screen.
+        bg.gameObject.AddComponent<FocusHint>().neverFirst = true;
         var inner = Ui.Panel("Inner", bg.transform, Color.Hex("#2B2247"), banner ? 0f : 30f);
         inner.rectTransform.Fill(banner ? 6f : 8f);
         if (banner)

@@ -352,6 +352,36 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         StartCoroutine(EndDragAfter(AutoMergeSeconds));
     }
 
+    /// <summary>Takes the unit into the hand without the pointer (the keyboard's pick-up); false when it cannot be taken.</summary>
+    public bool PickUp()
+    {
+        if (!BeginDrag() || startSlot == null)
+        {
+            return false;
+        }
+        HoldOver(startSlot);
+        return true;
+    }
+
+    /// <summary>Holds the unit in the hand just above a cell, which becomes where it drops.</summary>
+    public void HoldOver(Slot cell)
+    {
+        if (!draging || unit is null)
+        {
+            return;
+        }
+        var at = cell.transform.position;
+        transform.position = new Vector3(at.X, at.Y + DragLift / 4f, 0f);
+        if (GridManager.instance is { } grid)
+        {
+            targetSlot = grid.GetDestination(at);
+            grid.HighlightTargets(unit.id, startSlot);
+        }
+    }
+
+    /// <summary>Drops the unit in the hand on the cell it is held over, by the same rules as a drag.</summary>
+    public void PutDown() => EndDrag();
+
     private IEnumerator EndDragAfter(float seconds)
     {
         yield return new WaitForSeconds(seconds);

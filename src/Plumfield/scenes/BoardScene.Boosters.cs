@@ -80,6 +80,8 @@ internal static partial class BoardScene
 
         var collect = Ui.Button("CollectButton", card, "COLLECT", Ui.Leaf, () => screen.Button_Cancel());
         collect.gameObject.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(340f, 140f), new Vector2(-190f, 70f), new Vector2(0.5f, 0f));
+        // The keyboard starts on the plain collect, not on the video.
+        collect.gameObject.AddComponent<FocusHint>().preferred = true;
         var twice = Ui.Button("DoubleButton", card, "", Ui.Sky, () => screen.Button_Confirm());
         twice.gameObject.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(340f, 140f), new Vector2(190f, 70f), new Vector2(0.5f, 0f));
         Ui.Picture("Play", twice.transform, StoreArt.Play()).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(22f, 0f));

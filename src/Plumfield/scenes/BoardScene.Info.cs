@@ -173,6 +173,8 @@ internal static partial class BoardScene
         var button = version.gameObject.AddComponent<Button>();
         button.transition = Selectable.Transition.None;
         button.onClick.AddListener(opener.Tapped);
+        // A hidden tap target: not a keyboard stop.
+        version.gameObject.AddComponent<FocusHint>().skip = true;
     }
 
     private static void Corner(RectTransform panel, string name, Vector2 corner, Action onClick)

@@ -116,6 +116,11 @@ internal static partial class BoardScene
                 TutorialManager.instance?.CompleteTask_TUT2();
             }
         });
+        // The see-through area takes the round button's shape, which the keyboard's focus ring follows.
+        if (hint.tapArea?.GetComponent<Image>() is { } area)
+        {
+            area.sprite = UISprites.Circle;
+        }
         return panel;
     }
 

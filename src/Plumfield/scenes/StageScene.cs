@@ -34,6 +34,8 @@ internal static partial class StageScene
         var settings = StageData.LoadSettings();
         var playerLevels = PlayerLevelTable.Load();
         EventSystem.Ensure();
+        // Space holds the ball; Enter presses the focused button.
+        BoardScene.StyleFocusRing(spaceSubmits: false);
 
         var managers = new GameObject("Managers");
         var provider = managers.AddComponent<DataProvider>();
