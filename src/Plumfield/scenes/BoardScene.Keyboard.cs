@@ -1,3 +1,4 @@
+using Plumfield.Art;
 using Plumfield.Board;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.UI;

@@ -28,7 +28,7 @@ public sealed class DependencyDirectionTests
         "(root)",     // the program and its command line
     };
 
-    /// <summary>Upward references the Parts' call structure needs, each with its reason.</summary>
+    /// <summary>Upward references the game's call structure still needs, each with its reason.</summary>
     internal static readonly (string From, string To, string Reason)[] Known =
     {
         ("board", "screens", "units and crates play sounds, particles and screens through the managers' instance "
