@@ -1,7 +1,10 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
 
 namespace Plumfield.ConfigServer;
 
@@ -11,13 +14,22 @@ namespace Plumfield.ConfigServer;
 /// </summary>
 public static class ConfigServer
 {
+    private static readonly DocumentCache Documents = new();
+
     public const string ConfigPath = "/ADN/Seladn.php";
     public const string ImagesPath = "/ADN/PromoImages/";
     public const string VideosPath = "/ADN/PromoVideos/";
     public const string DefaultDocument = "default.xml";
 
-    /// <summary>Largest form body accepted.</summary>
+    /// <summary>Largest request body accepted, whatever its encoding; the form post is the only request with one.</summary>
     public const long MaxFormBytes = 16 * 1024;
+
+    /// <summary>Largest request line and header block accepted.</summary>
+    public const int MaxRequestLineBytes = 4 * 1024;
+    public const int MaxHeaderBytes = 8 * 1024;
+
+    /// <summary>Longest request text (path, form values) a log line carries.</summary>
+    public const int MaxLoggedChars = 200;
 
     /// <summary>
     /// Builds the server for the given content folder and listening addresses; <paramref name="answerDelay"/>
@@ -32,92 +44,144 @@ public static class ConfigServer
         }
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls(urls);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            // Every body is capped, chunked or not: Kestrel refuses one past the cap with 413 while it is read.
+            kestrel.Limits.MaxRequestBodySize = MaxFormBytes;
+            kestrel.Limits.MaxRequestLineSize = MaxRequestLineBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = MaxHeaderBytes;
+            kestrel.Limits.MaxRequestHeaderCount = 32;
+            // What a connection may hold unread, so that a client pushing a large body costs little.
+            kestrel.Limits.MaxRequestBufferSize = 64 * 1024;
+        });
         builder.Logging.ClearProviders();
         var app = builder.Build();
         var output = log ?? Console.Out;
-        app.Run(async context =>
-        {
-            if (answerDelay > TimeSpan.Zero)
-            {
-                try
-                {
-                    await Task.Delay(answerDelay, context.RequestAborted);
-                }
-                catch (TaskCanceledException)
-                {
-                    return;
-                }
-            }
-            await Answer(context, fullRoot, output);
-        });
+        app.Run(context => Answer(context, fullRoot, output, answerDelay));
         return app;
     }
 
-    private static async Task Answer(HttpContext context, string root, TextWriter log)
+    private static async Task Answer(HttpContext context, string root, TextWriter log, TimeSpan answerDelay)
     {
         var request = context.Request;
         var path = request.Path.Value ?? "/";
-        string outcome;
-        if (path.EndsWith(ConfigPath, StringComparison.Ordinal) && HttpMethods.IsPost(request.Method))
+        string outcome = "no answer";
+        try
         {
-            outcome = await AnswerConfig(context, root);
+            if (answerDelay > TimeSpan.Zero)
+            {
+                await Task.Delay(answerDelay, context.RequestAborted);
+            }
+            if (path.EndsWith(ConfigPath, StringComparison.Ordinal) && HttpMethods.IsPost(request.Method))
+            {
+                outcome = await AnswerConfig(context, root);
+            }
+            else if (HttpMethods.IsGet(request.Method) && TryMedia(path, ImagesPath, out var image))
+            {
+                outcome = await SendFile(context, Path.Combine(root, "PromoImages"), image);
+            }
+            else if (HttpMethods.IsGet(request.Method) && TryMedia(path, VideosPath, out var video))
+            {
+                outcome = await SendFile(context, Path.Combine(root, "PromoVideos"), video);
+            }
+            else
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                outcome = "not found";
+            }
+            if (context.RequestAborted.IsCancellationRequested)
+            {
+                outcome += "; aborted by the client";
+            }
         }
-        else if (HttpMethods.IsGet(request.Method) && TryMedia(path, ImagesPath, out var image))
+        catch (Exception e) when (e is OperationCanceledException or IOException && context.RequestAborted.IsCancellationRequested)
         {
-            outcome = await SendFile(context, Path.Combine(root, "PromoImages"), image);
+            outcome = Aborted(context, outcome);
         }
-        else if (HttpMethods.IsGet(request.Method) && TryMedia(path, VideosPath, out var video))
+        catch (Exception e)
         {
-            outcome = await SendFile(context, Path.Combine(root, "PromoVideos"), video);
+            outcome = "failed: " + e.GetType().Name;
+            WriteLine(log, context, path, outcome);
+            throw;
         }
-        else
+        WriteLine(log, context, path, outcome);
+    }
+
+    // How a request the client gave up on ended: while waiting, or part-way through the answer.
+    private static string Aborted(HttpContext context, string outcome)
+    {
+        if (!context.Response.HasStarted)
         {
-            context.Response.StatusCode = StatusCodes.Status404NotFound;
-            outcome = "not found";
+            return "aborted by the client before the answer";
         }
+        var length = context.Response.ContentLength is long bytes ? string.Create(CultureInfo.InvariantCulture, $" of {bytes} bytes") : "";
+        return $"{outcome}; aborted by the client during the answer{length}";
+    }
+
+    private static void WriteLine(TextWriter log, HttpContext context, string path, string outcome)
+    {
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"{DateTimeOffset.UtcNow:yyyy-MM-ddTHH:mm:ssZ} {context.Connection.RemoteIpAddress} {context.Request.Method} {OneLine(path)} {context.Response.StatusCode} {OneLine(outcome)}");
         lock (log)
         {
-            log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{DateTimeOffset.UtcNow:yyyy-MM-ddTHH:mm:ssZ} {context.Connection.RemoteIpAddress} {request.Method} {OneLine(path)} {context.Response.StatusCode} {OneLine(outcome)}"));
+            log.WriteLine(line);
             log.Flush();
         }
     }
 
+    private static readonly FormOptions FormLimits = new()
+    {
+        ValueCountLimit = 16,
+        ValueLengthLimit = 1024,
+        KeyLengthLimit = 64,
+        BufferBodyLengthLimit = MaxFormBytes,
+        MultipartBodyLengthLimit = MaxFormBytes,
+        MultipartHeadersLengthLimit = 1024,
+        MultipartHeadersCountLimit = 4,
+        MultipartBoundaryLengthLimit = 70,
+        MemoryBufferThreshold = (int)MaxFormBytes,
+    };
+
     private static async Task<string> AnswerConfig(HttpContext context, string root)
     {
         var request = context.Request;
-        if (!request.HasFormContentType || request.ContentLength is > MaxFormBytes)
+        if (request.ContentLength is > MaxFormBytes)
+        {
+            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            return string.Create(CultureInfo.InvariantCulture, $"body of {request.ContentLength} bytes refused unread");
+        }
+        if (!request.HasFormContentType)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return "not a small form";
+            return "not a form";
         }
         IFormCollection form;
         try
         {
-            form = await request.ReadFormAsync(new Microsoft.AspNetCore.Http.Features.FormOptions
-            {
-                ValueCountLimit = 16,
-                ValueLengthLimit = 1024,
-                KeyLengthLimit = 64,
-                BufferBodyLengthLimit = MaxFormBytes,
-            }, context.RequestAborted);
+            form = await request.ReadFormAsync(FormLimits, context.RequestAborted);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        catch (Microsoft.AspNetCore.Http.BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            return string.Create(CultureInfo.InvariantCulture, $"body refused past {MaxFormBytes} bytes");
+        }
+        catch (Exception e) when ((e is InvalidDataException or IOException) && !context.RequestAborted.IsCancellationRequested)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return "bad form";
+            return e.Message.Contains("limit", StringComparison.OrdinalIgnoreCase) ? "form past its limits" : "bad form";
         }
         var bundle = form["bundle"].ToString();
         var file = IsBareName(bundle) ? Path.Combine(root, bundle + ".xml") : null;
-        var chosen = file is not null && File.Exists(file) ? file : Path.Combine(root, DefaultDocument);
-        if (!File.Exists(chosen))
+        var document = (file is not null ? Documents.Get(file) : null) ?? Documents.Get(Path.Combine(root, DefaultDocument));
+        if (document is null)
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;
             return $"bundle={bundle} no document";
         }
         context.Response.ContentType = "text/xml; charset=utf-8";
-        await context.Response.SendFileAsync(chosen, context.RequestAborted);
-        return $"bundle={bundle} platform={form["platform"]} domain={form["domain"]} -> {Path.GetFileName(chosen)}";
+        context.Response.ContentLength = document.Bytes.Length;
+        await context.Response.Body.WriteAsync(document.Bytes, context.RequestAborted);
+        return $"bundle={bundle} platform={form["platform"]} domain={form["domain"]} -> {document.Name}";
     }
 
     private static bool TryMedia(string path, string prefix, out string name)
@@ -127,16 +191,18 @@ public static class ConfigServer
         return at >= 0;
     }
 
+    // A media file as a static-file server sends it: Last-Modified and an ETag, conditional gets and byte ranges.
     private static async Task<string> SendFile(HttpContext context, string folder, string name)
     {
         var full = IsBareName(name) ? Path.GetFullPath(Path.Combine(folder, name)) : null;
         var inside = full is not null && Path.GetDirectoryName(full) == Path.GetFullPath(folder);
-        if (!inside || !File.Exists(full))
+        var info = inside ? new FileInfo(full!) : null;
+        if (info is not { Exists: true })
         {
             context.Response.StatusCode = inside ? StatusCodes.Status404NotFound : StatusCodes.Status400BadRequest;
             return inside ? "no such file" : "refused name";
         }
-        context.Response.ContentType = Path.GetExtension(full!).ToLowerInvariant() switch
+        var type = Path.GetExtension(full!).ToLowerInvariant() switch
         {
             ".png" => "image/png",
             ".jpg" or ".jpeg" => "image/jpeg",
@@ -144,19 +210,34 @@ public static class ConfigServer
             ".webm" => "video/webm",
             _ => "application/octet-stream",
         };
-        await context.Response.SendFileAsync(full!, context.RequestAborted);
-        return "sent";
+        var modified = info.LastWriteTimeUtc;
+        var tag = new EntityTagHeaderValue("\"" + (modified.ToFileTimeUtc() ^ info.Length).ToString("x", CultureInfo.InvariantCulture) + "\"");
+        context.Response.Headers.CacheControl = "public, max-age=300";
+        await TypedResults.PhysicalFile(full!, type, lastModified: modified, entityTag: tag, enableRangeProcessing: true).ExecuteAsync(context);
+        return context.Response.StatusCode switch
+        {
+            StatusCodes.Status304NotModified => "not modified",
+            StatusCodes.Status206PartialContent => "sent part " + context.Response.Headers.ContentRange,
+            StatusCodes.Status412PreconditionFailed => "precondition failed",
+            StatusCodes.Status416RangeNotSatisfiable => "range refused",
+            _ => "sent",
+        };
     }
 
     /// <summary>Keeps a request's own text from breaking the one-line log.</summary>
-    private static string OneLine(string text) =>
-        string.Create(text.Length, text, (span, source) =>
+    private static string OneLine(string text)
+    {
+        var cut = text.Length > MaxLoggedChars;
+        var kept = cut ? text[..MaxLoggedChars] : text;
+        var clean = string.Create(kept.Length, kept, (span, source) =>
         {
             for (var i = 0; i < source.Length; i++)
             {
                 span[i] = char.IsControl(source[i]) ? '?' : source[i];
             }
         });
+        return cut ? string.Create(CultureInfo.InvariantCulture, $"{clean}... ({text.Length} chars)") : clean;
+    }
 
     /// <summary>A plain file name: no folder separator, not "." or "..", no control characters.</summary>
     public static bool IsBareName(string name) =>
