@@ -91,12 +91,12 @@ public static class ConfigServer
             }
             if (context.RequestAborted.IsCancellationRequested)
             {
-                outcome += "; aborted by the client";
+                outcome = Aborted(context);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException && context.RequestAborted.IsCancellationRequested)
         {
-            outcome = Aborted(context, outcome);
+            outcome = Aborted(context);
         }
         catch (Exception e)
         {
@@ -108,14 +108,14 @@ public static class ConfigServer
     }
 
     // How a request the client gave up on ended: while waiting, or part-way through the answer.
-    private static string Aborted(HttpContext context, string outcome)
+    private static string Aborted(HttpContext context)
     {
         if (!context.Response.HasStarted)
         {
             return "aborted by the client before the answer";
         }
         var length = context.Response.ContentLength is long bytes ? string.Create(CultureInfo.InvariantCulture, $" of {bytes} bytes") : "";
-        return $"{outcome}; aborted by the client during the answer{length}";
+        return "aborted by the client during the answer" + length;
     }
 
     private static void WriteLine(TextWriter log, HttpContext context, string path, string outcome)
