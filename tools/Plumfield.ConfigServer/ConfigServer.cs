@@ -14,7 +14,8 @@ namespace Plumfield.ConfigServer;
 /// </summary>
 public static class ConfigServer
 {
-    private static readonly DocumentCache Documents = new();
+    private static readonly FileCache Documents = new();
+    private static readonly FileCache Files = new();
 
     public const string ConfigPath = "/ADN/Seladn.php";
     public const string ImagesPath = "/ADN/PromoImages/";
@@ -56,12 +57,31 @@ public static class ConfigServer
         });
         builder.Logging.ClearProviders();
         var app = builder.Build();
-        var output = log ?? Console.Out;
-        app.Run(context => Answer(context, fullRoot, output, answerDelay));
+        Func<string, ValueTask> write;
+        if (log is not null)
+        {
+            // A writer given by the caller gets each line before the request ends.
+            write = line =>
+            {
+                lock (log)
+                {
+                    log.WriteLine(line);
+                    log.Flush();
+                }
+                return ValueTask.CompletedTask;
+            };
+        }
+        else
+        {
+            var queued = new RequestLog(new StreamWriter(Console.OpenStandardOutput(), bufferSize: 64 * 1024) { AutoFlush = false });
+            app.Lifetime.ApplicationStopped.Register(() => queued.DisposeAsync().AsTask().GetAwaiter().GetResult());
+            write = queued.Write;
+        }
+        app.Run(context => Answer(context, fullRoot, write, answerDelay));
         return app;
     }
 
-    private static async Task Answer(HttpContext context, string root, TextWriter log, TimeSpan answerDelay)
+    private static async Task Answer(HttpContext context, string root, Func<string, ValueTask> log, TimeSpan answerDelay)
     {
         var request = context.Request;
         var path = request.Path.Value ?? "/";
@@ -101,10 +121,10 @@ public static class ConfigServer
         catch (Exception e)
         {
             outcome = "failed: " + e.GetType().Name;
-            WriteLine(log, context, path, outcome);
+            await log(Line(context, path, outcome));
             throw;
         }
-        WriteLine(log, context, path, outcome);
+        await log(Line(context, path, outcome));
     }
 
     // How a request the client gave up on ended: while waiting, or part-way through the answer.
@@ -118,15 +138,27 @@ public static class ConfigServer
         return "aborted by the client during the answer" + length;
     }
 
-    private static void WriteLine(TextWriter log, HttpContext context, string path, string outcome)
+    private static string Line(HttpContext context, string path, string outcome) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"{Stamp()} {context.Connection.RemoteIpAddress} {context.Request.Method} {OneLine(path)} {context.Response.StatusCode} {OneLine(outcome)}");
+
+    private sealed record Stamped(long Second, string Text);
+
+    private static Stamped _stamp = new(-1, "");
+
+    // The log's time to the second, formatted once a second.
+    private static string Stamp()
     {
-        var line = string.Create(CultureInfo.InvariantCulture,
-            $"{DateTimeOffset.UtcNow:yyyy-MM-ddTHH:mm:ssZ} {context.Connection.RemoteIpAddress} {context.Request.Method} {OneLine(path)} {context.Response.StatusCode} {OneLine(outcome)}");
-        lock (log)
+        var now = DateTimeOffset.UtcNow;
+        var second = now.ToUnixTimeSeconds();
+        var kept = _stamp;
+        if (kept.Second == second)
         {
-            log.WriteLine(line);
-            log.Flush();
+            return kept.Text;
         }
+        var text = now.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
+        _stamp = new Stamped(second, text);
+        return text;
     }
 
     private static readonly FormOptions FormLimits = new()
@@ -172,16 +204,27 @@ public static class ConfigServer
         }
         var bundle = form["bundle"].ToString();
         var file = IsBareName(bundle) ? Path.Combine(root, bundle + ".xml") : null;
-        var document = (file is not null ? Documents.Get(file) : null) ?? Documents.Get(Path.Combine(root, DefaultDocument));
-        if (document is null)
+        var exists = false;
+        var document = file is not null ? Documents.Get(file, out exists) : null;
+        var chosen = file is not null && (document is not null || exists) ? file : Path.Combine(root, DefaultDocument);
+        document ??= chosen == file ? null : Documents.Get(chosen, out _);
+        context.Response.ContentType = "text/xml; charset=utf-8";
+        if (document is not null)
         {
+            context.Response.ContentLength = document.Bytes.Length;
+            await context.Response.Body.WriteAsync(document.Bytes, context.RequestAborted);
+        }
+        else if (File.Exists(chosen))
+        {
+            await context.Response.SendFileAsync(chosen, context.RequestAborted);
+        }
+        else
+        {
+            context.Response.ContentType = null;
             context.Response.StatusCode = StatusCodes.Status404NotFound;
             return $"bundle={bundle} no document";
         }
-        context.Response.ContentType = "text/xml; charset=utf-8";
-        context.Response.ContentLength = document.Bytes.Length;
-        await context.Response.Body.WriteAsync(document.Bytes, context.RequestAborted);
-        return $"bundle={bundle} platform={form["platform"]} domain={form["domain"]} -> {document.Name}";
+        return $"bundle={bundle} platform={form["platform"]} domain={form["domain"]} -> {Path.GetFileName(chosen)}";
     }
 
     private static bool TryMedia(string path, string prefix, out string name)
@@ -213,7 +256,11 @@ public static class ConfigServer
         var modified = info.LastWriteTimeUtc;
         var tag = new EntityTagHeaderValue("\"" + (modified.ToFileTimeUtc() ^ info.Length).ToString("x", CultureInfo.InvariantCulture) + "\"");
         context.Response.Headers.CacheControl = "public, max-age=300";
-        await TypedResults.PhysicalFile(full!, type, lastModified: modified, entityTag: tag, enableRangeProcessing: true).ExecuteAsync(context);
+        // Pictures are answered from memory; videos, larger than the cache keeps, from the file.
+        IResult answer = Files.Get(full!, out _) is { } kept
+            ? TypedResults.File(kept.Bytes, type, lastModified: kept.Modified, entityTag: tag, enableRangeProcessing: true)
+            : TypedResults.PhysicalFile(full!, type, lastModified: modified, entityTag: tag, enableRangeProcessing: true);
+        await answer.ExecuteAsync(context);
         return context.Response.StatusCode switch
         {
             StatusCodes.Status304NotModified => "not modified",
