@@ -100,6 +100,10 @@ internal sealed class Runner(Dictionary<string, string> options)
             foreach (var kind in new[] { "post", "get" })
             {
                 await Scenario("warm-up", server, url, kind, processes, clients, requests / 2, attack: false, shown: false);
+                if (server == config)
+                {
+                    _configRequests += requests / 2 / processes * processes + clients * LoadClient.WarmUpPerConnection;
+                }
             }
         }
         // The scenarios in rounds, bare and config server in turn, so that the machine's other load falls on both;
@@ -123,7 +127,7 @@ internal sealed class Runner(Dictionary<string, string> options)
                 (all.TryGetValue(name, out var list) ? list : all[name] = new List<Result>()).Add(result);
                 if (server == config)
                 {
-                    _configRequests += requests + clients * LoadClient.WarmUpPerConnection;
+                    _configRequests += requests / p * p + clients / p * p * LoadClient.WarmUpPerConnection;
                 }
             }
             ratios.Add($"{all["config server post"][^1].PerSecond / all["bare post"][^1].PerSecond:0.00}/{all["config server picture"][^1].PerSecond / all["bare picture"][^1].PerSecond:0.00}");
@@ -137,7 +141,7 @@ internal sealed class Runner(Dictionary<string, string> options)
             Console.WriteLine(median.Row);
         }
         var attacked = await Scenario("config server post+picture, 6 oversized posts/s", config, configUrl, "mix", processes, clients, attackRequests, attack: true);
-        _configRequests += attackRequests + clients * LoadClient.WarmUpPerConnection + attacked.AttackPosts;
+        _configRequests += attackRequests / processes * processes + clients / processes * processes * LoadClient.WarmUpPerConnection + attacked.AttackPosts;
         var whole = config.PeakRss();
 
         Console.WriteLine();

@@ -239,8 +239,10 @@ public static class ConfigServer
     {
         var full = IsBareName(name) ? Path.GetFullPath(Path.Combine(folder, name)) : null;
         var inside = full is not null && Path.GetDirectoryName(full) == Path.GetFullPath(folder);
-        var info = inside ? new FileInfo(full!) : null;
-        if (info is not { Exists: true })
+        var exists = false;
+        var kept = inside ? Files.Get(full!, out exists) : null;
+        var info = kept is null && inside && exists ? new FileInfo(full!) : null;
+        if (kept is null && info is not { Exists: true })
         {
             context.Response.StatusCode = inside ? StatusCodes.Status404NotFound : StatusCodes.Status400BadRequest;
             return inside ? "no such file" : "refused name";
@@ -253,12 +255,13 @@ public static class ConfigServer
             ".webm" => "video/webm",
             _ => "application/octet-stream",
         };
-        var modified = info.LastWriteTimeUtc;
-        var tag = new EntityTagHeaderValue("\"" + (modified.ToFileTimeUtc() ^ info.Length).ToString("x", CultureInfo.InvariantCulture) + "\"");
+        var modified = kept?.Modified ?? info!.LastWriteTimeUtc;
+        var length = kept?.Length ?? info!.Length;
+        var tag = new EntityTagHeaderValue("\"" + (modified.ToFileTimeUtc() ^ length).ToString("x", CultureInfo.InvariantCulture) + "\"");
         context.Response.Headers.CacheControl = "public, max-age=300";
         // Pictures are answered from memory; videos, larger than the cache keeps, from the file.
-        IResult answer = Files.Get(full!, out _) is { } kept
-            ? TypedResults.File(kept.Bytes, type, lastModified: kept.Modified, entityTag: tag, enableRangeProcessing: true)
+        IResult answer = kept is not null
+            ? TypedResults.File(kept.Bytes, type, lastModified: modified, entityTag: tag, enableRangeProcessing: true)
             : TypedResults.PhysicalFile(full!, type, lastModified: modified, entityTag: tag, enableRangeProcessing: true);
         await answer.ExecuteAsync(context);
         return context.Response.StatusCode switch
@@ -291,5 +294,17 @@ public static class ConfigServer
         name.Length is > 0 and <= 128
         && name != "." && name != ".."
         && name.IndexOfAny(['/', '\\', ':']) < 0
-        && !name.Any(char.IsControl);
+        && !HasControl(name);
+
+    private static bool HasControl(string name)
+    {
+        foreach (var c in name)
+        {
+            if (char.IsControl(c))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 }

@@ -54,9 +54,9 @@ public sealed class ServerUnderLoadTests
                     Interlocked.Add(ref written, chunk.Length);
                 }
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
-                // The server closed the connection: what the test wants.
+                // The server closed the connection (or the answer came and the test closed it): what the test wants.
             }
         });
         var answer = new byte[512];
