@@ -89,8 +89,8 @@ internal sealed class Runner(Dictionary<string, string> options)
         Console.WriteLine($"machine: {Environment.ProcessorCount} processors, load {File.ReadAllText("/proc/loadavg").Trim()}");
         Console.WriteLine($"{clients} clients in {processes} processes; {requests} requests a scenario, {attackRequests} under attack");
         Console.WriteLine();
-        _rows.Add("| scenario | client processes | answers/s | p50 ms | p90 ms | p99 ms | p99.9 ms | max ms | errors | server peak RSS MB | server CPU cores | client CPU cores |");
-        _rows.Add("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        _rows.Add("| scenario | client processes | answers/s | p50 ms | p90 ms | p99 ms | p99.9 ms | max ms | errors | server peak RSS MB | server CPU cores | server CPU µs/answer | client CPU cores |");
+        _rows.Add("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         Console.WriteLine(_rows[0]);
         Console.WriteLine(_rows[1]);
 
@@ -111,6 +111,8 @@ internal sealed class Runner(Dictionary<string, string> options)
         var rounds = Int("--rounds", 3);
         var all = new Dictionary<string, List<Result>>();
         var ratios = new List<string>();
+        var postRatios = new List<double>();
+        var pictureRatios = new List<double>();
         for (var round = 0; round < rounds; round++)
         {
             foreach (var (name, server, url, kind, p) in new[]
@@ -130,7 +132,9 @@ internal sealed class Runner(Dictionary<string, string> options)
                     _configRequests += requests / p * p + clients / p * p * LoadClient.WarmUpPerConnection;
                 }
             }
-            ratios.Add($"{all["config server post"][^1].PerSecond / all["bare post"][^1].PerSecond:0.00}/{all["config server picture"][^1].PerSecond / all["bare picture"][^1].PerSecond:0.00}");
+            postRatios.Add(all["config server post"][^1].PerSecond / all["bare post"][^1].PerSecond);
+            pictureRatios.Add(all["config server picture"][^1].PerSecond / all["bare picture"][^1].PerSecond);
+            ratios.Add($"{postRatios[^1]:0.00}/{pictureRatios[^1]:0.00}");
         }
         var results = new Dictionary<string, Result>();
         foreach (var (name, list) in all)
@@ -145,12 +149,13 @@ internal sealed class Runner(Dictionary<string, string> options)
         var whole = config.PeakRss();
 
         Console.WriteLine();
-        var postRatio = results["config server post"].PerSecond / results["bare post"].PerSecond;
-        var pictureRatio = results["config server picture"].PerSecond / results["bare picture"].PerSecond;
+        // Each round's config server figure against the bare endpoint's figure of the same round, the median of those.
+        var postRatio = postRatios.Order().ElementAt(postRatios.Count / 2);
+        var pictureRatio = pictureRatios.Order().ElementAt(pictureRatios.Count / 2);
         var lines = File.ReadLines(configLog).Count();
         var summary = new[]
         {
-            $"config server / bare, rounds' medians: post {postRatio:0.00} x, picture {pictureRatio:0.00} x (goal >= 0.90); p99 post {results["config server post"].P99:0.00} ms, picture {results["config server picture"].P99:0.00} ms (goal < 5)",
+            $"config server / bare, median of the rounds: post {postRatio:0.00} x, picture {pictureRatio:0.00} x (goal >= 0.90); p99 post {results["config server post"].P99:0.00} ms, picture {results["config server picture"].P99:0.00} ms (goal < 5)",
             $"config server / bare in each round (post/picture): {string.Join(", ", ratios)}",
             $"under attack: p99 {attacked.P99:0.00} ms (goal < 20), errors {attacked.Errors} (goal 0), peak RSS {attacked.PeakMb:0} MB (goal < 300); {attacked.AttackLine}",
             $"client check: twice the client processes change answers/s by {Change(results["bare post"], results["bare post, twice the client processes"])} (bare) and {Change(results["config server post"], results["config server post, twice the client processes"])} (config server)",
@@ -247,7 +252,7 @@ internal sealed class Runner(Dictionary<string, string> options)
         latencies.Sort();
         var seconds = (last - first) / (double)Stopwatch.Frequency;
         double At(double q) => latencies[Math.Min(latencies.Count - 1, (int)(q * latencies.Count))] / 1000.0;
-        var row = $"| {name} | {processes} | {latencies.Count / seconds:0} | {At(0.5):0.00} | {At(0.9):0.00} | {At(0.99):0.00} | {At(0.999):0.00} | {latencies[^1] / 1000.0:0.0} | {errors} | {peak / 1024.0 / 1024:0} | {(cpu1 - cpu0) / seconds:0.0} | {clientCpuMs / 1000 / seconds:0.0} |";
+        var row = $"| {name} | {processes} | {latencies.Count / seconds:0} | {At(0.5):0.00} | {At(0.9):0.00} | {At(0.99):0.00} | {At(0.999):0.00} | {latencies[^1] / 1000.0:0.0} | {errors} | {peak / 1024.0 / 1024:0} | {(cpu1 - cpu0) / seconds:0.0} | {(cpu1 - cpu0) * 1e6 / latencies.Count:0.0} | {clientCpuMs / 1000 / seconds:0.0} |";
         var posts = attackLine.Split(' ') is ["attack", var count, ..] ? int.Parse(count, CultureInfo.InvariantCulture) : 0;
         var result = new Result(latencies.Count / seconds, latencies.Count == 0 ? 0 : latencies[(int)(0.99 * latencies.Count)] / 1000.0, errors, peak / 1024.0 / 1024, attackLine, posts, row);
         if (shown)

@@ -74,7 +74,7 @@ public static class ConfigServer
         else
         {
             var queued = new RequestLog(new StreamWriter(Console.OpenStandardOutput(), bufferSize: 64 * 1024) { AutoFlush = false });
-            app.Lifetime.ApplicationStopped.Register(() => queued.DisposeAsync().AsTask().GetAwaiter().GetResult());
+            app.Lifetime.ApplicationStopped.Register(queued.Dispose);
             write = queued.Write;
         }
         app.Run(context => Answer(context, fullRoot, write, answerDelay));
@@ -277,6 +277,10 @@ public static class ConfigServer
     /// <summary>Keeps a request's own text from breaking the one-line log.</summary>
     private static string OneLine(string text)
     {
+        if (text.Length <= MaxLoggedChars && !HasControl(text))
+        {
+            return text;
+        }
         var cut = text.Length > MaxLoggedChars;
         var kept = cut ? text[..MaxLoggedChars] : text;
         var clean = string.Create(kept.Length, kept, (span, source) =>
