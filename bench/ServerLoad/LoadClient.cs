@@ -9,9 +9,8 @@ namespace Plumfield.Bench.ServerLoad;
 /// <summary>
 /// One client process: <c>connections</c> threads, each on its own keep-alive connection with plain blocking
 /// sockets and a prepared request (far cheaper per answer than HttpClient, so that a few processes can load
-/// the server), send <c>requests</c> in all: the configuration post, the picture get, or both in turn.
-/// It warms up, waits for a "go" line on standard input, writes every latency (microseconds, 32-bit) to a
-/// file and one summary line to standard output.
+/// the server), send a number of requests in all: the configuration post, the picture get, or both in turn,
+/// and write every latency (microseconds, 32-bit) to a file.
 /// </summary>
 public static class LoadClient
 {
@@ -19,9 +18,46 @@ public static class LoadClient
 
     public const string PostBody = "bundle=com.tallowick.plumfield&platform=Android&domain=Tallowick";
 
-    public static int Run(string baseUrl, string kind, int connections, int requests, string output)
+    /// <summary>
+    /// Serves commands on standard input until it closes: <c>warm URL KIND</c> opens the connections to that
+    /// server and sends a few requests on each ("ready"); <c>go URL KIND REQUESTS FILE</c> sends REQUESTS in all
+    /// ("done STARTED ENDED ERRORS BYTES CPUMS"). Connections stay open from one command to the next.
+    /// </summary>
+    public static int Run(int connections)
     {
-        var uri = new Uri(baseUrl);
+        var pools = new Dictionary<string, Connection[]>(StringComparer.Ordinal);
+        while (Console.ReadLine() is { } command)
+        {
+            var words = command.Split(' ');
+            var uri = new Uri(words[1]);
+            if (!pools.TryGetValue(words[1], out var pool))
+            {
+                pool = Enumerable.Range(0, connections).Select(_ => new Connection(uri.Port)).ToArray();
+                pools[words[1]] = pool;
+            }
+            switch (words)
+            {
+                case ["warm", _, var kind]:
+                    RunOn(pool, uri, kind, WarmUpPerConnection * connections, null);
+                    Console.WriteLine("ready");
+                    break;
+                case ["go", _, var kind, var count, var file]:
+                    Console.WriteLine(RunOn(pool, uri, kind, int.Parse(count, CultureInfo.InvariantCulture), file));
+                    break;
+                default:
+                    Console.WriteLine("unknown command " + command);
+                    return 2;
+            }
+        }
+        foreach (var connection in pools.Values.SelectMany(static p => p))
+        {
+            connection.Dispose();
+        }
+        return 0;
+    }
+
+    private static string RunOn(Connection[] pool, Uri uri, string kind, int requests, string? output)
+    {
         var post = Encoding.ASCII.GetBytes(
             $"POST {uri.AbsolutePath}ADN/Seladn.php HTTP/1.1\r\nHost: {uri.Authority}\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: {PostBody.Length}\r\n\r\n{PostBody}");
         var get = Encoding.ASCII.GetBytes($"GET {uri.AbsolutePath}ADN/PromoImages/orchard-dash-banner.png HTTP/1.1\r\nHost: {uri.Authority}\r\n\r\n");
@@ -31,66 +67,43 @@ public static class LoadClient
             "get" => get,
             _ => i % 2 == 0 ? post : get,
         };
-
         var latencies = new int[requests];
         var next = -1;
         var errors = 0;
         var bytes = 0L;
-        using var go = new ManualResetEventSlim();
-        using var warm = new CountdownEvent(connections);
-        var threads = Enumerable.Range(0, connections).Select(_ => new Thread(() =>
+        using var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
+        var started = Stopwatch.GetTimestamp();
+        var threads = pool.Select(connection => new Thread(() =>
         {
-            var connection = new Connection(uri.Port);
-            try
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < requests)
             {
-                // Warm-up: the connection opened and the server's paths compiled.
-                for (var w = 0; w < WarmUpPerConnection; w++)
+                var t0 = Stopwatch.GetTimestamp();
+                var n = connection.Send(Request(i));
+                latencies[i] = (int)Math.Min(int.MaxValue, Stopwatch.GetElapsedTime(t0).Ticks / 10);
+                if (n < 0)
                 {
-                    connection.Send(Request(w));
+                    Interlocked.Increment(ref errors);
                 }
-                warm.Signal();
-                go.Wait();
-                int i;
-                while ((i = Interlocked.Increment(ref next)) < requests)
+                else
                 {
-                    var t0 = Stopwatch.GetTimestamp();
-                    var n = connection.Send(Request(i));
-                    latencies[i] = (int)Math.Min(int.MaxValue, Stopwatch.GetElapsedTime(t0).Ticks / 10);
-                    if (n < 0)
-                    {
-                        Interlocked.Increment(ref errors);
-                    }
-                    else
-                    {
-                        Interlocked.Add(ref bytes, n);
-                    }
+                    Interlocked.Add(ref bytes, n);
                 }
-            }
-            finally
-            {
-                connection.Dispose();
             }
         }) { IsBackground = true }).ToList();
         threads.ForEach(static t => t.Start());
-        warm.Wait();
-        Console.WriteLine("ready");
-        if (Console.ReadLine() != "go")
-        {
-            return 2;
-        }
-        var started = Stopwatch.GetTimestamp();
-        go.Set();
         threads.ForEach(static t => t.Join());
         var ended = Stopwatch.GetTimestamp();
-        using (var file = File.Create(output))
+        process.Refresh();
+        var used = (process.TotalProcessorTime - cpu).TotalMilliseconds;
+        if (output is not null)
         {
             var raw = new byte[latencies.Length * 4];
             Buffer.BlockCopy(latencies, 0, raw, 0, raw.Length);
-            file.Write(raw);
+            File.WriteAllBytes(output, raw);
         }
-        using var self = Process.GetCurrentProcess();
-        Console.WriteLine($"done {started} {ended} {errors} {bytes} {self.TotalProcessorTime.TotalMilliseconds:0}");
-        return 0;
+        return $"done {started} {ended} {errors} {bytes} {used:0}";
     }
 
     /// <summary>A keep-alive HTTP/1.1 connection that reads answers framed by Content-Length.</summary>

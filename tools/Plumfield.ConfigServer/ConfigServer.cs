@@ -121,6 +121,10 @@ public static class ConfigServer
         catch (Exception e)
         {
             outcome = "failed: " + e.GetType().Name;
+            if (!context.Response.HasStarted)
+            {
+                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            }
             await log(Line(context, path, outcome));
             throw;
         }
@@ -132,6 +136,8 @@ public static class ConfigServer
     {
         if (!context.Response.HasStarted)
         {
+            // Nothing was sent; the log says 499 as proxies do for a client that closed the request.
+            context.Response.StatusCode = 499;
             return "aborted by the client before the answer";
         }
         var length = context.Response.ContentLength is long bytes ? string.Create(CultureInfo.InvariantCulture, $" of {bytes} bytes") : "";

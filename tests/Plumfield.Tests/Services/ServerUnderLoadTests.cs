@@ -190,6 +190,20 @@ public sealed class ServerUnderLoadTests
     }
 
     [Fact]
+    public async Task A_request_given_up_while_the_server_holds_its_answer_gets_a_line()
+    {
+        using var server = new ConfigServerRig("held", answerDelay: TimeSpan.FromSeconds(5));
+        using var http = new HttpClient { Timeout = TimeSpan.FromMilliseconds(200) };
+        await Assert.ThrowsAnyAsync<TaskCanceledException>(() => http.GetAsync(server.BaseUrl + "ADN/PromoImages/p.png"));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (server.Requests.Length == 0 && watch.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            await Task.Delay(20);
+        }
+        Assert.EndsWith(" GET /GSrvrsControl/ADN/PromoImages/p.png 499 aborted by the client before the answer", Assert.Single(server.Requests));
+    }
+
+    [Fact]
     public async Task Pictures_are_served_with_an_etag_conditional_gets_and_ranges()
     {
         using var server = new ConfigServerRig("ranges");
