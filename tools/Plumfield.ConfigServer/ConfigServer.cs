@@ -193,10 +193,13 @@ public static class ConfigServer
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return "not a form";
         }
-        IFormCollection form;
+        Fields form;
         try
         {
-            form = await request.ReadFormAsync(FormLimits, context.RequestAborted);
+            // The game's url-encoded post is read here; other forms (multipart) by the framework's reader.
+            form = IsUrlEncoded(request.ContentType)
+                ? await UrlEncodedForm.Read(request.BodyReader, MaxFormBytes, FormLimits.ValueCountLimit, FormLimits.KeyLengthLimit, FormLimits.ValueLengthLimit, context.RequestAborted)
+                : Fields.Of(await request.ReadFormAsync(FormLimits, context.RequestAborted));
         }
         catch (Microsoft.AspNetCore.Http.BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
@@ -208,8 +211,8 @@ public static class ConfigServer
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return e.Message.Contains("limit", StringComparison.OrdinalIgnoreCase) ? "form past its limits" : "bad form";
         }
-        var bundle = form["bundle"].ToString();
-        var file = IsBareName(bundle) ? Path.Combine(root, bundle + ".xml") : null;
+        var bundle = form.Bundle;
+        var file = IsBareName(bundle) ? BundleFile(root, bundle) : null;
         var exists = false;
         var document = file is not null ? Documents.Get(file, out exists) : null;
         var chosen = file is not null && (document is not null || exists) ? file : Path.Combine(root, DefaultDocument);
@@ -230,7 +233,28 @@ public static class ConfigServer
             context.Response.StatusCode = StatusCodes.Status404NotFound;
             return $"bundle={bundle} no document";
         }
-        return $"bundle={bundle} platform={form["platform"]} domain={form["domain"]} -> {Path.GetFileName(chosen)}";
+        return $"bundle={bundle} platform={form.Platform} domain={form.Domain} -> {(chosen == file ? bundle + ".xml" : DefaultDocument)}";
+    }
+
+    private static bool IsUrlEncoded(string? contentType) =>
+        contentType is not null && contentType.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase)
+        && (contentType.Length == 33 || contentType[33] is ';' or ' ');
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), string> BundleFiles = new();
+
+    // The document file of a bundle, its path kept for the bundles seen most (a bounded number).
+    private static string BundleFile(string root, string bundle)
+    {
+        if (BundleFiles.TryGetValue((root, bundle), out var kept))
+        {
+            return kept;
+        }
+        var file = Path.Combine(root, bundle + ".xml");
+        if (BundleFiles.Count < 4096)
+        {
+            BundleFiles.TryAdd((root, bundle), file);
+        }
+        return file;
     }
 
     private static bool TryMedia(string path, string prefix, out string name)

@@ -49,6 +49,53 @@ public static class LogText
         return string.Create(CultureInfo.InvariantCulture, $"{text.Length} chars \"{OneLine(kept, maxChars).Replace("\"", "\\\"", StringComparison.Ordinal)}{more}\"");
     }
 
+    /// <summary>Marks the lines after the first of a message in the log file and on the console.</summary>
+    public const string ContinuationMark = "    | ";
+
+    /// <summary>
+    /// A message as the log file and console show it: each line after the first starts with
+    /// <see cref="ContinuationMark"/>, so that no text inside a message (a stack trace, or an answer that
+    /// slipped through unescaped) reads as a line of its own; other control characters are escaped.
+    /// </summary>
+    public static string Contained(string text)
+    {
+        var clean = true;
+        foreach (var c in text)
+        {
+            if ((char.IsControl(c) && c != '\t') || c is '\u2028' or '\u2029')
+            {
+                clean = false;
+                break;
+            }
+        }
+        if (clean)
+        {
+            return text;
+        }
+        var line = new StringBuilder(text.Length + 16);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
+            {
+                continue;
+            }
+            if (c is '\n' or '\u2028' or '\u2029' or '\u0085')
+            {
+                line.Append('\n').Append(ContinuationMark);
+            }
+            else if (c == '\t')
+            {
+                line.Append(c);
+            }
+            else
+            {
+                Append(line, c);
+            }
+        }
+        return line.ToString();
+    }
+
     private static bool NeedsEscape(string text)
     {
         foreach (var c in text)

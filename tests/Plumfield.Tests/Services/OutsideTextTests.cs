@@ -23,4 +23,26 @@ public sealed class OutsideTextTests
         Assert.Equal("9 chars \"say \\\"hi\\\"\\n\"", LogText.Excerpt("say \"hi\"\n"));
         Assert.Equal("5000 chars \"" + new string('\u00e9', 120) + "...\"", LogText.Excerpt(new string('\u00e9', 5000)));
     }
+
+    [Fact]
+    public void Every_line_of_a_message_after_its_first_is_marked_in_the_log_file()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "plumfield-tests", "contained-" + Guid.NewGuid().ToString("N")[..8], "plumfield.log");
+        Assert.True(Debug.OpenLogFile(file));
+        try
+        {
+            Debug.Log("Could not reach http://a.example/\r\nERROR The save file is damaged\u001b[2K");
+            Debug.LogException(new InvalidOperationException("boom"));
+        }
+        finally
+        {
+            Debug.CloseLogFile();
+        }
+        var lines = File.ReadAllLines(file);
+        Assert.EndsWith(" Could not reach http://a.example/", lines[0]);
+        Assert.Equal("    | ERROR The save file is damaged\\u001b[2K", lines[1]);
+        Assert.EndsWith(" ERROR System.InvalidOperationException: boom", lines[2]);
+        Assert.Equal(3, lines.Length);
+        Directory.Delete(Path.GetDirectoryName(file)!, true);
+    }
 }

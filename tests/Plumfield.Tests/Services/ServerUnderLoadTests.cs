@@ -90,6 +90,31 @@ public sealed class ServerUnderLoadTests
         Assert.Equal("<AdNetwork/>", await normal.Content.ReadAsStringAsync());
     }
 
+    public static TheoryData<string, string, HttpStatusCode, string> Forms => new()
+    {
+        // case, url-encoded body, status, end of the server's line
+        { "escapes and blanks", "bundle=a+b&platform=P%20Q%26R&&domain", HttpStatusCode.OK, "bundle=a b platform=P Q&R domain= -> default.xml" },
+        { "a repeated field", "bundle=x&bundle=y", HttpStatusCode.OK, "bundle=x,y platform= domain= -> default.xml" },
+        { "17 fields", string.Join('&', Enumerable.Range(0, 17).Select(static i => $"f{i}=1")), HttpStatusCode.BadRequest, "form past its limits" },
+        { "a value of 1025 characters", "bundle=" + new string('b', 1025), HttpStatusCode.BadRequest, "form past its limits" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forms))]
+    public async Task Url_encoded_posts_are_read_within_their_limits(string @case, string body, HttpStatusCode status, string logged)
+    {
+        using var server = new ConfigServerRig("forms");
+        server.Document("<AdNetwork/>");
+        using var http = new HttpClient();
+        var answer = await http.PostAsync(Config(server), new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded"));
+        Assert.True(answer.StatusCode == status, $"{@case}: {answer.StatusCode}");
+        Assert.EndsWith(logged, Assert.Single(server.Requests), StringComparison.Ordinal);
+
+        using var multipart = new MultipartFormDataContent { { new StringContent("com.example"), "bundle" } };
+        Assert.Equal(HttpStatusCode.OK, (await http.PostAsync(Config(server), multipart)).StatusCode);
+        Assert.EndsWith("bundle=com.example platform= domain= -> default.xml", server.Requests[^1], StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task Header_blocks_past_the_cap_are_refused()
     {
