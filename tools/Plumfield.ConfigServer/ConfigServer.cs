@@ -55,9 +55,8 @@ public static class ConfigServer
             // What a connection may hold unread, so that a client pushing a large body costs little.
             kestrel.Limits.MaxRequestBufferSize = 64 * 1024;
         });
-        builder.Logging.ClearProviders();
-        var app = builder.Build();
         Func<string, ValueTask> write;
+        RequestLog? queued = null;
         if (log is not null)
         {
             // A writer given by the caller gets each line before the request ends.
@@ -73,9 +72,16 @@ public static class ConfigServer
         }
         else
         {
-            var queued = new RequestLog(new StreamWriter(Console.OpenStandardOutput(), bufferSize: 64 * 1024) { AutoFlush = false });
-            app.Lifetime.ApplicationStopped.Register(queued.Dispose);
+            queued = new RequestLog(new StreamWriter(Console.OpenStandardOutput(), bufferSize: 64 * 1024) { AutoFlush = false });
             write = queued.Write;
+        }
+        builder.Logging.ClearProviders();
+        builder.Logging.AddProvider(new RefusedRequestLog(write, OneLine));
+        builder.Logging.AddFilter(RefusedRequestLog.Category, Microsoft.Extensions.Logging.LogLevel.Debug);
+        var app = builder.Build();
+        if (queued is not null)
+        {
+            app.Lifetime.ApplicationStopped.Register(queued.Dispose);
         }
         app.Run(context => Answer(context, fullRoot, write, answerDelay));
         return app;
@@ -144,9 +150,19 @@ public static class ConfigServer
         return "aborted by the client during the answer" + length;
     }
 
-    private static string Line(HttpContext context, string path, string outcome) =>
-        string.Create(CultureInfo.InvariantCulture,
+    /// <summary>The line of a request Kestrel refused before the server saw it: no address, method or path are known.</summary>
+    internal static string RefusedLine(int status, string reason) =>
+        string.Create(CultureInfo.InvariantCulture, $"{Stamp()} - - - {status} refused by the web server: {reason}");
+
+    private static string Line(HttpContext context, string path, string outcome)
+    {
+        if (context.Response.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            RefusedRequestLog.Answered(context.Connection.Id);
+        }
+        return string.Create(CultureInfo.InvariantCulture,
             $"{Stamp()} {context.Connection.RemoteIpAddress} {context.Request.Method} {OneLine(path)} {context.Response.StatusCode} {OneLine(outcome)}");
+    }
 
     private sealed record Stamped(long Second, string Text);
 

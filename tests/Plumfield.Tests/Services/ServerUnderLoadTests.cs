@@ -81,7 +81,9 @@ public sealed class ServerUnderLoadTests
         Assert.All(refusals, r => Assert.Equal("HTTP/1.1 413 Payload Too Large", r.Status));
         // The answer came while most of the body was still unsent: the server stopped reading at its cap.
         Assert.All(refusals, r => Assert.True(r.Written < AttackBytes / 3, $"{r.Written} bytes were written before the answer"));
-        Assert.Equal(6, server.Requests.Count(static r => r.Contains(" POST /GSrvrsControl/ADN/Seladn.php 413 ", StringComparison.Ordinal)));
+        await Task.Delay(100); // a second line for the same body, if one came, would be written by now
+        Assert.Equal(6, server.Requests.Length);
+        Assert.All(server.Requests, static r => Assert.Contains(" POST /GSrvrsControl/ADN/Seladn.php 413 body ", r, StringComparison.Ordinal));
 
         using var http = new HttpClient();
         var form = new FormUrlEncodedContent([new("bundle", "b")]);
@@ -124,6 +126,13 @@ public sealed class ServerUnderLoadTests
         request.Headers.Add("X-Padding", new string('p', ConfigServer.ConfigServer.MaxHeaderBytes + 1));
         var answer = await http.SendAsync(request);
         Assert.Equal(HttpStatusCode.RequestHeaderFieldsTooLarge, answer.StatusCode);
+        // Kestrel refuses it before the server sees it; it still gets its line.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (server.Requests.Length == 0 && watch.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            await Task.Delay(20);
+        }
+        Assert.Matches(@" - - - 431 refused by the web server: .+$", Assert.Single(server.Requests));
     }
 
     [Fact]
