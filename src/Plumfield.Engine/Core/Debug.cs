@@ -102,15 +102,16 @@ public static class Debug
             LogLevel.Error => "ERROR ",
             _ => "",
         };
+        var shown = LogText.Contained(text);
         lock (Gate)
         {
             if (ToConsole && (Verbose || (!diagnostic && level != LogLevel.Info)))
             {
-                ConsoleLine(level, prefix + text);
+                ConsoleLine(level, prefix + shown);
             }
             if (_file is not null)
             {
-                WriteFileLine($"{Clock.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{text}");
+                WriteFileLine($"{Clock.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{shown}");
             }
         }
         try

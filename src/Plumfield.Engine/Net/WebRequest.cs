@@ -82,6 +82,9 @@ public sealed class WebRequest : CustomYieldInstruction
 
     public string url { get; }
 
+    // The address as the error messages carry it: on one line and short.
+    private string Shown => LogText.OneLine(url);
+
     public TimeSpan timeout { get; }
 
     public long maxBytes { get; }
@@ -133,7 +136,7 @@ public sealed class WebRequest : CustomYieldInstruction
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            var message = $"Not a web address: \"{url}\"";
+            var message = $"Not a web address: \"{Shown}\"";
             _queue.Post(() => Finish(new Outcome(WebRequestResult.ConnectionError, 0, message, [], "", null)));
             return;
         }
@@ -162,7 +165,7 @@ public sealed class WebRequest : CustomYieldInstruction
             status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
             {
-                return Fail(WebRequestResult.ProtocolError, status, $"HTTP {status} ({Reason(response)}) from {url}");
+                return Fail(WebRequestResult.ProtocolError, status, $"HTTP {status} ({LogText.OneLine(Reason(response), 80)}) from {Shown}");
             }
             if (response.Content.Headers.ContentLength is long length && length > maxBytes)
             {
@@ -178,7 +181,7 @@ public sealed class WebRequest : CustomYieldInstruction
                 var picture = ImageDecoder.TryDecode(body, out var why);
                 if (picture is null)
                 {
-                    return Fail(WebRequestResult.DataProcessingError, status, $"The download from {url} cannot be shown: {why}");
+                    return Fail(WebRequestResult.DataProcessingError, status, $"The download from {Shown} cannot be shown: {LogText.OneLine(why)}");
                 }
                 picture.name = uri.Segments.Length > 0 ? Uri.UnescapeDataString(uri.Segments[^1]) : "";
                 return new Outcome(WebRequestResult.Success, status, null, body, "", picture);
@@ -188,15 +191,15 @@ public sealed class WebRequest : CustomYieldInstruction
         catch (OperationCanceledException)
         {
             return Fail(WebRequestResult.ConnectionError, status,
-                _aborted ? $"The request to {url} was aborted" : $"The request to {url} timed out after {timeout.TotalSeconds:0.###} s");
+                _aborted ? $"The request to {Shown} was aborted" : $"The request to {Shown} timed out after {timeout.TotalSeconds:0.###} s");
         }
         catch (HttpRequestException e)
         {
-            return Fail(WebRequestResult.ConnectionError, status, $"Could not reach {url}: {e.Message}");
+            return Fail(WebRequestResult.ConnectionError, status, $"Could not reach {Shown}: {LogText.OneLine(e.Message)}");
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException or UriFormatException)
         {
-            return Fail(WebRequestResult.ConnectionError, status, $"The request to {url} failed: {e.Message}");
+            return Fail(WebRequestResult.ConnectionError, status, $"The request to {Shown} failed: {LogText.OneLine(e.Message)}");
         }
     }
 
@@ -240,7 +243,7 @@ public sealed class WebRequest : CustomYieldInstruction
         return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
     }
 
-    private string TooLarge() => $"The answer from {url} is larger than the limit of {maxBytes} bytes";
+    private string TooLarge() => $"The answer from {Shown} is larger than the limit of {maxBytes} bytes";
 
     private static string Reason(HttpResponseMessage response) =>
         string.IsNullOrEmpty(response.ReasonPhrase) ? ((HttpStatusCode)(int)response.StatusCode).ToString() : response.ReasonPhrase;

@@ -206,7 +206,7 @@ public sealed class VideoPlayer : Behaviour, IVideoSink
         if (log && _reportedFor != key)
         {
             _reportedFor = key;
-            Debug.LogWarning($"Video \"{url}\" cannot be played: {reason}");
+            Debug.LogWarning($"Video \"{LogText.OneLine(url)}\" cannot be played: {LogText.OneLine(reason)}");
         }
         errorReceived?.Invoke(this, reason);
     }

@@ -60,7 +60,7 @@ public sealed class TKSettings
         }
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Debug.LogError($"The advertising configuration address \"{text}\" is not an http or https address; no server is asked");
+            Debug.LogError($"The advertising configuration address \"{LogText.OneLine(text)}\" is not an http or https address; no server is asked");
             return null;
         }
         return text.EndsWith('/') ? text : text + "/";

@@ -122,16 +122,17 @@ public sealed partial class TKUtilities
         form.AddField("platform", platform);
         form.AddField("domain", domain);
         var url = baseUrl + ConfigPath;
-        TK.Log("URL = " + url);
+        TK.Log("URL = " + LogText.OneLine(url));
         var request = WebRequest.Post(url, form, ConfigTimeOut, ConfigMaxBytes);
         yield return request;
-        TK.Log("Xml Text = " + request.text);
+        // The answer is outside text: its length and a short excerpt, on one line.
+        TK.Log("Xml Text = " + LogText.Excerpt(request.text));
         if (string.IsNullOrEmpty(request.text))
         {
-            if (request.error is { } error)
-            {
-                TK.Log("The advertising configuration was not fetched: " + error);
-            }
+            var then = ADNETWORKSTARTED ? "" : $"; the ad networks start with their default orders at the {FallbackSeconds:0}-second fallback";
+            TK.Log(request.error is { } error
+                ? "The advertising configuration was not fetched: " + error + then
+                : $"The advertising configuration answer is empty (HTTP {request.responseCode}); nothing is applied" + then);
             yield break;
         }
         ApplyConfiguration(request.text);
@@ -147,7 +148,7 @@ public sealed partial class TKUtilities
         var xml = XmlSelector.TryParse(text, out var parseError, (int)ConfigMaxBytes);
         if (xml is null)
         {
-            TK.Log("The advertising configuration is not a readable document: " + parseError);
+            TK.Log("The advertising configuration is not a readable document: " + LogText.OneLine(parseError));
             return;
         }
         if (xml.SelectText("/AdNetwork/AdmobTestDevices") is { } devices)
@@ -157,7 +158,7 @@ public sealed partial class TKUtilities
             foreach (var id in devices.Split(','))
             {
                 ADMOBTESTIDS.Add(id);
-                TK.Log(id);
+                TK.Log(LogText.OneLine(id, 80));
             }
             if (Adapter<TKAdmobImplementation>() is { } admob)
             {
@@ -255,7 +256,7 @@ public sealed partial class TKUtilities
         {
             if (!IsBareFileName(game.videoName))
             {
-                TK.Log($"The promotion video name \"{game.videoName}\" is not a plain file name; the promotion is not shown");
+                TK.Log($"The promotion video name \"{LogText.OneLine(game.videoName, 80)}\" is not a plain file name; the promotion is not shown");
                 yield break;
             }
             var path = PromoVideoPath(game.videoName);
@@ -268,7 +269,7 @@ public sealed partial class TKUtilities
             yield return download;
             if (!download.isSuccess || download.bytes.Length == 0)
             {
-                TK.Log($"The promotion video {game.videoName} was not downloaded: {download.error ?? "the answer is empty"}");
+                TK.Log($"The promotion video {LogText.OneLine(game.videoName, 80)} was not downloaded: {download.error ?? "the answer is empty"}");
                 yield break;
             }
             string? failure = null;
@@ -281,7 +282,7 @@ public sealed partial class TKUtilities
             yield return new WaitUntil(() => written);
             if (failure is not null)
             {
-                TK.Log($"The promotion video could not be kept at {path}: {failure}");
+                TK.Log($"The promotion video could not be kept at {LogText.OneLine(path)}: {LogText.OneLine(failure)}");
                 yield break;
             }
             SetVideoOnCanvas(game, p.isConsistent);
@@ -291,7 +292,7 @@ public sealed partial class TKUtilities
         yield return image;
         if (image.texture is null)
         {
-            TK.Log($"The promotion image {game.ImageURL} was not downloaded: {image.error}");
+            TK.Log($"The promotion image {LogText.OneLine(game.ImageURL, 80)} was not downloaded: {image.error}");
             yield break;
         }
         game.Image = image.texture;
@@ -358,7 +359,7 @@ public sealed partial class TKUtilities
         }
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
         {
-            TK.Log($"The advertising configuration's {path} \"{text}\" is not an integer; it is applied up to there");
+            TK.Log($"The advertising configuration's {path} \"{LogText.OneLine(text, 40)}\" is not an integer; it is applied up to there");
             return false;
         }
         return true;

@@ -78,7 +78,7 @@ public sealed partial class TKUtilities : Behaviour
                 };
                 if (_consentInAdvance is null && !string.IsNullOrEmpty(text))
                 {
-                    Debug.LogError($"{ConsentVariable}={text} is neither 1 nor 0; the player is asked");
+                    Debug.LogError($"{ConsentVariable}={LogText.OneLine(text, 40)} is neither 1 nor 0; the player is asked");
                 }
             }
             return _consentInAdvance;
