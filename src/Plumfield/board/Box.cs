@@ -22,9 +22,9 @@ public sealed class Box : Behaviour, IBoardCrate
     public const float AutoOpenMin = 3f;
     public const float AutoOpenMax = 6f;
     public const int RaisableOffers = 4;
-    public const string MystryTitle = "MYSTRY BOX";
+    public const string MystryTitle = "MYSTERY BOX";
     public const string GiftTitle = "GIFT BOX";
-    public const string UpgradeMessage = "WATCH AN ADD TO UPGRADE IT";
+    public const string UpgradeMessage = "WATCH AN AD TO UPGRADE IT";
 
     public BoxType boxType { get; set; } = BoxType.Normal;
 
