@@ -45,8 +45,7 @@ public sealed class ShopManager : Behaviour
     public const int VipDays = 4;
 
     public const string RemoveAdsTitle = "REMOVE ADS";
-    public const string RemoveAdsMessage = "REMOVE ADDS PERMANENTLY ?";
-    public const string RemoveAdsButtonText = "REMOVE";
+    public const string RemoveAdsMessage = "REMOVE ADS PERMANENTLY?";
 
     public static ShopManager? instance;
 
@@ -348,15 +347,8 @@ public sealed class ShopManager : Behaviour
         UpdateShop();
     }
 
-    /// <summary>The remove-ads row and button: asks first, then takes the pack.</summary>
-    public void Button_RemoveAds()
-    {
-        BoardSeams.Screens?.ShowMessage(RemoveAdsTitle, RemoveAdsMessage, RemoveAdsButtonText, () =>
-        {
-            BoardSeams.Screens?.Back();
-            RemoveAdsWorker();
-        }, null, false);
-    }
+    /// <summary>The remove-ads row and button: the checkout's sheet asks first, then the pack is taken.</summary>
+    public void Button_RemoveAds() => Checkout.instance?.Offer(CheckoutProducts.RemoveAds);
 
     /// <summary>The more-coins pack: income doubled for good.</summary>
     public void Button_MoreCoins()
@@ -502,7 +494,7 @@ public sealed class ShopManager : Behaviour
             }
         }
         GridManager.instance?.ReplaceUpdatedItems();
-        GUIManager.Instance?.Back();
+        CloseIfCurrent(ScreenName.VipMember);
         UpdateShop();
     }
 

@@ -1,5 +1,6 @@
 using Plumfield.Ads;
 using Plumfield.Board;
+using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Services;
 
@@ -23,6 +24,9 @@ public sealed class ServiceSettings
     /// <summary>The ad clients' ids and key and the simulated ad network's figures.</summary>
     public AdSettings ads = new();
 
+    /// <summary>How the simulated checkout's store answers purchases.</summary>
+    public CheckoutSettings checkout = new();
+
     /// <summary>The attribution services' keys.</summary>
     public AttributionSettings attribution = new();
 
@@ -43,6 +47,7 @@ public sealed class ServiceSettings
                     _current = DataAssets.Load<ServiceSettings>(File);
                     _current.ads.WithEnvironment();
                     _current.attribution.WithEnvironment();
+                    _current.checkout.WithEnvironment();
                 }
                 catch (DataAssetException e)
                 {
@@ -50,6 +55,7 @@ public sealed class ServiceSettings
                     _current = new ServiceSettings();
                     _current.ads.WithEnvironment();
                     _current.attribution.WithEnvironment();
+                    _current.checkout.WithEnvironment();
                 }
             }
             return _current;
