@@ -31,6 +31,7 @@ internal static partial class BoardScene
         var sheet = panel.gameObject.AddComponent<CheckoutSheet>();
         var card = Ui.Panel("Card", panel, Ui.Cream, 60f, raycast: true).rectTransform
             .Place(new Vector2(0.5f, 0.5f), new Vector2(880f, 1240f), new Vector2(0f, -10f));
+        sheet.card = card;
         card.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -8f);
 
         var ribbon = Ui.Picture("Ribbon", card, CrateArt.TitleRibbon()).rectTransform
@@ -49,12 +50,13 @@ internal static partial class BoardScene
 
         sheet.questionText = Ui.Label("Question", card, "", 48, Ui.Ink);
         sheet.questionText.BestFit(32, 48);
-        sheet.questionText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780f, 80f), new Vector2(0f, -440f), new Vector2(0.5f, 1f));
+        sheet.questionText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780f, CheckoutSheet.QuestionHeight), new Vector2(0f, -CheckoutSheet.LinesTop + 10f), new Vector2(0.5f, 1f));
 
-        var list = Ui.Node("Lines", card).Place(new Vector2(0.5f, 1f), new Vector2(740f, 420f), new Vector2(0f, -520f), new Vector2(0.5f, 1f));
+        var list = Ui.Node("Lines", card).Place(new Vector2(0.5f, 1f), new Vector2(740f, 420f), new Vector2(0f, -CheckoutSheet.LinesTop), new Vector2(0.5f, 1f));
+        sheet.linesBox = list;
         var column = list.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 14f;
-        column.childAlignment = TextAnchor.MiddleCenter;
+        column.spacing = CheckoutSheet.LineGap;
+        column.childAlignment = TextAnchor.UpperCenter;
         column.childControlWidth = true;
         column.childControlHeight = true;
         column.childForceExpandWidth = true;
@@ -63,8 +65,8 @@ internal static partial class BoardScene
         {
             var row = Ui.Panel("Line" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), list, Color.white, 30f).rectTransform;
             var element = row.gameObject.AddComponent<LayoutElement>();
-            element.preferredHeight = 90f;
-            element.minHeight = 90f;
+            element.preferredHeight = CheckoutSheet.LineHeight;
+            element.minHeight = CheckoutSheet.LineHeight;
             Ui.Picture("Tick", row, ShopArt.RewardFace(ShopArt.Face.Complete)).rectTransform
                 .Place(new Vector2(0f, 0.5f), new Vector2(64f, 60f), new Vector2(18f, 0f), new Vector2(0f, 0.5f));
             var text = Ui.Label("Text", row, "", 38, Ui.Ink, TextAnchor.MiddleLeft);

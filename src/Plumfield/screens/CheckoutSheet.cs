@@ -11,11 +11,23 @@ public sealed class CheckoutSheet : Behaviour, ICheckoutView
 {
     public const string WaitingText = "Waiting for the store";
 
+    // The sheet's measures in canvas units: the lines start below the picture (and the question, if any), the
+    // price and buttons stand at the bottom; the card is as tall as its lines need.
+    public const float LinesTop = 450f;
+    public const float QuestionHeight = 80f;
+    public const float LineHeight = 90f;
+    public const float LineGap = 14f;
+    public const float BottomPart = 420f;
+
     public Text? titleText;
     public Text? questionText;
     public Text? priceText;
     public Text? waitingText;
     public RawImage? picture;
+
+    /// <summary>The card, sized to the lines shown, and the box of the lines.</summary>
+    public RectTransform? card;
+    public RectTransform? linesBox;
 
     /// <summary>The lines of what the pack gives, top first; unused lines are hidden.</summary>
     public List<Text> lines = new();
@@ -44,6 +56,7 @@ public sealed class CheckoutSheet : Behaviour, ICheckoutView
             lines[i].transform.parent!.gameObject.SetActive(used);
             lines[i].text = used ? gives[i] : "";
         }
+        Fit(product.question.Length > 0, Math.Min(gives.Count, lines.Count));
         var shown = pictures.TryGetValue(product.id, out var texture) ? texture : fallbackPicture;
         if (picture is not null && shown is not null)
         {
@@ -106,6 +119,19 @@ public sealed class CheckoutSheet : Behaviour, ICheckoutView
             int dots = (int)((Time.unscaledTime - _waitingSince) * 3f) % 4;
             waitingText.text = WaitingText + new string('.', dots);
         }
+    }
+
+    private void Fit(bool question, int lineCount)
+    {
+        if (card is null || linesBox is null)
+        {
+            return;
+        }
+        float top = LinesTop + (question ? QuestionHeight : 0f);
+        float height = Math.Max(0, lineCount) * LineHeight + Math.Max(0, lineCount - 1) * LineGap;
+        linesBox.anchoredPosition = new System.Numerics.Vector2(0f, -top);
+        linesBox.sizeDelta = new System.Numerics.Vector2(linesBox.sizeDelta.X, height);
+        card.sizeDelta = new System.Numerics.Vector2(card.sizeDelta.X, top + height + BottomPart);
     }
 
     private void SetWaiting(bool waiting)
