@@ -37,7 +37,9 @@ public sealed class CheckoutSettings
         string? text = Environment.GetEnvironmentVariable(AnswerVariable);
         if (!string.IsNullOrWhiteSpace(text))
         {
-            if (Enum.TryParse(text.Trim(), ignoreCase: true, out CheckoutAnswer parsed) && Enum.IsDefined(parsed))
+            // By name only: Enum.TryParse would also take "2".
+            string name = text.Trim();
+            if (name.All(char.IsLetter) && Enum.TryParse(name, ignoreCase: true, out CheckoutAnswer parsed))
             {
                 answer = parsed;
             }
