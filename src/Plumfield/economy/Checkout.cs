@@ -52,6 +52,8 @@ public sealed class Checkout : Behaviour
     public const string NotForSaleTitle = "NOT AVAILABLE";
     public const string NotForSaleMessage = "This pack cannot be bought right now.";
     public const string RestoredTitle = "PURCHASE COMPLETED";
+    public const string BusyTitle = "ONE MOMENT";
+    public const string BusyMessage = "The store is still answering your last purchase.";
 
     public static Checkout? instance;
 
@@ -94,6 +96,10 @@ public sealed class Checkout : Behaviour
     {
         if (step != CheckoutStep.Idle)
         {
+            if (step == CheckoutStep.Waiting)
+            {
+                view?.Tell(BusyTitle, BusyMessage);
+            }
             return false;
         }
         var found = products.Find(productId);

@@ -135,6 +135,20 @@ public sealed class CheckoutTests
     }
 
     [Fact]
+    public void An_approval_that_cannot_be_recorded_is_not_granted()
+    {
+        using var rig = new ShopRig(nameof(An_approval_that_cannot_be_recorded_is_not_granted), () => ShopRig.SeedLevel(6));
+        // A folder where the ledger should be: the line cannot be written.
+        Directory.CreateDirectory(LedgerPath);
+        rig.Checkout.Offer(CheckoutProducts.FasterCrates);
+        rig.Buy();
+        Assert.Equal(1, rig.State.boxIAPMultiplier);
+        Assert.Equal(0, rig.State.removeAds);
+        Assert.Equal((Checkout.FailedTitle, Checkout.NotRecordedMessage), Message(rig));
+        Assert.Contains(rig.Game.Errors, e => e.Contains("could not be written", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_approval_whose_grant_was_lost_to_a_kill_is_granted_once_at_the_next_start()
     {
         const string id = "3f2c9a0d5b7e4c1a8f6e2d4b9c0a1e7f";
