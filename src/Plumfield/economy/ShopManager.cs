@@ -44,9 +44,6 @@ public sealed class ShopManager : Behaviour
     public const int InterstitialRoll = 71;
     public const int VipDays = 4;
 
-    public const string RemoveAdsTitle = "REMOVE ADS";
-    public const string RemoveAdsMessage = "REMOVE ADS PERMANENTLY?";
-
     public static ShopManager? instance;
 
     /// <summary>Raised when advertisements are removed for good.</summary>
