@@ -52,6 +52,36 @@ public static class CrateArt
         return p.ToTexture("hint-hand");
     });
 
+    /// <summary>Where the contents sit on a unit crate's front, as anchors of the crate's picture (x0, y0, x1, y1; y up).</summary>
+    public static readonly Vector4 ContentsWindow = new(0.2375f, 0.15f, 0.7625f, 0.675f);
+
+    /// <summary>
+    /// The crate a bought animal arrives in: the wooden crate with an open front (no level number), for the
+    /// animal's own picture to show through.
+    /// </summary>
+    public static Texture2D DeliveryCrate() => Cached("delivery-crate", () =>
+    {
+        var wood = Color.Hex("#C8864B");
+        var dark = Color.Lerp(wood, Color.black, 0.35f);
+        var light = Color.Lerp(wood, Color.white, 0.35f);
+        var p = new Painter(160, 160);
+        p.FillEllipse(80, 146, 56, 10, Color.black.WithAlpha(0.18f));
+        p.Layer(q =>
+        {
+            q.FillRoundedRect(18, 40, 124, 102, 14, new LinearGradient(0, 40, 0, 142, wood, dark));
+            q.FillRoundedRect(12, 26, 136, 30, 12, new LinearGradient(0, 26, 0, 56, light, wood));
+            // The lid's ribbon and bow mark a delivery.
+            q.FillRect(70, 26, 20, 30, Color.Hex("#E85D75"));
+            q.FillEllipse(64, 22, 14, 8, Color.Hex("#E85D75"), -25f);
+            q.FillEllipse(96, 22, 14, 8, Color.Hex("#E85D75"), 25f);
+            q.FillCircle(80, 24, 6, Color.Hex("#C2405A"));
+        }, outline: new LayerOutline(Color.Lerp(dark, Ink, 0.5f), 3f));
+        // The open front: a dark recess with a light rim, behind the animal's picture.
+        p.FillRoundedRect(34, 48, 92, 92, 14, Color.Lerp(wood, Color.white, 0.55f));
+        p.FillRoundedRect(38, 52, 84, 84, 12, Color.Lerp(dark, Ink, 0.35f));
+        return p.ToTexture("delivery-crate");
+    });
+
     /// <summary>A small clock face for the countdown.</summary>
     public static Texture2D Clock() => Cached("clock", () =>
     {

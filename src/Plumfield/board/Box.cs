@@ -21,9 +21,9 @@ public sealed class Box : Behaviour, IBoardCrate
     public const float AutoOpenMin = 3f;
     public const float AutoOpenMax = 6f;
     public const int RaisableOffers = 4;
-    public const string MystryTitle = "MYSTRY BOX";
+    public const string MystryTitle = "MYSTERY BOX";
     public const string GiftTitle = "GIFT BOX";
-    public const string UpgradeMessage = "WATCH AN ADD TO UPGRADE IT";
+    public const string UpgradeMessage = "WATCH AN AD TO UPGRADE IT";
 
     public BoxType boxType { get; set; } = BoxType.Normal;
 
@@ -58,7 +58,43 @@ public sealed class Box : Behaviour, IBoardCrate
                 record.unit = value;
             }
             _unit = value;
+            ShowContents();
         }
+    }
+
+    /// <summary>Name of the picture of the animal a unit or video crate holds.</summary>
+    public const string ContentsName = "Contents";
+
+    // A unit or video crate shows the animal it holds (with its level badge) on its front; a unit crate is the
+    // delivery crate, not the numbered crate of level 1.
+    private void ShowContents()
+    {
+        if (picture is null || boxType is not (BoxType.UnitSpawner or BoxType.FreeVideo))
+        {
+            return;
+        }
+        var shown = picture.Find(ContentsName) as RectTransform;
+        if (_unit is null)
+        {
+            shown?.gameObject.SetActive(false);
+            return;
+        }
+        if (boxType == BoxType.UnitSpawner && picture.GetComponent<RawImage>() is { } face)
+        {
+            face.texture = Art.CrateArt.DeliveryCrate();
+        }
+        if (shown is null)
+        {
+            shown = GameObject.CreateUI(ContentsName, picture).rectTransform;
+            var window = Art.CrateArt.ContentsWindow;
+            shown.anchorMin = new Vector2(window.X, window.Y);
+            shown.anchorMax = new Vector2(window.Z, window.W);
+            shown.sizeDelta = Vector2.Zero;
+            shown.anchoredPosition = Vector2.Zero;
+            shown.gameObject.AddComponent<RawImage>().raycastTarget = false;
+        }
+        shown.gameObject.SetActive(true);
+        shown.GetComponent<RawImage>()!.texture = Art.UnitArt.Icon(_unit.id);
     }
 
     /// <summary>The cell among the crate's parents, or none.</summary>

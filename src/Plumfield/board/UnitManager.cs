@@ -18,7 +18,7 @@ public sealed class UnitManager : Behaviour
     public const string LevelGateLog = "需要先升级等级限制条件才可继续闯关";
 
     /// <summary>Title of the message that sends the player to the stage.</summary>
-    public const string StageGateTitle = "REARD GO";
+    public const string StageGateTitle = "READY? GO!";
 
     public static UnitManager? instance;
 

@@ -25,7 +25,7 @@ public sealed class Coin2XManager : Behaviour
     public const double MaxHoursLeftForVideo = 6d;
 
     public const string DoubledTitle = "DOUBLED";
-    public const string DoubledMessage = "Ammount Earned : ";
+    public const string DoubledMessage = "Amount Earned: ";
 
     public static Coin2XManager? instance;
 

@@ -43,10 +43,6 @@ public sealed class ShopManager : Behaviour
     public const int InterstitialRoll = 71;
     public const int VipDays = 4;
 
-    public const string RemoveAdsTitle = "REMOVE ADS";
-    public const string RemoveAdsMessage = "REMOVE ADDS PERMANENTLY ?";
-    public const string RemoveAdsButtonText = "REMOVE";
-
     public static ShopManager? instance;
 
     /// <summary>Raised where the shop offers a chance for a stacked interstitial; the scene connects the ad facade.</summary>
@@ -348,15 +344,8 @@ public sealed class ShopManager : Behaviour
         UpdateShop();
     }
 
-    /// <summary>The remove-ads row and button: asks first, then takes the pack.</summary>
-    public void Button_RemoveAds()
-    {
-        GridManager.instance?.screens?.ShowMessage(RemoveAdsTitle, RemoveAdsMessage, RemoveAdsButtonText, () =>
-        {
-            GridManager.instance?.screens?.Back();
-            RemoveAdsWorker();
-        }, null, false);
-    }
+    /// <summary>The remove-ads row and button: the checkout's sheet asks first, then the pack is taken.</summary>
+    public void Button_RemoveAds() => Checkout.instance?.Offer(CheckoutProducts.RemoveAds);
 
     /// <summary>The more-coins pack: income doubled for good.</summary>
     public void Button_MoreCoins()
@@ -502,7 +491,7 @@ public sealed class ShopManager : Behaviour
             }
         }
         GridManager.instance?.ReplaceUpdatedItems();
-        GUIManager.Instance?.Back();
+        CloseIfCurrent(ScreenName.VipMember);
         UpdateShop();
     }
 

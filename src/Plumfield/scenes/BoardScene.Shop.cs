@@ -34,6 +34,7 @@ internal static partial class BoardScene
         BuildCoinsShop(canvas);
         BuildStarterOffer(canvas, shop, starter);
         BuildOfferButtons(scene, shop, starter);
+        BuildCheckout(scene, shop);
         // The double-income and land-fill buttons follow the shop's refresh from now on.
         if (scene.BottomBar?.Find("Boosters")?.GetComponent<BoosterButtons>() is { } boosters)
         {
@@ -145,24 +146,24 @@ internal static partial class BoardScene
         var better = ShopRow(list, "BetterCrates", BoardArt.Crate(1), "BETTER CRATES", "", out shop.betterCrate_Disc, out shop.crateImage);
         shop.betterCrate_Disc.fontSize = 36;
         shop.betterGratesVideoText = VideoBox(better, () => ShopManager.instance?.WatchBoxAdsVideo(0));
-        TakeButton(better, "GET CRATES +1 LEVEL", Ui.Leaf, () => ShopManager.instance?.Button_BetterCrates());
+        TakeButton(better, "GET CRATES +1 LEVEL", Ui.Leaf, () => Sell(CheckoutProducts.BetterCrates));
         shop.betterCrates = better.gameObject;
 
         var faster = ShopRow(list, "FasterCrates", ShopArt.Lightning(), "FASTER CRATES", "Crates come twice as often", out _, out _);
         shop.fasterCreatesText = VideoBox(faster, () => ShopManager.instance?.WatchBoxAdsVideo(1));
-        TakeButton(faster, "GET 2X CRATE SPEED", Ui.Leaf, () => ShopManager.instance?.Button_FasterCrates());
+        TakeButton(faster, "GET 2X CRATE SPEED", Ui.Leaf, () => Sell(CheckoutProducts.FasterCrates));
         shop.fasterCrates = faster.gameObject;
         shop.fasterCrate_Banner = OwnedBanner(list, "FasterCratesBanner", ShopArt.Lightning(), "FASTER CRATES");
 
         var mysteryPicture = BoardArt.Present("mystery", Grape, Color.Hex("#FFE27A"), BoardArt.PresentMark.Question);
         var mystery = ShopRow(list, "MoreMystery", mysteryPicture, "MORE MYSTERY", "Mystery crates come twice as often", out _, out _);
         shop.moreMysteryText = VideoBox(mystery, () => ShopManager.instance?.WatchBoxAdsVideo(2));
-        TakeButton(mystery, "GET 2X MYSTERY CRATES", Ui.Leaf, () => ShopManager.instance?.Button_MoreMystery());
+        TakeButton(mystery, "GET 2X MYSTERY CRATES", Ui.Leaf, () => Sell(CheckoutProducts.MoreMystery));
         shop.moreMystry = mystery.gameObject;
         shop.moreMystry_Banner = OwnedBanner(list, "MoreMysteryBanner", mysteryPicture, "MORE MYSTERY");
 
         var coins = ShopRow(list, "MoreCoins", ShopArt.CoinPile(), "MORE COINS", "Your animals earn double, for good. No more ads.", out _, out _);
-        TakeButton(coins, "GET 2X INCOME", Ui.Leaf, () => ShopManager.instance?.Button_MoreCoins());
+        TakeButton(coins, "GET 2X INCOME", Ui.Leaf, () => Sell(CheckoutProducts.MoreCoins));
         shop.moreCoins = coins.gameObject;
 
         var noAds = ShopRow(list, "RemoveAds", ShopArt.NoAds(), "REMOVE ADS", "No more ad breaks between screens", out _, out _);
@@ -190,7 +191,7 @@ internal static partial class BoardScene
             string fills = shop.landFillPacks[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
             var row = ShopRow(list, "AutoFill" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), ShopArt.LandFill(), "LAND FILL PACK",
                 fills + " land fills: a crate on every free field, " + fills + " times", out _, out _);
-            TakeButton(row, "GET " + fills + " FILLS", Ui.Leaf, () => ShopManager.instance?.Button_LandFillPack(pack));
+            TakeButton(row, "GET " + fills + " FILLS", Ui.Leaf, () => Sell(CheckoutProducts.LandFill(pack)));
             packs[i] = row.gameObject;
         }
         shop.autoFill100 = packs[0];
@@ -242,7 +243,7 @@ internal static partial class BoardScene
         shop.bonusCoin_SP = PackLine(starterLines, 0, BoardArt.Coin(), "", "COINS x3");
         shop.boxLevel_SP = PackLine(starterLines, 1, BoardArt.Crate(2), "", "CRATES");
         PackLine(starterLines, 2, ShopArt.NoAds(), "No more ads");
-        TakeOffer(starterView, "GET STARTER PACK", Ui.Leaf, () => ShopManager.instance?.Button_StarterPack());
+        TakeOffer(starterView, "GET STARTER PACK", Ui.Leaf, () => Sell(CheckoutProducts.StarterPack));
         SwitchButton(starterView, "SEE MEGA PACK  >", offer.Button_ShowMegaPack);
         offer.starterPack = starterView.gameObject;
 
@@ -251,7 +252,7 @@ internal static partial class BoardScene
         PackLine(megaLines, 1, BoardArt.Crate(4), "Level 5", "CRATES");
         PackLine(megaLines, 2, ShopArt.Lightning(), "2x crates and mystery crates");
         PackLine(megaLines, 3, ShopArt.NoAds(), "No more ads");
-        TakeOffer(megaView, "GET MEGA PACK", Tangerine, () => ShopManager.instance?.Button_MegaPack());
+        TakeOffer(megaView, "GET MEGA PACK", Tangerine, () => Sell(CheckoutProducts.MegaPack));
         SwitchButton(megaView, "<  STARTER PACK", offer.Button_ShowStarterPack);
         offer.megaPack = megaView.gameObject;
         megaView.gameObject.SetActive(false);

@@ -25,4 +25,5 @@ public enum ScreenName
     RateUs = 19,
     VipMember = 20,
     ShowAdsTip = 21,
+    Checkout = 22,
 }

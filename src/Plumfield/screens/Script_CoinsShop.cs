@@ -25,15 +25,16 @@ public sealed class Script_CoinsShop : Behaviour
         }
     }
 
-    public void Button_InstantCoins()
-    {
-        ShopManager.instance?.Button_InstantCoins();
-        GUIManager.Instance?.Back();
-    }
+    public void Button_InstantCoins() => Checkout.instance?.Offer(CheckoutProducts.InstantCoins, CloseIfCurrent);
 
-    public void Button_MegaCoins()
+    public void Button_MegaCoins() => Checkout.instance?.Offer(CheckoutProducts.MegaCoins, CloseIfCurrent);
+
+    // A bought pack closes the coin shop.
+    private void CloseIfCurrent()
     {
-        ShopManager.instance?.Button_MegaCoins();
-        GUIManager.Instance?.Back();
+        if (GUIManager.Instance is { } gui && gui.CURRENTPANEL == gameObject)
+        {
+            gui.Back();
+        }
     }
 }

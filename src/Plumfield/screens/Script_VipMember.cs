@@ -23,7 +23,7 @@ public sealed class Script_VipMember : Behaviour
 
     protected override void Update() => ShowStatus();
 
-    public void Button_Join() => ShopManager.instance?.Button_VipMember();
+    public void Button_Join() => Checkout.instance?.Offer(CheckoutProducts.VipMember);
 
     private void ShowStatus()
     {

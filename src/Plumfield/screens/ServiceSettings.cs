@@ -1,6 +1,7 @@
 using Plumfield.Ads;
 using Plumfield.Analytics;
 using Plumfield.Board;
+using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Services;
 
@@ -24,6 +25,9 @@ public sealed class ServiceSettings
     /// <summary>The ad clients' ids and key and the simulated ad network's figures.</summary>
     public AdSettings ads = new();
 
+    /// <summary>How the simulated checkout's store answers purchases.</summary>
+    public CheckoutSettings checkout = new();
+
     /// <summary>The attribution services' keys.</summary>
     public AttributionSettings attribution = new();
 
@@ -45,6 +49,7 @@ public sealed class ServiceSettings
         }
         settings.ads.WithEnvironment();
         settings.attribution.WithEnvironment();
+        settings.checkout.WithEnvironment();
         return settings;
     }
 

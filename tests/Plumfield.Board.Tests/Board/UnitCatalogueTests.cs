@@ -132,7 +132,7 @@ public class UnitCatalogueTests
         Assert.Equal(message, shown.message);
         Assert.False(shown.rays);
         bool levelGate = message.StartsWith("Upgrade", StringComparison.Ordinal);
-        Assert.Equal(levelGate ? ("UPGRADE NOW", "LET'S GO") : ("REARD GO", "PLAY"), (shown.title, shown.button));
+        Assert.Equal(levelGate ? ("UPGRADE NOW", "LET'S GO") : ("READY? GO!", "PLAY"), (shown.title, shown.button));
         Assert.Equal(levelGate, rig.Errors.Contains("需要先升级等级限制条件才可继续闯关"));
     }
 

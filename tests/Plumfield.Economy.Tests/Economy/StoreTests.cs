@@ -99,6 +99,8 @@ public sealed class StoreTests
         var crate = Assert.Single(rig.Grid.slots, s => s.item?.GetComponent<Box>() is not null).item!.GetComponent<Box>()!;
         Assert.Equal(BoxType.UnitSpawner, crate.boxType);
         Assert.Equal(1, crate.slot!.slotData!.unit!.id);
+        // The crate shows what was bought.
+        Assert.Same(Art.UnitArt.Icon(1), crate.picture!.Find(Box.ContentsName)!.GetComponent<RawImage>()!.texture);
         // The store stays open; with no coins left the button turns grey and loses its caption.
         Assert.Equal(ScreenName.Store, rig.Current());
         Assert.False(row.buyText.activeSelf);

@@ -87,6 +87,7 @@ public sealed class OffersTests
         rig.Tap(rig.Shop.starterPackButton!.transform);
         Assert.Equal(ScreenName.StarterPack, rig.Current);
         rig.Tap("PopupCanvas/StarterPack/Card/StarterPackView/TakeButton");
+        rig.Buy();
         Assert.Equal(ScreenName.MainMenu, rig.Current);
         Assert.Equal(3000d, rig.State.playerCoins, 1);
         Assert.Equal(raised, rig.State.currentBoxLevel);
@@ -111,6 +112,8 @@ public sealed class OffersTests
         Assert.Equal(CurrencyShortHand.ToShortHandString(150000d), rig.Shop.bonusCoin_SP!.text);
         Assert.Equal(CurrencyShortHand.ToShortHandString(300000d), rig.Shop.bonusCoin_MP!.text);
         rig.Tap("PopupCanvas/StarterPack/Card/StarterPackView/TakeButton");
+        Assert.Equal(CurrencyShortHand.ToShortHandString(150000d) + " coins (your coins x3)", rig.Sheet.lines[0].text);
+        rig.Buy();
         Assert.Equal(150000d, rig.State.playerCoins, 1);
     }
 
@@ -130,6 +133,7 @@ public sealed class OffersTests
         rig.Tap("PopupCanvas/StarterPack/Card/StarterPackView/SwitchButton");
         Assert.True(offer.megaPack.activeSelf);
         rig.Tap("PopupCanvas/StarterPack/Card/MegaPackView/TakeButton");
+        rig.Buy();
         Assert.Equal(ScreenName.MainMenu, rig.Current);
         Assert.Equal(6000d, rig.State.playerCoins, 1);
         Assert.Equal(4, rig.State.currentBoxLevel);

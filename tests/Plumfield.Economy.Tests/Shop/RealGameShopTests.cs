@@ -71,6 +71,10 @@ public sealed class RealGameShopTests : IDisposable
         Tap(host, Find("MainCanvas/MainMenu/OfferBar/ShopButton"));
         Assert.Equal(ScreenName.Shop, GUIManager.Instance.CURRENTSCREENNAME);
         Tap(host, ShopManager.instance!.fasterCrates!.transform.Find("TakeButton")!);
+        Assert.Equal(ScreenName.Checkout, GUIManager.Instance.CURRENTSCREENNAME);
+        Assert.Equal(1, state.boxIAPMultiplier);
+        Tap(host, Find("PopupCanvas/Checkout/Card/BuyButton"));
+        host.StepSeconds(Checkout.instance!.settings.delaySeconds + 0.2f);
         Assert.Equal(2, state.boxIAPMultiplier);
         Assert.Equal(1, state.removeAds);
         Assert.True(ShopManager.instance.fasterCrate_Banner!.activeSelf);

@@ -12,6 +12,7 @@ using Plumfield.Stage;
 using Plumfield.Tests.Level;
 using Plumfield.Tests.Play;
 using Tallowick.UI;
+using Xunit;
 
 namespace Plumfield.Tests.Shop;
 
@@ -62,6 +63,8 @@ internal sealed class ShopRig : IDisposable
         Host.Runtime.LoadSceneNow(SceneList.Board);
         Host.StepFrames(2);
         AdsControl.Instance!.client = Ads;
+        // The store answers at once unless a test asks otherwise: the board's income would run on meanwhile.
+        Checkout.settings = new CheckoutSettings { answer = CheckoutAnswer.Approve, delaySeconds = 0f };
         // The list is first built half a second after start.
         Host.StepSeconds(0.6f);
     }
@@ -98,6 +101,21 @@ internal sealed class ShopRig : IDisposable
     }
 
     public void Tap(string path) => Tap(Find(path));
+
+    public Checkout Checkout => Checkout.instance!;
+
+    public CheckoutSheet Sheet => Panel(ScreenName.Checkout).GetComponent<CheckoutSheet>()!;
+
+    /// <summary>Taps BUY on the open checkout sheet and waits for the store's answer.</summary>
+    public void Buy()
+    {
+        Assert.Equal(ScreenName.Checkout, Current);
+        Tap(Sheet.buyButton!.transform);
+        if (Checkout.settings.delaySeconds > 0f)
+        {
+            Host.StepSeconds(Checkout.settings.delaySeconds + 0.2f);
+        }
+    }
 
     /// <summary>The text of the badge on the achievements button, or null while the badge is hidden.</summary>
     public string? Badge

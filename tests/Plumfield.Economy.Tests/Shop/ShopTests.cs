@@ -123,6 +123,7 @@ public sealed class ShopTests
         Assert.Equal(CurrencyShortHand.ToShortHandString(price * 150d), shop.text_label_megaCoinsAmount!.text);
         double coins = rig.State.playerCoins;
         rig.Tap(shop.text_label_megaCoinsAmount.transform.parent!);
+        rig.Buy();
         Assert.Equal(coins + price * 150d, rig.State.playerCoins, 1);
         Assert.Equal(ScreenName.MainMenu, rig.Current);
     }
@@ -136,6 +137,7 @@ public sealed class ShopTests
         rig.Tap(rig.Shop.moreMystry!.transform.parent!.Find("VipRow/TakeButton")!);
         Assert.Equal(ScreenName.VipMember, rig.Current);
         rig.Tap("PopupCanvas/VipMember/Card/JoinButton");
+        rig.Buy();
         Assert.Equal(ScreenName.Shop, rig.Current);
         Assert.True(DataProvider.IsVipMember);
         Assert.Equal(Clock.Now.AddDays(4), DataProvider.RemindVIPTime, TimeSpan.FromSeconds(1));
@@ -180,11 +182,10 @@ public sealed class ShopTests
             return;
         }
         rig.Tap(rig.Shop.removeAdsButton.transform);
-        var message = rig.Panel(ScreenName.MessagePanel).GetComponent<MessagePanel>()!;
-        Assert.Equal("REMOVE ADS", message.title_Text!.text);
-        Assert.Equal("REMOVE ADDS PERMANENTLY ?", message.message_Text!.text);
-        Assert.Equal("REMOVE", message.button_Text!.text);
-        message.Button_Confirm();
+        Assert.Equal("REMOVE ADS", rig.Sheet.titleText!.text);
+        Assert.Equal("REMOVE ADS PERMANENTLY?", rig.Sheet.questionText!.text);
+        Assert.Equal(0, rig.State.removeAds);
+        rig.Buy();
         Assert.Equal(ScreenName.MainMenu, rig.Current);
         Assert.Equal(1, rig.State.removeAds);
         Assert.False(rig.Shop.removeAdsButton.activeSelf);

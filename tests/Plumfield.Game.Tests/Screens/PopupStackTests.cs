@@ -37,7 +37,7 @@ public sealed class PopupStackTests
         Assert.Equal(ScreenName.NewUnit, rig.Gui.CURRENTSCREENNAME);
         Tap(rig, rig.Gui.CURRENTPANEL!.transform.Find("Card/ConfirmButton")!);
         Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
-        Assert.Equal("REARD GO", message.title_Text.text);
+        Assert.Equal("READY? GO!", message.title_Text.text);
 
         // PLAY leads into the stage.
         Tap(rig, message.textButton!);
@@ -79,7 +79,7 @@ public sealed class PopupStackTests
         using var rig = new UnitsRig(nameof(A_stage_invitation_whose_scene_cannot_load_still_closes), noStage: true);
         var message = rig.Gui.panels.Single(p => p.name == "MessagePanel").GetComponent<MessagePanel>()!;
         UnitManager.StartPlayJumpAlert(5);
-        Assert.Equal("REARD GO", message.title_Text!.text);
+        Assert.Equal("READY? GO!", message.title_Text!.text);
 
         Tap(rig, message.textButton!);
 
