@@ -1,5 +1,6 @@
 using Plumfield.Ads;
 using Plumfield.Analytics;
+using Plumfield.Screens;
 
 namespace Plumfield.Scenes;
 
@@ -13,6 +14,7 @@ internal static class GameServices
             FireBaseManager.Ensure().gameObject.AddComponent<GameAnalyticsInitializer>();
         }
         AdsControl.Ensure();
+        InterruptionQueue.Ensure();
         GoogleNativeManager.Ensure();
         TKLibraryScene.Ensure();
     }

@@ -60,6 +60,8 @@ internal static class Simulator
                     {
                         player.Attach(host);
                     }
+                    var watched = player;
+                    InterruptionWatch.Attach(run, () => watched.playedSeconds);
                 }
                 player!.BeginSession();
                 int framesBefore = Time.frameCount;
