@@ -18,7 +18,7 @@ public enum Interruption
 /// <summary>
 /// Puts full-screen interruptions in front of the player one at a time. Each keeps its own trigger; one
 /// that comes while another is showing, or within <see cref="PlaySeconds"/> of play after the last one
-/// closed, waits its turn on the board (first come, first served; a new-animal card, the answer to the merge
+/// closed (play: time on the board's main screen), waits its turn on the board (first come, first served; a new-animal card, the answer to the merge
 /// just made, goes ahead of the waiting ones). The rate prompt never comes within a minute of an advert,
 /// nor an interstitial within a minute of the rate prompt (that interstitial is dropped). On the stage an
 /// interstitial that may not show at once is dropped rather than kept for the middle of the next run.
@@ -157,7 +157,11 @@ public sealed class InterruptionQueue : Behaviour
             _currentPanel = null;
             _quiet = 0f;
         }
-        _quiet += Time.unscaledDeltaTime;
+        // Play is the board's main screen (or the stage); time in another screen the player opened does not count.
+        if (_gui is null || _gui.CURRENTSCREENNAME == ScreenName.MainMenu)
+        {
+            _quiet += Time.unscaledDeltaTime;
+        }
         if (!Ready())
         {
             return;

@@ -5,6 +5,7 @@ using Plumfield.Scenes;
 using Plumfield.Stage;
 using Plumfield.Tests.Play;
 using Plumfield.Tests.Tutorial;
+using Plumfield.Screens;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Screens;
@@ -13,9 +14,9 @@ namespace Plumfield.Tests.Screens;
 public sealed class PopupStackTests
 {
     [Fact]
-    public void New_animal_level_up_and_stage_gate_each_show_on_top_and_answer_in_turn()
+    public void The_new_animal_card_comes_first_its_stage_gate_answers_it_at_once_and_the_level_up_waits()
     {
-        using var rig = new UnitsRig(nameof(New_animal_level_up_and_stage_gate_each_show_on_top_and_answer_in_turn), () =>
+        using var rig = new UnitsRig(nameof(The_new_animal_card_comes_first_its_stage_gate_answers_it_at_once_and_the_level_up_waits), () =>
         {
             UnitsRig.SeedUnit(0, 4);
             UnitsRig.SeedUnit(1, 4);
@@ -26,24 +27,23 @@ public sealed class PopupStackTests
 
         rig.Drag(0, 1);
         Assert.Equal(ScreenName.NewUnit, rig.Gui.CURRENTSCREENNAME);
-        // The merge's level points arrive and the level-up message opens over the announcement.
+        // The merge's level points arrive; the level-up message waits behind the card.
         rig.Host.StepSeconds(3f);
+        Assert.Equal(ScreenName.NewUnit, rig.Gui.CURRENTSCREENNAME);
+        Assert.Contains(Interruption.LevelUp, InterruptionQueue.instance!.waiting);
+
+        // Closing the card asks for the stage at once: that message answers the player's tap.
+        Tap(rig, rig.Gui.CURRENTPANEL!.transform.Find("Card/ConfirmButton")!);
         var message = rig.Gui.panels.Single(p => p.name == "MessagePanel").GetComponent<MessagePanel>()!;
         Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
-        Assert.Equal("LEVEL UP", message.title_Text!.text);
+        Assert.Equal("REARD GO", message.title_Text!.text);
 
-        // Real taps: each goes to the pop-up on top.
-        Tap(rig, message.defaultButton!);
-        Assert.Equal(ScreenName.NewUnit, rig.Gui.CURRENTSCREENNAME);
-        Tap(rig, rig.Gui.CURRENTPANEL!.transform.Find("Card/ConfirmButton")!);
-        Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
-        Assert.Equal("REARD GO", message.title_Text.text);
-
-        // PLAY leads into the stage.
+        // PLAY leads into the stage; what waited on the board stays behind with it.
         Tap(rig, message.textButton!);
         rig.Host.StepFrames(1);
         Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
         Assert.NotNull(GameController.instance);
+        Assert.Empty(InterruptionQueue.instance.waiting);
     }
 
     [Fact]
