@@ -76,10 +76,10 @@ public sealed class StagePause : Behaviour
         gameController?.BackToHomeScene();
     }
 
-    /// <summary>The round home button of the run: pauses first, so a stray tap loses nothing.</summary>
+    /// <summary>The round home button: once a run is under way it pauses first, so a stray tap loses nothing.</summary>
     public void HomeButton()
     {
-        if (CanPause)
+        if (CanPause && gameController!.RunUnderway)
         {
             Pause();
         }
