@@ -23,7 +23,8 @@ public enum Interruption
 /// nor an interstitial within a minute of the rate prompt (that interstitial is dropped). On the stage an
 /// interstitial that may not show at once is dropped rather than kept for the middle of the next run.
 /// While the first tutorial waits for the new-animal card, the card opens at once. The queue survives scene
-/// changes, so the pause after an interruption holds across them; what waits is dropped with its scene.
+/// changes, so the pause after an interruption holds across them; what waits for the board (all but
+/// interstitials, which belong to their moment) waits through a stage visit and comes when the board is back.
 /// </summary>
 public sealed class InterruptionQueue : Behaviour
 {
@@ -162,7 +163,8 @@ public sealed class InterruptionQueue : Behaviour
         {
             _quiet += Time.unscaledDeltaTime;
         }
-        if (!Ready())
+        // What waits is for the board's screens.
+        if (!Ready() || _gui is null)
         {
             return;
         }
@@ -188,7 +190,7 @@ public sealed class InterruptionQueue : Behaviour
         }
     }
 
-    // A new scene: what waited belongs to the old one, and a screen that was showing is gone with it.
+    // A new scene: a screen that was showing is gone with the old one, and a waiting advert lost its moment.
     private void FollowScene()
     {
         var gui = GUIManager.Instance;
@@ -197,7 +199,7 @@ public sealed class InterruptionQueue : Behaviour
             return;
         }
         _gui = gui;
-        _waiting.Clear();
+        _waiting.RemoveAll(static e => e.kind == Interruption.Interstitial);
         if (_current is not null && _current.kind != Interruption.Interstitial)
         {
             _current = null;

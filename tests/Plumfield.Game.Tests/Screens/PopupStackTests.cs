@@ -38,12 +38,25 @@ public sealed class PopupStackTests
         Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
         Assert.Equal("REARD GO", message.title_Text!.text);
 
-        // PLAY leads into the stage; what waited on the board stays behind with it.
+        // PLAY leads into the stage; the level-up message waits for the board and comes after seconds of play there.
         Tap(rig, message.textButton!);
         rig.Host.StepFrames(1);
         Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
         Assert.NotNull(GameController.instance);
+        rig.Host.StepSeconds(InterruptionQueue.PlaySeconds + 1f);
+        Assert.Equal(new[] { Interruption.LevelUp }, InterruptionQueue.instance.waiting);
+        GameController.instance!.BackToHomeScene();
+        rig.Host.StepFrames(2);
+        Assert.Equal(SceneList.Board, SceneManager.GetActiveScene().buildIndex);
+        rig.Host.StepSeconds(InterruptionQueue.PlaySeconds + 1f);
+        Assert.Equal(ScreenName.MessagePanel, GUIManager.Instance!.CURRENTSCREENNAME);
+        var back = GUIManager.Instance.CURRENTPANEL!.GetComponent<MessagePanel>()!;
+        Assert.Equal("LEVEL UP", back.title_Text!.text);
+        back.Button_Confirm();
+        Assert.Equal(ScreenName.MainMenu, GUIManager.Instance.CURRENTSCREENNAME);
         Assert.Empty(InterruptionQueue.instance.waiting);
+        // The message's action ran against the board of now (a failing action says so at error level).
+        Assert.DoesNotContain(rig.Game.Errors, static e => e.StartsWith("The action of the message", StringComparison.Ordinal) || e.Contains("Exception", StringComparison.Ordinal));
     }
 
     [Fact]
