@@ -117,7 +117,8 @@ public sealed class InterruptionQueue : Behaviour
         {
             return;
         }
-        if (_waiting.Count == 0 && Ready() && Allowed(entry))
+        // Off the board, what waits for the board is not in the way.
+        if ((_waiting.Count == 0 || _gui is null) && Ready() && Allowed(entry))
         {
             Present(entry);
             return;

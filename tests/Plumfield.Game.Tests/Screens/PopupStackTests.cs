@@ -45,6 +45,12 @@ public sealed class PopupStackTests
         Assert.NotNull(GameController.instance);
         rig.Host.StepSeconds(InterruptionQueue.PlaySeconds + 1f);
         Assert.Equal(new[] { Interruption.LevelUp }, InterruptionQueue.instance.waiting);
+        // What waits for the board does not hold back the stage's own advert.
+        var ads = new Plumfield.Tests.Stage.TestAds();
+        Plumfield.Ads.AdsControl.Instance!.client = ads;
+        Plumfield.Ads.AdsControl.Instance.ShowInterialAdsInStack();
+        Assert.Equal(1, ads.Interstitials);
+        Plumfield.Ads.AdsControl.Instance.client = null;
         GameController.instance!.BackToHomeScene();
         rig.Host.StepFrames(2);
         Assert.Equal(SceneList.Board, SceneManager.GetActiveScene().buildIndex);
