@@ -17,6 +17,7 @@ internal sealed class InterruptionWatch : Behaviour
     private SimulatedAd? _lastAd;
     private GameObject? _lastTop;
     private string _lastTitle = "";
+    private int _lastDepth;
 
     /// <summary>Starts watching the running game for this run; the clock gives the seconds played.</summary>
     public static void Attach(SimulationRun run, Func<double> played)
@@ -52,15 +53,18 @@ internal sealed class InterruptionWatch : Behaviour
         }
         _lastAd = ad;
 
+        // A screen counts when it is opened, not when closing the one above shows it again.
         var gui = GUIManager.Instance;
         var top = gui?.CURRENTPANEL;
+        int depth = gui?.navPanel.Count ?? 0;
         string title = top?.GetComponent<MessagePanel>()?.title_Text?.text ?? "";
-        if (gui is not null && top is not null && (!ReferenceEquals(top, _lastTop) || title != _lastTitle)
-            && KindOf(gui.CURRENTSCREENNAME, title) is { } kind)
+        bool opened = depth > _lastDepth || (depth == _lastDepth && (!ReferenceEquals(top, _lastTop) || title != _lastTitle));
+        if (gui is not null && top is not null && opened && KindOf(gui.CURRENTSCREENNAME, title) is { } kind)
         {
             _run.interruptions.Add((_played(), kind));
         }
         _lastTop = top;
         _lastTitle = title;
+        _lastDepth = depth;
     }
 }
