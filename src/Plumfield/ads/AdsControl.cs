@@ -43,7 +43,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
     public const string SumCountKey = "sum_count_";
     public const int AD_COUNT_LIMIT = 10;
 
-    /// <summary>Seconds after a mobile-ads interstitial before the next one may show.</summary>
+    /// <summary>Seconds after an interstitial (of either client) before the next one may show.</summary>
     public const float FullScreenCoolDown = 45f;
 
     /// <summary>Seconds between the reward report and the caller's callback.</summary>
@@ -60,6 +60,9 @@ public sealed class AdsControl : Behaviour, IAdsClient
 
     /// <summary>Whether the player removed the adverts for good; given by the game.</summary>
     public Func<bool> adsRemoved = static () => false;
+
+    /// <summary>Hands an interstitial to the game's queue of interruptions; false when there is none and it shows now.</summary>
+    public Func<Action, bool>? queueInterstitial;
 
     // Ad-unit ids (settings).
     public string maxRewardID = "";
@@ -334,15 +337,33 @@ public sealed class AdsControl : Behaviour, IAdsClient
         {
             return;
         }
+        // On the board the advert takes its turn among the other interruptions.
+        if (queueInterstitial?.Invoke(ShowInterstitialNow) == true)
+        {
+            return;
+        }
+        ShowInterstitialNow();
+    }
+
+    /// <summary>Shows an interstitial now when the cool-down allows and a client has one ready.</summary>
+    public void ShowInterstitialNow()
+    {
+        if (adsRemoved())
+        {
+            return;
+        }
         if (_client is { } stand)
         {
             stand.ShowInterialAdsInStack();
             return;
         }
-        if (interstitial is { } ad && ad.IsLoaded() && !_FullScreenAdPlaying)
+        // The cool-down holds for interstitials as such, whichever client would show the next one.
+        if (_FullScreenAdPlaying)
         {
-            _FullScreenAdPlaying = true;
-            _FullScreenAdCoolTime = 0f;
+            return;
+        }
+        if (interstitial is { } ad && ad.IsLoaded())
+        {
             ad.Show();
         }
         else if (isInterilaAdsReady())
@@ -353,8 +374,14 @@ public sealed class AdsControl : Behaviour, IAdsClient
         {
             return;
         }
+        _FullScreenAdPlaying = true;
+        _FullScreenAdCoolTime = 0f;
+        lastFullScreenAdAt = Time.unscaledTime;
         OnSaveAdsCount();
     }
+
+    /// <summary>Unscaled time at which the facade last showed a full-screen advert (interstitial or video), or none yet.</summary>
+    public float? lastFullScreenAdAt { get; private set; }
 
     protected override void FixedUpdate()
     {
@@ -392,10 +419,12 @@ public sealed class AdsControl : Behaviour, IAdsClient
         _callback = onVideoPlayed;
         if (IsAdMobRewardLoaded)
         {
+            lastFullScreenAdAt = Time.unscaledTime;
             rewardBasedVideo!.Show();
         }
         else if (mediation?.IsRewardedAdReady(maxRewardID) ?? false)
         {
+            lastFullScreenAdAt = Time.unscaledTime;
             mediation.ShowRewardedAd(maxRewardID);
         }
     }

@@ -514,19 +514,23 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         if (unit.status == UnitStatus.locked)
         {
             SFXManager.instance?.PlaySound(Sound.NewItem);
-            GridManager.instance?.Report(BoardEvent.UnitUnlocked);
             if (data is not null)
             {
                 // The highest level ever made never goes down.
                 data.highestUnitUnlocked = Math.Max(data.highestUnitUnlocked, unit.id);
             }
             unit.status = UnitStatus.unlocked;
-            var gui = GUIManager.Instance;
-            if (gui is not null)
+            var made = unit;
+            InterruptionQueue.Show(Interruption.NewAnimal, () =>
             {
-                gui.OpenScreenExplicitly(ScreenName.NewUnit);
-                gui.CURRENTPANEL?.GetComponent<NewUnitMessage>()?.ShowMessage(unit);
-            }
+                if (GUIManager.Instance is { } gui)
+                {
+                    gui.OpenScreenExplicitly(ScreenName.NewUnit);
+                    gui.CURRENTPANEL?.GetComponent<NewUnitMessage>()?.ShowMessage(made);
+                }
+            });
+            // Raised after the card is asked for, so the card (the merge's own answer) comes before the pop-up.
+            GridManager.instance?.Report(BoardEvent.UnitUnlocked);
             if (data is not null && data.currentBoxLevel + 4 < unit.id)
             {
                 GridManager.instance?.Report(BoardEvent.StoreChanged);

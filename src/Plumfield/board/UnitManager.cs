@@ -20,6 +20,12 @@ public sealed class UnitManager : Behaviour
     /// <summary>Title of the message that sends the player to the stage.</summary>
     public const string StageGateTitle = "READY? GO!";
 
+    /// <summary>The message that closes the stage to a player below the level limit: title, text and button.</summary>
+    public const string UpgradeTitle = "UPGRADE NOW";
+    public const string UpgradeButton = "LET'S GO";
+
+    public static string UpgradeMessage => "Upgrade level to " + (_MAX_LEVEL_LIMITED + 1).ToString(CultureInfo.InvariantCulture);
+
     public static UnitManager? instance;
 
     public static int _MAX_STAGE_LIMITED = 85;
@@ -233,8 +239,7 @@ public sealed class UnitManager : Behaviour
             return false;
         }
         var screens = GridManager.instance?.screens;
-        screens?.ShowMessage("UPGRADE NOW", "Upgrade level to " + (_MAX_LEVEL_LIMITED + 1).ToString(CultureInfo.InvariantCulture),
-            "LET'S GO", GoBack, GoBack, false);
+        screens?.ShowMessage(UpgradeTitle, UpgradeMessage, UpgradeButton, GoBack, GoBack, false);
         return true;
     }
 

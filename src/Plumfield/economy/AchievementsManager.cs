@@ -223,7 +223,8 @@ public sealed class AchievementsManager : Behaviour
         return count;
     }
 
-    private static void Announce(string name)
+    // Each step gets its own pop-up: one finished while another shows waits its turn.
+    private static void Announce(string name) => InterruptionQueue.Show(Interruption.Achievement, () =>
     {
         var gui = GUIManager.Instance;
         if (gui is null)
@@ -232,7 +233,7 @@ public sealed class AchievementsManager : Behaviour
         }
         gui.OpenScreenExplicitly(ScreenName.AchievementUnlocked);
         gui.CURRENTPANEL?.GetComponent<Script_AchievementUnlocked>()?.SetAchivementName(name);
-    }
+    });
 
     public bool IsAchievementProgressCompleted(Achievement p_ach) => GetCounter(p_ach.TYPE) >= p_ach.TARGET;
 

@@ -178,7 +178,8 @@ public sealed class LevelManager : Behaviour
         if ((State?.maxGridSlots ?? GameData.MaxGridSlotsLimit) < GameData.MaxGridSlotsLimit)
         {
             GridManager.instance?.UnlockNewGridSlot();
-            GUIManager.Instance?.ShowMessage("LEVEL UP", "MORE SPACE HAS BEEN UNLOCKED", "", AfterLevelUp, null, true);
+            InterruptionQueue.Show(Interruption.LevelUp,
+                () => GUIManager.Instance?.ShowMessage("LEVEL UP", "MORE SPACE HAS BEEN UNLOCKED", "", AfterLevelUp, null, true));
         }
         LevelReached?.Invoke(currentLevel.levelNo);
     }
@@ -205,7 +206,14 @@ public sealed class LevelManager : Behaviour
         int levelNo = currentLevel.levelNo;
         if ((levelNo == 4 || levelNo >= 8) && !GameRated)
         {
-            GUIManager.Instance?.OpenScreenExplicitly(ScreenName.RateUs);
+            InterruptionQueue.Show(Interruption.RatePrompt, () =>
+            {
+                // The player may have rated while the prompt waited its turn.
+                if (!GameRated)
+                {
+                    GUIManager.Instance?.OpenScreenExplicitly(ScreenName.RateUs);
+                }
+            });
         }
     }
 

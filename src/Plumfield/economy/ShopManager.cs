@@ -245,7 +245,7 @@ public sealed class ShopManager : Behaviour
         {
             firstTime_StarterPackSHOWN = true;
             StarterPackManager.instance?.SaveStarterPackEndTime();
-            GUIManager.Instance?.OpenScreenExplicitly(ScreenName.StarterPack);
+            InterruptionQueue.Show(Interruption.StarterOffer, static () => GUIManager.Instance?.OpenScreenExplicitly(ScreenName.StarterPack));
             starterPackButton?.SetActive(true);
         }
         StarterPackManager.instance?.UpdateStarterPack();

@@ -19,7 +19,7 @@ internal static partial class BoardScene
     private static Checkout BuildCheckout(BoardSceneContext scene, ShopManager shop)
     {
         var checkout = scene.Managers.AddComponent<Checkout>();
-        checkout.settings = ServiceSettings.Current.checkout;
+        checkout.settings = scene.Services.Settings.checkout;
         checkout.products = CheckoutProducts.Load();
         checkout.view = BuildCheckoutSheet(scene.PopupCanvas.transform, shop);
         return checkout;

@@ -44,5 +44,16 @@ public sealed class GameServices
         ads.adsRemoved = static () => ShopManager.AdsRemoved;
         GoogleNativeManager.Ensure(Network);
         TKLibraryScene.Ensure(Settings, Network);
+        var network = Network;
+        InterruptionQueue.Ensure(() => network.blocksGame);
+        ads.queueInterstitial = static show =>
+        {
+            if (InterruptionQueue.instance is not { } queue)
+            {
+                return false;
+            }
+            queue.Enqueue(Interruption.Interstitial, show);
+            return true;
+        };
     }
 }

@@ -33,6 +33,9 @@ internal static partial class StageScene
         ui.playerController = player;
         ui.playerLevels = playerLevels;
         gc.uiController = ui;
+        var pause = hud.gameObject.AddComponent<StagePause>();
+        pause.gameController = gc;
+        pause.uiController = ui;
 
         // The touch zone covers the screen under every button.
         var zone = Ui.Panel("MouseDownZone", hud.transform, Color.clear, raycast: true);
@@ -46,11 +49,13 @@ internal static partial class StageScene
         BuildGauge(room, player);
         BuildTapToPlay(room, ui);
         BuildObstacleHint(room, ui);
-        BuildTopButtons(room, gc);
+        BuildTopButtons(room, pause);
 
         var panels = Ui.Canvas("StagePanels", 10);
         BuildWinPanel(panels.transform, gc, ui);
         BuildGameOverPanel(panels.transform, gc, ui);
+        BuildPausePanel(panels.transform, pause);
+        gc.notice = BuildNotice(panels.transform);
 
         var note = Ui.Panel("ShareNote", panels.transform, Ui.Ink.WithAlpha(0.85f), 40f).rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(900f, 200f), new Vector2(0f, 220f), new Vector2(0.5f, 0f));
@@ -64,6 +69,7 @@ internal static partial class StageScene
         back.settingsWindow = hud.GetComponentInChildren<SettingsWindow>(true);
         back.uiController = ui;
         back.gameController = gc;
+        back.pause = pause;
     }
 
     private static void BuildLevelBar(Transform hud, UIController ui)
@@ -158,9 +164,9 @@ internal static partial class StageScene
         ui.obstacleHintObject = card.gameObject;
     }
 
-    private static void BuildTopButtons(Transform hud, GameController gc)
+    private static void BuildTopButtons(Transform hud, StagePause pause)
     {
-        RoundButton(hud, "HomeButton", StageArt.Icon.Home, Purple, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(0f, 1f), gc.BackToHomeScene);
+        RoundButton(hud, "HomeButton", StageArt.Icon.Home, Purple, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(0f, 1f), pause.HomeButton);
 
         var settingsHolder = Ui.Node("Settings", hud).Place(new Vector2(1f, 1f), new Vector2(150f, 600f), new Vector2(-40f, -40f), new Vector2(1f, 1f));
         var window = settingsHolder.gameObject.AddComponent<SettingsWindow>();

@@ -574,6 +574,12 @@ internal sealed class ScriptedPlayer
         {
             return;
         }
+        if (game.notice is { IsShown: true } notice)
+        {
+            // "UPGRADE NOW": the player goes home to level up.
+            TapFirst(notice.transform, "NoticeButton");
+            return;
+        }
         if (ui.winPanel is { activeInHierarchy: true } win)
         {
             bool more = UnitManager.GetStackStage() < _stageTarget && _stageAttempts < _settings.stageAttemptsPerVisit;

@@ -76,6 +76,25 @@ internal static class SimulationReport
                 $"| {run.kind.Word()} | {run.sessions} | {run.playedSeconds / 3600:0.0} | {last.playerLevel} | {UnitName(run, last.highestUnit)} ({last.highestUnit}) | {last.stageLevel} | {last.cellsOpen} | {Short(last.coins)} | {Short(last.incomePerSecond)} | {last.adsSeen} |\n"));
         }
 
+        sb.Append("\nFull-screen interruptions (interstitials, level-up messages, rate prompts, starter offers, achievement pop-ups, new-animal cards):\n\n");
+        sb.Append("| player | interruptions | per 10 min played | within 10 s of the one before (goal 0) | by kind |\n");
+        sb.Append("|---|---|---|---|---|\n");
+        foreach (var run in runs)
+        {
+            var (count, per10, close) = Interruptions(run);
+            var kinds = run.interruptions.GroupBy(static i => i.kind, StringComparer.Ordinal).OrderByDescending(static g => g.Count())
+                .Select(static g => string.Create(Inv, $"{g.Key} {g.Count()}"));
+            sb.Append(string.Create(Inv, $"| {run.kind.Word()} | {count} | {per10:0.0} | {close} | {string.Join(", ", kinds)} |\n"));
+        }
+        foreach (var run in runs)
+        {
+            var pairs = ClosePairs(run).Take(8).Select(static p => string.Create(Inv, $"{p.first} then {p.second} {p.apart:0.0} s apart at {p.at / 60:0.0} min")).ToList();
+            if (pairs.Count > 0)
+            {
+                sb.Append(string.Create(Inv, $"\nToo close for {run.kind.Word()}: ")).Append(string.Join("; ", pairs)).Append('\n');
+            }
+        }
+
         if (runs.Any(static r => r.interrupted))
         {
             sb.Append("\nThe run was interrupted: the last player kind stopped early.\n");
@@ -115,6 +134,32 @@ internal static class SimulationReport
             }
         }
         return sb.ToString();
+    }
+
+    /// <summary>Seconds between two interruptions' starts under which the second counts as too close.</summary>
+    public const double CloseInterruptionSeconds = 10d;
+
+    /// <summary>A run's interruptions: how many, how many per 10 minutes played, and how many came within 10 s of the one before.</summary>
+    public static (int count, double per10Minutes, int close) Interruptions(SimulationRun run)
+    {
+        var list = run.interruptions;
+        int close = ClosePairs(run).Count();
+        double per10 = run.playedSeconds > 0d ? list.Count / (run.playedSeconds / 600d) : 0d;
+        return (list.Count, per10, close);
+    }
+
+    /// <summary>The interruptions that came within 10 s of the one before: kinds, seconds apart, and minutes played.</summary>
+    public static IEnumerable<(string first, string second, double apart, double at)> ClosePairs(SimulationRun run)
+    {
+        var list = run.interruptions;
+        for (int i = 1; i < list.Count; i++)
+        {
+            double apart = list[i].playedSeconds - list[i - 1].playedSeconds;
+            if (apart < CloseInterruptionSeconds)
+            {
+                yield return (list[i - 1].kind, list[i].kind, apart, list[i].playedSeconds);
+            }
+        }
     }
 
     private static string Line(IEnumerable<string> items)

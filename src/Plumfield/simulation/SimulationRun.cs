@@ -42,6 +42,9 @@ internal sealed class SimulationRun
     /// <summary>Frames run on the board and on the stage.</summary>
     public long frames;
 
+    /// <summary>Full-screen interruptions shown to the player: seconds played when each came, and its kind.</summary>
+    public List<(double playedSeconds, string kind)> interruptions { get; } = new();
+
     /// <summary>Error lines the game logged during the run.</summary>
     public List<string> errors { get; } = new();
 

@@ -49,7 +49,7 @@ internal static class Simulator
             {
                 if (host is null)
                 {
-                    host = Launch(dir, settings, sessionStart, launches++);
+                    host = Launch(dir, settings, sessionStart, launches++, out var services);
                     if (player is null)
                     {
                         player = new ScriptedPlayer(host, settings, run, rng);
@@ -58,6 +58,8 @@ internal static class Simulator
                     {
                         player.Attach(host);
                     }
+                    var watched = player;
+                    InterruptionWatch.Attach(run, () => watched.playedSeconds, services.Network);
                 }
                 player!.BeginSession();
                 int framesBefore = Time.frameCount;
@@ -139,9 +141,9 @@ internal static class Simulator
         return next < firstMorning ? firstMorning : next;
     }
 
-    private static HeadlessHost Launch(string dir, SimulationSettings settings, DateTime at, int launch)
+    private static HeadlessHost Launch(string dir, SimulationSettings settings, DateTime at, int launch, out GameServices services)
     {
-        var services = GameServices.FromData();
+        var made = services = GameServices.FromData();
         // The scripted player says yes to the consent pop-up before the game starts.
         TKUtilities.ConsentInAdvance ??= true;
         var host = new HeadlessHost(new HostOptions
@@ -149,7 +151,7 @@ internal static class Simulator
             DataDir = dir,
             LogToFile = false,
             Seed = settings.seed * 7919 + launch,
-            RegisterScenes = () => SceneList.Register(services),
+            RegisterScenes = () => SceneList.Register(made),
             FirstScene = SceneList.Board,
         }, at, settings.frameTime);
         host.StepFrames(2);

@@ -46,7 +46,14 @@ public sealed class GameController : Behaviour
     public Material? obstaclePlatformMaterial;
     public ParticleEmitter? winParticle;
 
+    /// <summary>The card that says why the next level will not load (the upgrade message), or none.</summary>
+    public StageNotice? notice;
+
     public bool revived;
+    /// <summary>The level was won in this run of the scene (its score is stored and carries on).</summary>
+    public bool won;
+    /// <summary>The run has been ended for good and its coins paid.</summary>
+    public bool runSettled;
     public int score;
     public int bestScore;
     public int currentLevelIndex;
@@ -144,6 +151,44 @@ public sealed class GameController : Behaviour
         TKUtilities.Instance?.SuspendCrossPromo(false);
     }
 
+    // Closing the game in the middle of a run (or during the revive offer) pays it like a final game over.
+    protected override void OnApplicationQuit()
+    {
+        if (RunUnderway)
+        {
+            SettleRun();
+        }
+    }
+
+    /// <summary>A run was started in this scene and is neither won nor ended for good yet.</summary>
+    public bool RunUnderway => !won && !runSettled && (playerController?.isGameStarted ?? false);
+
+    /// <summary>
+    /// Ends the run for good as a final game over does: the best score, the running score cleared and the
+    /// run's coins (score x the board's level number) added to the board's purse; once per run, never after
+    /// a win. Returns the coins paid.
+    /// </summary>
+    public int SettleRun()
+    {
+        if (runSettled || won)
+        {
+            return 0;
+        }
+        runSettled = true;
+        if (bestScore < score)
+        {
+            bestScore = score;
+            PlayerPrefs.SetInt(BEST_SCORE_PREFS_NAME, bestScore);
+        }
+        PlayerPrefs.SetInt(CURRENT_SCORE_PREFS_NAME, 0);
+        int coins = score * (uiController?.PlayerLevelNumber() ?? 1);
+        if (DataProvider.instance?.gameData is { } state)
+        {
+            state.playerCoins += coins;
+        }
+        return coins;
+    }
+
     /// <summary>The last ring was smashed: progress and score are stored and the win panel shows.</summary>
     public static void WinGame()
     {
@@ -151,6 +196,7 @@ public sealed class GameController : Behaviour
         {
             return;
         }
+        gc.won = true;
         PlayerController.PlayClip(gc.audioSettings.winClip, 1f, 1f);
         PlayerPrefs.SetInt(CURRENT_SCORE_PREFS_NAME, gc.score);
         PlayerPrefs.SetInt(LAST_LEVEL_PREFS_NAME, gc.currentLevelIndex + 1);
@@ -240,6 +286,12 @@ public sealed class GameController : Behaviour
         int levelIndex = DataProvider.instance?.gameData.currentPlayerLevelIndex ?? 0;
         if (CurrentStackLevel() >= UnitManager._MAX_STAGE_LIMITED && levelIndex < UnitManager._MAX_LEVEL_LIMITED)
         {
+            // Say why, as the board would, before going home to upgrade.
+            if (notice is not null)
+            {
+                notice.Show(UnitManager.UpgradeTitle, UnitManager.UpgradeMessage, UnitManager.UpgradeButton, BackToHomeScene);
+                return;
+            }
             BackToHomeScene();
             return;
         }
@@ -250,6 +302,11 @@ public sealed class GameController : Behaviour
 
     public void BackToHomeScene()
     {
+        // Leaving in the middle of a run loses nothing: it is paid as a final game over.
+        if (RunUnderway)
+        {
+            SettleRun();
+        }
         AudioController.Instance.ReleaseStreams();
         PlayerPrefs.Save();
         SceneManager.LoadScene(SceneList.Board);

@@ -5,14 +5,15 @@ using Plumfield.Services;
 namespace Plumfield.Stage;
 
 /// <summary>
-/// The desktop's Escape key in the stage: closes the settings window, turns down a revive offer (so the run's
-/// coins are paid), or else goes home.
+/// The desktop's Escape key in the stage: closes the settings window or a notice, resumes a paused run, turns
+/// down a revive offer (so the run's coins are paid), pauses a run, or, from the end panels, goes home.
 /// </summary>
 public sealed class StageBackKey : Behaviour
 {
     public SettingsWindow? settingsWindow;
     public UIController? uiController;
     public GameController? gameController;
+    public StagePause? pause;
 
     protected override void Update()
     {
@@ -25,9 +26,21 @@ public sealed class StageBackKey : Behaviour
         {
             settingsWindow.SetState(false);
         }
+        else if (gameController?.notice is { IsShown: true } notice)
+        {
+            notice.Close();
+        }
+        else if (pause is { IsPaused: true })
+        {
+            pause.Resume();
+        }
         else if (uiController?.reviveGameOverPanel is { activeInHierarchy: true })
         {
             uiController.SkipRevive();
+        }
+        else if (pause is { CanPause: true })
+        {
+            pause.Pause();
         }
         else
         {

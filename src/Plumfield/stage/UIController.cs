@@ -133,7 +133,11 @@ public sealed class UIController : Behaviour
             StopCoroutine(_counting);
         }
         _counting = StartCoroutine(CountUp(resultScoreText, multiplier * GameController.Score, 1f));
-        if (DataProvider.instance?.gameData is { } state)
+        if (GameController.instance is { } game)
+        {
+            game.SettleRun();
+        }
+        else if (DataProvider.instance?.gameData is { } state)
         {
             state.playerCoins += GameController.Score * multiplier;
         }
@@ -239,7 +243,7 @@ public sealed class UIController : Behaviour
     }
 
     /// <summary>The number of the player's level on the board.</summary>
-    private int PlayerLevelNumber()
+    public int PlayerLevelNumber()
     {
         int index = DataProvider.instance?.gameData.currentPlayerLevelIndex ?? 0;
         return playerLevels[Math.Clamp(index, 0, playerLevels.Length - 1)].levelNo;

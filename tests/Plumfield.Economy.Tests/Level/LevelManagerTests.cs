@@ -3,6 +3,7 @@ using Plumfield.Economy;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Motion;
 using Plumfield.Engine.Storage;
+using Plumfield.Screens;
 using Plumfield.Stage;
 using Tallowick.UI;
 
@@ -163,7 +164,20 @@ public class LevelManagerTests
         rig.Host.StepFrames(2);
         rig.Tap("DefaultButton");
 
-        Assert.Equal(opened.Reverse().Append(ScreenName.MainMenu), rig.Stack);
+        // The land-fill tutorial answers the level-up at once; the rating prompt, an interruption of its own,
+        // waits until the player has played a few seconds on the main screen.
+        bool landFill = opened.Contains(ScreenName.LandFillTUT);
+        Assert.Equal(landFill ? new[] { ScreenName.LandFillTUT, ScreenName.MainMenu } : new[] { ScreenName.MainMenu }, rig.Stack);
+        if (landFill)
+        {
+            rig.Host.StepSeconds(InterruptionQueue.PlaySeconds + 1f);
+            Assert.Equal(ScreenName.LandFillTUT, rig.Current);
+            rig.Gui.Back();
+        }
+        rig.Host.StepSeconds(InterruptionQueue.PlaySeconds - 1f);
+        Assert.Equal(ScreenName.MainMenu, rig.Current);
+        rig.Host.StepSeconds(1.5f);
+        Assert.Equal(opened.Contains(ScreenName.RateUs) ? new[] { ScreenName.RateUs, ScreenName.MainMenu } : new[] { ScreenName.MainMenu }, rig.Stack);
         Assert.Equal(interstitials, rig.Interstitials);
         Assert.Equal(opened.Contains(ScreenName.LandFillTUT), PlayerPrefs.HasKey("AutoFillTutorialShown"));
     }
@@ -204,6 +218,7 @@ public class LevelManagerTests
         rig.Levels.IncLevelValue(1);
         rig.Host.StepFrames(1);
         rig.Tap("DefaultButton");
+        rig.Host.StepSeconds(InterruptionQueue.PlaySeconds + 1f);
 
         Assert.Equal(new[] { ScreenName.MainMenu }, rig.Stack);
         Assert.Contains(rig.Game.Errors, e => e.Contains("RateUs", StringComparison.Ordinal));

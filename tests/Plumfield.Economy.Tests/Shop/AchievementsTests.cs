@@ -2,6 +2,7 @@ using Plumfield.Board;
 using Plumfield.Economy;
 using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Tallowick.UI;
 using Xunit;
 
@@ -121,11 +122,40 @@ public sealed class AchievementsTests
         Assert.Equal(before + reward, rig.State.playerCoins, 2);
         Assert.True(rig.Achievements.achievementSets[Merger].ACHIEVEMENTS[0].isACHIEVED);
 
-        // The rebuilt list shows the second step, already complete, and announces it.
+        // The rebuilt list shows the second step, already complete, and announces it once the player is back
+        // on the board and has played a few seconds since the last pop-up.
         Assert.Equal("Match Maker", rig.RowText(Merger, AchievementsManager.NameTextName));
+        Assert.Equal(rig.Achievements.ribbon2, AchievementsManager.FindChild(rig.Row(Merger), AchievementsManager.RibbonName)!.GetComponent<Image>()!.sprite);
+        Assert.Equal(ScreenName.Achievements, rig.Current);
+        Assert.Equal(new[] { Interruption.Achievement }, InterruptionQueue.instance!.waiting);
+        rig.Gui.Back();
+        rig.Host.StepSeconds(InterruptionQueue.PlaySeconds + 0.5f);
         Assert.Equal(ScreenName.AchievementUnlocked, rig.Current);
         Assert.Equal("Match Maker", rig.Panel(ScreenName.AchievementUnlocked).GetComponent<Script_AchievementUnlocked>()!.text_label_achievementName!.text);
-        Assert.Equal(rig.Achievements.ribbon2, AchievementsManager.FindChild(rig.Row(Merger), AchievementsManager.RibbonName)!.GetComponent<Image>()!.sprite);
+    }
+
+    [Fact]
+    public void Two_steps_finished_within_a_second_each_get_their_pop_up_in_turn()
+    {
+        using var rig = new ShopRig(nameof(Two_steps_finished_within_a_second_each_get_their_pop_up_in_turn), () =>
+        {
+            ShopRig.SeedLevel(3);
+            ShopRig.SeedCounter(AchievementsManager.MergesKey, 9);
+            ShopRig.SeedCounter(AchievementsManager.TapsKey, 49);
+        });
+        var popUp = rig.Panel(ScreenName.AchievementUnlocked).GetComponent<Script_AchievementUnlocked>()!;
+        rig.Achievements.IncrementAchievementEvent(AchievementType.MERGE);
+        rig.Host.StepSeconds(0.5f);
+        rig.Achievements.IncrementAchievementEvent(AchievementType.TAP);
+        Assert.Equal(ScreenName.AchievementUnlocked, rig.Current);
+        Assert.Equal("Perfect Pair", popUp.text_label_achievementName!.text);
+
+        // The first closes by itself; the second follows after a few seconds of play, with its own name.
+        rig.Host.StepSeconds(3f);
+        Assert.Equal(ScreenName.MainMenu, rig.Current);
+        rig.Host.StepSeconds(InterruptionQueue.PlaySeconds);
+        Assert.Equal(ScreenName.AchievementUnlocked, rig.Current);
+        Assert.Equal("Busy Fingers", popUp.text_label_achievementName.text);
     }
 
     [Fact]

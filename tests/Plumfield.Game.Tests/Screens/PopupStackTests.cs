@@ -5,6 +5,7 @@ using Plumfield.Scenes;
 using Plumfield.Stage;
 using Plumfield.Tests.Play;
 using Plumfield.Tests.Tutorial;
+using Plumfield.Screens;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Screens;
@@ -13,9 +14,9 @@ namespace Plumfield.Tests.Screens;
 public sealed class PopupStackTests
 {
     [Fact]
-    public void New_animal_level_up_and_stage_gate_each_show_on_top_and_answer_in_turn()
+    public void The_new_animal_card_comes_first_its_stage_gate_answers_it_at_once_and_the_level_up_waits()
     {
-        using var rig = new UnitsRig(nameof(New_animal_level_up_and_stage_gate_each_show_on_top_and_answer_in_turn), () =>
+        using var rig = new UnitsRig(nameof(The_new_animal_card_comes_first_its_stage_gate_answers_it_at_once_and_the_level_up_waits), () =>
         {
             UnitsRig.SeedUnit(0, 4);
             UnitsRig.SeedUnit(1, 4);
@@ -26,24 +27,42 @@ public sealed class PopupStackTests
 
         rig.Drag(0, 1);
         Assert.Equal(ScreenName.NewUnit, rig.Gui.CURRENTSCREENNAME);
-        // The merge's level points arrive and the level-up message opens over the announcement.
+        // The merge's level points arrive; the level-up message waits behind the card.
         rig.Host.StepSeconds(3f);
+        Assert.Equal(ScreenName.NewUnit, rig.Gui.CURRENTSCREENNAME);
+        Assert.Contains(Interruption.LevelUp, InterruptionQueue.instance!.waiting);
+
+        // Closing the card asks for the stage at once: that message answers the player's tap.
+        Tap(rig, rig.Gui.CURRENTPANEL!.transform.Find("Card/ConfirmButton")!);
         var message = rig.Gui.panels.Single(p => p.name == "MessagePanel").GetComponent<MessagePanel>()!;
         Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
-        Assert.Equal("LEVEL UP", message.title_Text!.text);
+        Assert.Equal("READY? GO!", message.title_Text!.text);
 
-        // Real taps: each goes to the pop-up on top.
-        Tap(rig, message.defaultButton!);
-        Assert.Equal(ScreenName.NewUnit, rig.Gui.CURRENTSCREENNAME);
-        Tap(rig, rig.Gui.CURRENTPANEL!.transform.Find("Card/ConfirmButton")!);
-        Assert.Equal(ScreenName.MessagePanel, rig.Gui.CURRENTSCREENNAME);
-        Assert.Equal("READY? GO!", message.title_Text.text);
-
-        // PLAY leads into the stage.
+        // PLAY leads into the stage; the level-up message waits for the board and comes after seconds of play there.
         Tap(rig, message.textButton!);
         rig.Host.StepFrames(1);
         Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
         Assert.NotNull(GameController.instance);
+        rig.Host.StepSeconds(InterruptionQueue.PlaySeconds + 1f);
+        Assert.Equal(new[] { Interruption.LevelUp }, InterruptionQueue.instance.waiting);
+        // What waits for the board does not hold back the stage's own advert.
+        var ads = new Plumfield.Tests.Stage.TestAds();
+        Plumfield.Ads.AdsControl.Instance!.client = ads;
+        Plumfield.Ads.AdsControl.Instance.ShowInterialAdsInStack();
+        Assert.Equal(1, ads.Interstitials);
+        Plumfield.Ads.AdsControl.Instance.client = null;
+        GameController.instance!.BackToHomeScene();
+        rig.Host.StepFrames(2);
+        Assert.Equal(SceneList.Board, SceneManager.GetActiveScene().buildIndex);
+        rig.Host.StepSeconds(InterruptionQueue.PlaySeconds + 1f);
+        Assert.Equal(ScreenName.MessagePanel, GUIManager.Instance!.CURRENTSCREENNAME);
+        var back = GUIManager.Instance.CURRENTPANEL!.GetComponent<MessagePanel>()!;
+        Assert.Equal("LEVEL UP", back.title_Text!.text);
+        back.Button_Confirm();
+        Assert.Equal(ScreenName.MainMenu, GUIManager.Instance.CURRENTSCREENNAME);
+        Assert.Empty(InterruptionQueue.instance.waiting);
+        // The message's action ran against the board of now (a failing action says so at error level).
+        Assert.DoesNotContain(rig.Game.Errors, static e => e.StartsWith("The action of the message", StringComparison.Ordinal) || e.Contains("Exception", StringComparison.Ordinal));
     }
 
     [Fact]

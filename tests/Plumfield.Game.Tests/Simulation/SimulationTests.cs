@@ -29,6 +29,12 @@ public class SimulationTests
         Assert.True(run.timeline.Count >= 15);
         Assert.True(run.timeline[^1].coins > 0);
         Assert.True(run.timeline[^1].cellsOpen > 6);
+        // The interruptions the player met: the level-ups among them, and none within 10 s of the one before.
+        Assert.Contains(run.interruptions, static i => i.kind == "level-up");
+        var (count, per10, close) = SimulationReport.Interruptions(run);
+        Assert.Equal(run.interruptions.Count, count);
+        Assert.Equal(count / (run.playedSeconds / 600d), per10, 6);
+        Assert.True(close == 0, string.Join("; ", SimulationReport.ClosePairs(run)));
 
         string dir = Path.Combine(Path.GetTempPath(), "plumfield-tests", "sim-report-" + Guid.NewGuid().ToString("N")[..8]);
         try
@@ -54,6 +60,7 @@ public class SimulationTests
             Assert.Contains("Time to each player level", summary);
             Assert.Contains("Mouse (1):", summary);
             Assert.Contains("Where progress stalls", summary);
+            Assert.Contains("| player | interruptions | per 10 min played | within 10 s of the one before (goal 0) | by kind |", summary);
 
             var png = File.ReadAllBytes(Path.Combine(dir, SimulationReport.PlotFile));
             Assert.True(png.Length > 10_000);

@@ -41,12 +41,12 @@ public sealed class AdsControlTests
     }
 
     [Fact]
-    public void Interstitials_take_the_mobile_ad_first_then_the_mediation_one_until_45_seconds_have_passed()
+    public void Interstitials_take_the_mobile_ad_first_and_neither_client_shows_again_until_45_seconds_have_passed()
     {
-        using var rig = new AdsRig(nameof(Interstitials_take_the_mobile_ad_first_then_the_mediation_one_until_45_seconds_have_passed));
+        using var rig = new AdsRig(nameof(Interstitials_take_the_mobile_ad_first_and_neither_client_shows_again_until_45_seconds_have_passed));
         rig.StepUntilAllLoaded();
 
-        rig.Facade.ShowInterialAdsInStack();
+        rig.Facade.ShowInterstitialNow();
         Assert.Equal("mobile-interstitial", rig.Screens.fullScreenAd!.adUnitId);
         // Game time and sound stand still behind the advert; the close button comes after 3 seconds.
         Assert.Equal(0f, Time.timeScale);
@@ -59,26 +59,73 @@ public sealed class AdsControlTests
         Assert.Equal(1f, Time.timeScale);
         Assert.False(AudioListener.pause);
 
-        // 10 seconds after the first: the mobile-ads one is cooling down (and reloaded), so the mediation one shows.
+        // 10 seconds after the first, both clients have one ready, but the cool-down holds for the mediation one too.
         rig.Host.StepSeconds(6.9f, 0.05f);
         Assert.True(rig.Facade.interstitial!.IsLoaded());
-        rig.Facade.ShowInterialAdsInStack();
-        Assert.Equal("max-interstitial", rig.Screens.fullScreenAd!.adUnitId);
+        Assert.True(rig.Facade.isInterilaAdsReady());
+        rig.Facade.ShowInterstitialNow();
+        Assert.False(rig.Network.showingFullScreen);
+        Assert.Equal(1, rig.SeenCount);
+
+        rig.StepUntil(() => !rig.Facade._FullScreenAdPlaying, 45f);
+        rig.Facade.ShowInterstitialNow();
+        Assert.Equal("mobile-interstitial", rig.Screens.fullScreenAd!.adUnitId);
         rig.Host.StepSeconds(3.1f, 0.05f);
         rig.TapClose();
         Assert.Equal(2, rig.SeenCount);
 
-        // Nothing is ready while the mediation ad reloads and the cool-down runs.
-        rig.StepUntil(() => rig.Facade.isInterilaAdsReady());
-        rig.Facade.ShowInterialAdsInStack();
+        // With the mobile-ads one gone, the mediation one shows, and starts the cool-down of its own.
+        rig.StepUntil(() => !rig.Facade._FullScreenAdPlaying, 45f);
+        rig.Facade.interstitial = null;
+        rig.Facade.ShowInterstitialNow();
         Assert.Equal("max-interstitial", rig.Screens.fullScreenAd!.adUnitId);
         rig.Host.StepSeconds(3.1f, 0.05f);
         rig.TapClose();
+        rig.StepUntil(() => rig.Facade.isInterilaAdsReady());
+        rig.Facade.ShowInterstitialNow();
+        Assert.False(rig.Network.showingFullScreen);
+        Assert.Equal(3, rig.SeenCount);
+    }
 
-        rig.StepUntil(() => !rig.Facade._FullScreenAdPlaying, 45f);
+    [Fact]
+    public void On_the_board_an_interstitial_waits_its_turn_and_the_rate_prompt_keeps_a_minute_from_it()
+    {
+        using var rig = new AdsRig(nameof(On_the_board_an_interstitial_waits_its_turn_and_the_rate_prompt_keeps_a_minute_from_it));
+        rig.StepUntilAllLoaded();
+        var gui = GUIManager.Instance!;
+        var queue = InterruptionQueue.instance!;
+        var levels = LevelManager.instance!;
+        rig.Crates.State.currentPlayerLevelIndex = 2;
+
+        // A level-up message is up: an interstitial asked meanwhile waits until it is closed and seconds have been played.
+        levels.UpgradeLevel();
+        Assert.Equal(ScreenName.MessagePanel, gui.CURRENTSCREENNAME);
         rig.Facade.ShowInterialAdsInStack();
-        Assert.Equal("mobile-interstitial", rig.Screens.fullScreenAd!.adUnitId);
-        Assert.Equal(4, rig.SeenCount);
+        Assert.False(rig.Network.showingFullScreen);
+        Assert.Equal(new[] { Interruption.Interstitial }, queue.waiting);
+        gui.Back();
+        rig.Host.StepSeconds(InterruptionQueue.PlaySeconds - 1f, 0.05f);
+        Assert.False(rig.Network.showingFullScreen);
+        rig.Host.StepSeconds(1.5f, 0.05f);
+        Assert.True(rig.Network.showingFullScreen);
+        rig.Host.StepSeconds(3.1f, 0.05f);
+        rig.TapClose();
+
+        // The next level-up (level 4) asks for a rating and an interstitial when confirmed: the advert is
+        // refused by the cool-down, and the prompt waits until a minute has passed since the last advert.
+        rig.Host.StepSeconds(InterruptionQueue.PlaySeconds + 0.5f, 0.05f);
+        rig.Crates.State.currentPlayerLevelIndex = 2;
+        levels.UpgradeLevel();
+        Assert.Equal(ScreenName.MessagePanel, gui.CURRENTSCREENNAME);
+        gui.CURRENTPANEL!.GetComponent<MessagePanel>()!.Button_Confirm();
+        Assert.Equal(ScreenName.MainMenu, gui.CURRENTSCREENNAME);
+        rig.Host.StepSeconds(30f, 0.05f);
+        Assert.Equal(ScreenName.MainMenu, gui.CURRENTSCREENNAME);
+        Assert.False(rig.Network.showingFullScreen);
+        rig.Host.StepSeconds(20f, 0.05f);
+        Assert.Equal(ScreenName.RateUs, gui.CURRENTSCREENNAME);
+        Assert.Equal(1, rig.SeenCount);
+        Assert.Empty(queue.waiting);
     }
 
     [Fact]
@@ -124,7 +171,7 @@ public sealed class AdsControlTests
 
         // The interstitial's first count is the same number: its own text still replaces the video's.
         rig.StepUntil(() => rig.Facade.interstitial?.IsLoaded() == true);
-        rig.Facade.ShowInterialAdsInStack();
+        rig.Facade.ShowInterstitialNow();
         Assert.Equal(AdKind.Interstitial, rig.Screens.fullScreenAd!.kind);
         Assert.Equal("CLOSE IN 3", countdown.text);
         rig.Host.StepSeconds(2.5f, 0.05f);

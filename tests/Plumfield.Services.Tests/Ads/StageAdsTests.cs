@@ -71,4 +71,55 @@ public sealed class StageAdsTests
         Assert.Same(controller, GameController.instance);
         Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
     }
+
+    [Fact]
+    public void From_stage_13_the_cool_down_after_an_interstitial_holds_for_the_other_client_too()
+    {
+        // The top ring is all obstacle: the first press dies at once, a game over with no revive.
+        var deadly = StageRig.MakeLevel("00000000", "11111111");
+        using var rig = new StageRig(nameof(From_stage_13_the_cool_down_after_an_interstitial_holds_for_the_other_client_too),
+            () => PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, 13), deadly, network: new SimulatedAdNetwork(AdsRig.Sure()));
+        var ads = AdsControl.Instance!;
+        ads.client = null;
+        bool BothReady() => ads.interstitial?.IsLoaded() == true && ads.isInterilaAdsReady();
+        for (int i = 0; i < 400 && !BothReady(); i++)
+        {
+            rig.Host.StepFrames(1, 0.05f);
+        }
+        Assert.True(BothReady());
+
+        void DieAgain()
+        {
+            rig.Host.Runtime.LoadSceneNow(SceneList.Stage);
+            deadly.levelPlatformType = rig.Controller.levelDatabase!.levelPlatformTypes[0];
+            rig.Controller.levelDatabase.levels[13] = deadly;
+            rig.Host.StepFrames(1);
+            rig.Press();
+            rig.Steps(3);
+            rig.Release();
+        }
+
+        rig.Press();
+        rig.Steps(3);
+        rig.Release();
+        var screens = ads.network.existingScreens!;
+        Assert.Equal("mobile-interstitial", screens.fullScreenAd!.adUnitId);
+        rig.Host.StepSeconds(3.1f, 0.05f);
+        rig.Game.TapCentre(screens.transform.Find("FullScreenAd/CloseButton")!.gameObject.rectTransform);
+        Assert.False(screens.fullScreenShowing);
+
+        // Fifteen seconds later both clients are ready again, yet the next game over shows nothing.
+        rig.Host.StepSeconds(15f, 0.05f);
+        Assert.True(BothReady());
+        DieAgain();
+        Assert.True(rig.Ui.defaultGameOverPanel!.activeInHierarchy);
+        Assert.False(screens.fullScreenShowing);
+        Assert.Equal(1, PlayerPrefs.GetInt(AdsControl.SumCountKey, 0));
+
+        // Past the 45 seconds, the next one shows.
+        rig.Host.StepSeconds(30f, 0.05f);
+        DieAgain();
+        Assert.True(screens.fullScreenShowing);
+        Assert.Equal(2, PlayerPrefs.GetInt(AdsControl.SumCountKey, 0));
+    }
 }

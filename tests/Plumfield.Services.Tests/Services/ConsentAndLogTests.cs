@@ -96,7 +96,11 @@ public sealed class ConsentAndLogTests
 
         rig.Host.Tap(CratesRig.ScreenOf(ButtonAt(popUp, "Card/Button_Yes")));
         rig.Host.StepFrames(1);
+        // Answered, Escape works again: it pauses the stage, and home from there leads to the board.
         rig.Host.PressKey(KeyCode.Escape);
+        var pause = Plumfield.Engine.Core.EngineObject.FindObjectsOfType<StagePause>().Single();
+        Assert.True(pause.IsPaused);
+        pause.Home();
         rig.Host.StepFrames(2);
         Assert.Equal(SceneList.Board, SceneManager.GetActiveScene().buildIndex);
     }

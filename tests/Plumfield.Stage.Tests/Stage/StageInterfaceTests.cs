@@ -155,9 +155,14 @@ public class StageInterfaceTests
     }
 
     [Fact]
-    public void The_space_bar_holds_the_ball_down_and_escape_closes_settings_then_goes_home()
+    public void The_space_bar_holds_the_ball_down_and_escape_closes_settings_then_pauses_and_home_pays_the_run()
     {
-        using var rig = new StageRig(nameof(The_space_bar_holds_the_ball_down_and_escape_closes_settings_then_goes_home), level: StageRig.Plain(30));
+        // The board it goes home to has its tutorials done (a first tutorial starts a fresh save).
+        using var rig = new StageRig(nameof(The_space_bar_holds_the_ball_down_and_escape_closes_settings_then_pauses_and_home_pays_the_run), () =>
+        {
+            PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
+            PlayerPrefs.SetInt("TUT_2_COMPLETE", 1);
+        }, StageRig.Plain(30));
         Input.FeedKeyState(KeyCode.Space, true);
         rig.Steps(12);
         Assert.True(rig.Ball.mouseDown);
@@ -174,9 +179,36 @@ public class StageInterfaceTests
         rig.Host.PressKey(KeyCode.Escape);
         Assert.False(rig.Visible("AudioButton"));
         Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
+
+        // Escape mid-run pauses: the tower stands still and the panel says what going home pays.
+        var state = DataProvider.instance!.gameData;
+        double coins = state.playerCoins;
         rig.Host.PressKey(KeyCode.Escape);
+        Assert.True(rig.Visible("PausePanel"));
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Text("RunCoins"));
+        var turn = rig.Tower.platformsContainer!.localRotation;
+        rig.Steps(10);
+        Assert.Equal(turn, rig.Tower.platformsContainer.localRotation);
+        rig.Host.PressKey(KeyCode.Escape);
+        Assert.False(rig.Visible("PausePanel"));
+        Assert.Equal(1f, Time.timeScale);
+        rig.Steps(2);
+        Assert.NotEqual(turn, rig.Tower.platformsContainer.localRotation);
+
+        // The round home button pauses too; HOME there pays the run as a final game over would, once.
+        rig.Tap("HomeButton");
+        Assert.True(rig.Visible("PausePanel"));
+        Assert.Equal(coins, state.playerCoins);
+        rig.Tap("PauseHomeButton");
         rig.Host.StepFrames(2);
         Assert.Equal(SceneList.Board, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(coins + score, DataProvider.instance!.gameData.playerCoins);
+        Assert.Equal(0, PlayerPrefs.GetInt(GameController.CURRENT_SCORE_PREFS_NAME, -1));
+        Assert.Equal(score, PlayerPrefs.GetInt(GameController.BEST_SCORE_PREFS_NAME, 0));
+        rig.Host.Runtime.Quit();
+        Assert.Equal(coins + score, DataProvider.instance!.gameData.playerCoins);
     }
 
     [Fact]

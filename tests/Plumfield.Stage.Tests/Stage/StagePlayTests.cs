@@ -262,9 +262,9 @@ public class StagePlayTests
     [InlineData(85, 5, SceneList.Board)]
     [InlineData(85, 20, SceneList.Stage)]
     [InlineData(40, 5, SceneList.Stage)]
-    public void Replay_past_the_stage_limit_returns_a_low_level_player_to_the_board(int stage, int levelIndex, int scene)
+    public void Replay_past_the_stage_limit_says_why_and_returns_a_low_level_player_to_the_board(int stage, int levelIndex, int scene)
     {
-        using var rig = new StageRig(nameof(Replay_past_the_stage_limit_returns_a_low_level_player_to_the_board), () =>
+        using var rig = new StageRig(nameof(Replay_past_the_stage_limit_says_why_and_returns_a_low_level_player_to_the_board), () =>
         {
             PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, stage);
             PlayerPrefs.SetInt("currentPlayerLevelIndexGameData", levelIndex);
@@ -272,8 +272,119 @@ public class StagePlayTests
         });
         rig.Controller.ReplayLevelButton();
         rig.Host.StepSeconds(1.5f);
+        if (scene == SceneList.Board)
+        {
+            // The board's own message, on the stage: the level goes home only with LET'S GO.
+            Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
+            Assert.True(rig.Visible("NoticePanel"));
+            var notice = rig.Controller.notice!;
+            Assert.Equal(("UPGRADE NOW", "Upgrade level to 21", "LET'S GO"), (notice.titleText!.text, notice.messageText!.text, notice.buttonText!.text));
+            rig.Tap("NoticeButton");
+            rig.Host.StepFrames(2);
+        }
+        Assert.False(rig.Visible("NoticePanel"));
         Assert.Equal(scene, SceneManager.GetActiveScene().buildIndex);
         Assert.DoesNotContain(rig.Errors, e => e.Contains("couldn't be loaded", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Winning_stage_86_below_level_21_answers_next_level_with_the_upgrade_message()
+    {
+        using var rig = new StageRig(nameof(Winning_stage_86_below_level_21_answers_next_level_with_the_upgrade_message), () =>
+        {
+            PlayerPrefs.SetInt(GameController.LAST_LEVEL_PREFS_NAME, 85);
+            PlayerPrefs.SetInt("currentPlayerLevelIndexGameData", 5);
+            PlayerPrefs.SetInt("PollishSDKVerGameData", 5);
+        }, StageRig.Plain(2));
+        rig.Press();
+        rig.Steps(20);
+        rig.Release();
+        Assert.True(rig.Visible("WinPanel"));
+        rig.Tap("NextButton");
+        rig.Host.StepFrames(2);
+        Assert.True(rig.Visible("NoticePanel"));
+        Assert.Equal("UPGRADE NOW", rig.Controller.notice!.titleText!.text);
+        // Escape closes the message and leaves the win panel as it was.
+        rig.Host.PressKey(KeyCode.Escape);
+        Assert.False(rig.Visible("NoticePanel"));
+        Assert.True(rig.Visible("WinPanel"));
+        Assert.Equal(SceneList.Stage, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
+    public void Closing_the_game_mid_run_or_during_the_revive_offer_pays_the_run_once_and_nothing_else_pays_twice()
+    {
+        const string name = nameof(Closing_the_game_mid_run_or_during_the_revive_offer_pays_the_run_once_and_nothing_else_pays_twice);
+        using (var rig = new StageRig(name, level: StageRig.Plain(30)))
+        {
+            var state = DataProvider.instance!.gameData;
+            double coins = state.playerCoins;
+            rig.Press();
+            rig.Steps(12);
+            rig.Release();
+            rig.Steps(6);
+            int score = GameController.Score;
+            Assert.True(score > 0);
+            rig.Host.Runtime.Quit();
+            Assert.Equal(coins + score, state.playerCoins);
+            Assert.Equal(0, PlayerPrefs.GetInt(GameController.CURRENT_SCORE_PREFS_NAME, -1));
+            rig.Host.Runtime.Quit();
+            Assert.Equal(coins + score, state.playerCoins);
+        }
+        using (var rig = new StageRig(name + "2", level: TopDown(Open, Open, Open, Open, Open, Open, Wall, Open)))
+        {
+            rig.Ads.RewardReady = true;
+            var state = DataProvider.instance!.gameData;
+            double coins = state.playerCoins;
+            rig.Press();
+            rig.Steps(60);
+            Assert.True(rig.Visible("ReviveGameOverPanel"));
+            rig.Host.Runtime.Quit();
+            Assert.Equal(coins + 6, state.playerCoins);
+            // The offer running out afterwards shows the result but pays nothing more.
+            rig.Release();
+            rig.Host.StepSeconds(6.5f);
+            Assert.True(rig.Visible("DefaultGameOverPanel"));
+            Assert.Equal(coins + 6, state.playerCoins);
+        }
+        // The board this block goes home to has its tutorials done (a first tutorial starts a fresh save).
+        using (var rig = new StageRig(name + "3", () =>
+        {
+            PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
+            PlayerPrefs.SetInt("TUT_2_COMPLETE", 1);
+        }, TopDown(Open, Open, Open, Wall, Open)))
+        {
+            // A final game over pays; home from its panel pays nothing more.
+            var state = DataProvider.instance!.gameData;
+            double coins = state.playerCoins;
+            rig.Press();
+            rig.Steps(60);
+            rig.Release();
+            Assert.True(rig.Visible("DefaultGameOverPanel"));
+            Assert.Equal(coins + 3, state.playerCoins);
+            rig.Controller.BackToHomeScene();
+            rig.Host.StepFrames(2);
+            Assert.Equal(SceneList.Board, SceneManager.GetActiveScene().buildIndex);
+            Assert.Equal(coins + 3, DataProvider.instance!.gameData.playerCoins);
+        }
+        using (var rig = new StageRig(name + "4", () => PlayerPrefs.SetInt(GameController.CURRENT_SCORE_PREFS_NAME, 9), StageRig.Plain(2)))
+        {
+            // Before the first press the carried score waits for the next visit; after a win it is stored.
+            var state = DataProvider.instance!.gameData;
+            double coins = state.playerCoins;
+            rig.Host.PressKey(KeyCode.Escape);
+            Assert.True(rig.Visible("PausePanel"));
+            Assert.False(rig.Visible("Coins"));
+            Assert.Equal(StagePause.NothingToPayText, rig.Text("Note"));
+            rig.Host.PressKey(KeyCode.Escape);
+            rig.Press();
+            rig.Steps(20);
+            rig.Release();
+            Assert.True(rig.Visible("WinPanel"));
+            rig.Host.Runtime.Quit();
+            Assert.Equal(coins, state.playerCoins);
+            Assert.Equal(11, PlayerPrefs.GetInt(GameController.CURRENT_SCORE_PREFS_NAME, -1));
+        }
     }
 
     [Fact]
