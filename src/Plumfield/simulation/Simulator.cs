@@ -40,6 +40,9 @@ internal static class Simulator
         Debug.MessageLogged += OnLog;
         bool toConsole = Debug.ToConsole;
         Debug.ToConsole = false;
+        // The player's own time is the simulated clock: waits in wall seconds pass with it, not with the
+        // machine's timer (which would make them depend on how fast the frames run).
+        WallTime.Source = static () => (Clock.Now - FirstDay).TotalSeconds;
         HeadlessHost? host = null;
         try
         {
@@ -112,6 +115,7 @@ internal static class Simulator
             host?.Dispose();
             Debug.MessageLogged -= OnLog;
             Debug.ToConsole = toConsole;
+            WallTime.Source = null;
             PlayerPrefs.DeleteAll();
             try
             {
