@@ -85,7 +85,7 @@ internal static class Simulator
                 player.EndSession();
                 run.playedSeconds = player.playedSeconds;
                 run.frames += Time.frameCount - framesBefore;
-                if (ShutdownSignals.Received)
+                if (ShutdownSignals.Received || settings.stopRequested?.Invoke() == true)
                 {
                     // Interrupted (Ctrl+C): the report shows what was played so far.
                     run.interrupted = true;
