@@ -45,6 +45,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private RenderTexture2D _supersample;
     private RectF _supersampleRect;
     private bool _supersampling;
+    private bool _layerFiltered;
 
     public bool IsHeadless => false;
 
@@ -90,13 +91,21 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     /// pixels from (0, 0); 3D drawn with BeginMode3D fills it, with a depth buffer), which is then shrunk onto
     /// the screen averaging each 2 x 2 block. The offscreen starts clear.
     /// </summary>
-    public void BeginSupersampled(RectF screenRect)
+    public void BeginSupersampled(RectF screenRect) => BeginLayer(screenRect, SupersampleFactor, filtered: false);
+
+    /// <summary>
+    /// Like <see cref="BeginSupersampled"/> at screen resolution: the picture goes onto the screen through the
+    /// edge filter (a post-process pass that blends across the edges it finds) when <see cref="EndSupersampled"/> is called.
+    /// </summary>
+    public void BeginFiltered(RectF screenRect) => BeginLayer(screenRect, 1, filtered: true);
+
+    private void BeginLayer(RectF screenRect, int factor, bool filtered)
     {
         if (_supersampling)
         {
             throw new InvalidOperationException("Supersampled passes do not nest");
         }
-        const int factor = SupersampleFactor;
+        _layerFiltered = filtered;
         Flush();
         Rlgl.DrawRenderBatchActive();
         int x0 = (int)MathF.Floor(screenRect.xMin);
@@ -138,10 +147,20 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var r = _supersampleRect;
         // Drawn at half size with bilinear filtering, each screen pixel samples the corner shared by a 2 x 2
         // block: an exact box filter. Premultiplied, so edges against clear pixels do not darken.
+        bool filter = _layerFiltered && EnsureEdgeFilter();
+        if (filter)
+        {
+            Raylib.SetShaderValue(_edgeFilter, _locTexel, new Vector2(1f / tex.Width, 1f / tex.Height), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(_edgeFilter);
+        }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(r.x, r.y, r.width, r.height),
             Vector2.Zero, 0f, RlColor.White);
         Raylib.EndBlendMode();
+        if (filter)
+        {
+            Raylib.EndShaderMode();
+        }
     }
 
     /// <summary>Called by the host just before EndDrawing: drops unbalanced clips and writes queued captures.</summary>
@@ -756,6 +775,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
         _disposed = true;
         Dispose3D();
+        DisposeEdgeFilter();
         if (_supersample.Id != 0)
         {
             Raylib.UnloadRenderTexture(_supersample);
