@@ -103,6 +103,16 @@ public class BoardFrameBenchmarks
         _host!.PointerMove(to + new Vector2(_flip ? 1f : -1f, 0f));
     }
 
+    private readonly List<RaycastResult> _hits = new();
+
+    /// <summary>The pointer's raycast through every canvas, which the event system runs once a frame.</summary>
+    [Benchmark]
+    public int Raycast()
+    {
+        EventSystem.current!.RaycastAll(_a, _hits);
+        return _hits.Count;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
