@@ -100,7 +100,15 @@ public sealed unsafe partial class RaylibRenderBackend
             var all = new RectF(0f, 0f, size.X, size.Y);
             if (edges == EdgeSmoothing.Filter)
             {
-                BeginFiltered(all);
+                // Only where the meshes can reach is filtered and composited.
+                if (frame.ScreenRect(size.X, size.Y) is RectF part)
+                {
+                    BeginFiltered(all, part);
+                }
+                else
+                {
+                    BeginFiltered(all);
+                }
             }
             else
             {

@@ -95,6 +95,8 @@ public class Window3DTests
             cam.transform.position = new Vector3(0, 0, -5);
             // A flat green square turned a little: its sides cross the pixel grid at a slant.
             var box = new GameObject("Box");
+            // Above the middle, so a picture turned upside down would show.
+            box.transform.position = new Vector3(0.5f, 1f, 0f);
             box.transform.rotation = MathUtil.Euler(0, 0, 17f);
             box.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Box(new Vector3(2, 2, 0.2f), "Slanted");
             box.AddComponent<MeshRenderer>().sharedMaterial = new Material { color = Color.green, lit = false };
@@ -130,7 +132,23 @@ public class Window3DTests
         var after = PngImage.Load(smooth);
         Assert.True(Partial(before) < 20, $"hard edges with {Partial(before)} partial pixels");
         Assert.True(Partial(after) > 200, $"filtered edges with only {Partial(after)} partial pixels");
-        Assert.Equal((0, 255, 0), Rgb(after[after.Width / 2, after.Height / 2]));
-        Assert.Equal((0, 0, 0), Rgb(after[5, 5]));
+        // The same square in both, in the same place: the filtered part of the picture is put back where it was drawn.
+        for (int y = 0; y < after.Height; y += 7)
+        {
+            for (int x = 0; x < after.Width; x += 7)
+            {
+                var h = before[x, y];
+                if (h.g == 255 || h.g == 0)
+                {
+                    var a = after[x, y];
+                    bool inside = Enumerable.Range(-2, 5).All(d => before[Math.Clamp(x + d, 0, before.Width - 1), y].g == h.g
+                        && before[x, Math.Clamp(y + d, 0, before.Height - 1)].g == h.g);
+                    if (inside)
+                    {
+                        Assert.True(a.g == h.g, $"({x}, {y}) was {h.g}, filtered {a.g}");
+                    }
+                }
+            }
+        }
     }
 }
