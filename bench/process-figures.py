@@ -41,13 +41,48 @@ def start_screen(work):
     return xvfb, f":{n}"
 
 
-def run(cmd, display, cwd):
-    """Runs a child on the virtual screen; returns (stdout, wall seconds, cpu seconds, peak RSS in MB)."""
+def smaps(pid):
+    """Resident MB of a live process by kind of mapping: its code and data files, and anonymous memory."""
+    kinds = {}
+    name = None
+    try:
+        with open(f"/proc/{pid}/smaps", encoding="utf-8", errors="replace") as f:
+            for line in f:
+                parts = line.split()
+                if not parts:
+                    continue
+                if re.match(r"^[0-9a-f]+-[0-9a-f]+$", parts[0]):
+                    path = parts[5] if len(parts) > 5 else ""
+                    base = os.path.basename(path)
+                    if not path or path.startswith("[anon") or path == "[heap]":
+                        name = "anonymous (GC heap, native heap, GL buffers)"
+                    elif "LLVM" in base or "gallium" in base or "dri" in path or "libGL" in base or "mesa" in base.lower():
+                        name = "Mesa and LLVM (the software renderer)"
+                    elif base.endswith(".dll") or "coreclr" in base or "clrjit" in base or "System." in base or "dotnet" in path:
+                        name = ".NET runtime and assemblies"
+                    elif path.startswith("/memfd") or "doublemapper" in path:
+                        name = "JIT code (double-mapped)"
+                    else:
+                        name = "other files (" + base + ")" if base.startswith("lib") and ("raylib" in base or "sqlite" in base) else "other files"
+                elif parts[0] == "Rss:" and name:
+                    kinds[name] = kinds.get(name, 0) + int(parts[1]) / 1024.0
+    except OSError:
+        pass
+    return kinds
+
+
+def run(cmd, display, cwd, snapshot_at=None):
+    """Runs a child on the virtual screen; returns (stdout, wall seconds, cpu seconds, peak RSS in MB).
+    With snapshot_at, also the resident memory by kind of mapping that many seconds in (run.last_smaps)."""
     # The consent question is answered in advance, as for any unattended run, so the board itself is measured.
     env = dict(os.environ, DISPLAY=display, PLUMFIELD_CONSENT="1")
     out = tempfile.TemporaryFile()
     start = time.monotonic()
     p = subprocess.Popen(cmd, cwd=cwd, env=env, stdout=out, stderr=subprocess.STDOUT)
+    run.last_smaps = {}
+    if snapshot_at is not None:
+        time.sleep(snapshot_at)
+        run.last_smaps = smaps(p.pid)
     _, status, usage = os.wait4(p.pid, 0)
     wall = time.monotonic() - start
     p.returncode = os.waitstatus_to_exitcode(status)
@@ -90,17 +125,22 @@ def main():
         # One short run records the quit moment, so the measured runs open on the board, not a welcome-back offer.
         run(["dotnet", GAME, "--data-dir", save, "--seconds", "1"], display, GAME_DIR)
 
-        figures = {k: [] for k in ("start_game", "start_returning", "start_bare", "mem_game", "mem_bare", "cpu_game", "cpu_bare")}
+        print(f"load before: {os.getloadavg()[0]:.1f} {os.getloadavg()[1]:.1f} {os.getloadavg()[2]:.1f} on {os.cpu_count()} cores", flush=True)
+        figures = {k: [] for k in ("start_game", "start_returning", "start_bare", "mem_first", "mem_game", "mem_bare", "cpu_game", "cpu_bare")}
+        breakdowns = []
         for r in range(args.rounds):
             order = ["game", "bare"] if r % 2 == 0 else ["bare", "game"]
             for who in order:
                 if who == "game":
                     fresh = os.path.join(work, f"fresh{r}")
-                    text, *_ = run(["dotnet", GAME, "--data-dir", fresh, "--seconds", "1"], display, GAME_DIR)
+                    text, _, _, rss = run(["dotnet", GAME, "--data-dir", fresh, "--seconds", "1"], display, GAME_DIR)
                     figures["start_game"].append(first_frame(text, fresh))
+                    figures["mem_first"].append(rss)
                     played = os.path.join(work, f"played{r}")
                     shutil.copytree(save, played)
-                    text, wall, cpu, rss = run(["dotnet", GAME, "--data-dir", played, "--seconds", str(args.seconds)], display, GAME_DIR)
+                    text, wall, cpu, rss = run(["dotnet", GAME, "--data-dir", played, "--seconds", str(args.seconds)], display, GAME_DIR,
+                                               snapshot_at=max(1.0, args.seconds - 2))
+                    breakdowns.append(run.last_smaps)
                     figures["start_returning"].append(first_frame(text, played))
                     figures["mem_game"].append(rss)
                     figures["cpu_game"].append(cpu / wall)
@@ -120,6 +160,13 @@ def main():
               f" returning {'met' if m['start_returning'] <= 0.5 else 'NOT met'}")
         print(f"  peak memory            game {m['mem_game']:.0f} MB   bare, 40 textures {m['mem_bare']:.0f} MB"
               f"   difference {m['mem_game'] - m['mem_bare']:+.0f} MB, goal <= +40: {'met' if m['mem_game'] - m['mem_bare'] <= 40 else 'NOT met'}")
+        print(f"  peak memory, first run game {m['mem_first']:.0f} MB   difference from the bare program {m['mem_first'] - m['mem_bare']:+.0f} MB, goal <= +60:"
+              f" {'met' if m['mem_first'] - m['mem_bare'] <= 60 else 'NOT met'}")
+        if breakdowns:
+            print(f"  the returning player's resident memory {args.seconds - 2:.0f} s in, by kind (median MB):")
+            for kind in sorted({k for b in breakdowns for k in b}):
+                print(f"    {statistics.median([b.get(kind, 0.0) for b in breakdowns]):7.1f}  {kind}")
+        print(f"load after: {os.getloadavg()[0]:.1f} {os.getloadavg()[1]:.1f} {os.getloadavg()[2]:.1f}")
         print(f"  CPU on the main screen game {m['cpu_game']:.2f} cores   bare, 40 textures at 60 fps {m['cpu_bare']:.2f} cores"
               f"   goal <= 1.5: {'met' if m['cpu_game'] <= 1.5 else 'NOT met'}")
     finally:

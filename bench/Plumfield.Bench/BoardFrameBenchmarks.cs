@@ -3,6 +3,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Plumfield.Board;
 using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Hosts;
 using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
@@ -29,11 +30,20 @@ public class BoardFrameBenchmarks
     [Params(false, true)]
     public bool SaveStore { get; set; }
 
+    /// <summary>
+    /// With the canvases' meshes and texts built and handed to a backend that drops them (the window's work
+    /// short of the GPU); without, the headless host's frame, which skips drawing: the board's logic alone.
+    /// </summary>
+    [Params(false, true)]
+    public bool Drawn { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _dir = Path.Combine(Path.GetTempPath(), "plumfield-bench-board-" + Guid.NewGuid().ToString("N")[..8]);
         Debug.ToConsole = false;
+        // The consent pop-up would cover the board and take the finger.
+        Plumfield.Services.TKUtilities.ConsentInAdvance = true;
         _host = new HeadlessHost(new HostOptions
         {
             DataDir = _dir,
@@ -42,6 +52,10 @@ public class BoardFrameBenchmarks
             Seed = 3,
             RegisterScenes = () => SceneManager.RegisterScene(SceneList.Board, "Board", () => SceneList.BuildBoard(GameServices.FromData())),
         });
+        if (Drawn)
+        {
+            RenderOutput.Backend = new DroppingBackend();
+        }
         PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
         PlayerPrefs.SetInt("TUT_2_COMPLETE", 1);
         PlayerPrefs.SetInt("maxGridSlotsGameData", 40);
@@ -88,6 +102,16 @@ public class BoardFrameBenchmarks
         _host!.PointerMove(to + new Vector2(_flip ? 1f : -1f, 0f));
     }
 
+    private readonly List<RaycastResult> _hits = new();
+
+    /// <summary>The pointer's raycast through every canvas, which the event system runs once a frame.</summary>
+    [Benchmark]
+    public int Raycast()
+    {
+        EventSystem.current!.RaycastAll(_a, _hits);
+        return _hits.Count;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -99,5 +123,43 @@ public class BoardFrameBenchmarks
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>Takes every draw and keeps none; measures text as the headless host does.</summary>
+    private sealed class DroppingBackend : IRenderBackend
+    {
+        private readonly NullRenderBackend _measure = new();
+
+        public bool IsHeadless => true;
+
+        public Vector2 ScreenSize => _measure.ScreenSize;
+
+        public void Clear(Color color)
+        {
+        }
+
+        public void DrawTriangles(Texture2D? texture, ReadOnlySpan<ScreenVertex> vertices)
+        {
+        }
+
+        public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
+        {
+        }
+
+        public Vector2 MeasureText(Font font, string text, float size, float spacing) => _measure.MeasureText(font, text, size, spacing);
+
+        public void BeginClip(RectF screenRect)
+        {
+        }
+
+        public void EndClip()
+        {
+        }
+
+        public void ReleaseTexture(Texture2D texture)
+        {
+        }
+
+        public bool SaveScreenshot(string path) => false;
     }
 }

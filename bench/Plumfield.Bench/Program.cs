@@ -14,7 +14,13 @@ if (args.Length > 0 && args[0] == "make-save")
 }
 if (args.Length > 0 && args[0] == "window-stage")
 {
-    return Plumfield.Bench.StageFrameBenchmarks.Run(args.Length > 1 && int.TryParse(args[1], out int frames) ? frames : 900);
+    int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 900;
+    string? option = args.Length > 2 ? args[2] : null;
+    return Plumfield.Bench.StageFrameBenchmarks.Run(frames, multisample: option == "msaa", edgesDir: option == "edges" ? (args.Length > 3 ? args[3] : "stage-edges") : null);
+}
+if (args.Length > 0 && args[0] == "board-allocations")
+{
+    return Plumfield.Bench.BoardAllocations.Run(args.Length > 1 && int.TryParse(args[1], out int count) ? count : 200_000);
 }
 if (args.Length > 0 && args[0].StartsWith("window", StringComparison.Ordinal))
 {

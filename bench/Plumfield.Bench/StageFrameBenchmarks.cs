@@ -22,8 +22,10 @@ namespace Plumfield.Bench;
 /// under gravity, one camera) against a bare Raylib loop written here that draws the same meshes with the
 /// same lit shading directly, one DrawMesh per object. Both run in one window, round after round, uncapped.
 /// Goal: our frame at most 1.15 times the bare one, drawing the same picture (edge smoothing off); the
-/// smoothed frame the game shows is measured beside it. Run under a display:
-/// <c>xvfb-run -a dotnet run -c Release --project bench/Plumfield.Bench -- window-stage</c>.
+/// smoothed frames (edge filter, supersampled) are measured beside it, the filtered one at most 1.3 times
+/// the bare one. Run under a display:
+/// <c>xvfb-run -a dotnet run -c Release --project bench/Plumfield.Bench -- window-stage [FRAMES] [msaa | edges DIR]</c>;
+/// msaa opens a multisampled window instead, edges writes a still frame each way and their differences.
 /// </summary>
 public static class StageFrameBenchmarks
 {
@@ -31,40 +33,68 @@ public static class StageFrameBenchmarks
     private const int Segments = 12;
     private const int Pieces = 30;
 
-    public static int Run(int frames)
+    public static int Run(int frames, bool multisample = false, string? edgesDir = null)
     {
         var dir = Directory.CreateTempSubdirectory("plumfield-bench-").FullName;
         try
         {
-            using var host = new WindowHost(new HostOptions { DataDir = dir, UseSaveStore = false, LogToFile = false },
-                fitToMonitor: false) { PauseWhenUnfocused = false, Uncapped = true };
+            using var host = new WindowHost(new HostOptions
+            {
+                DataDir = dir,
+                UseSaveStore = false,
+                LogToFile = false,
+                EdgeSmoothing = multisample ? EdgeSmoothing.Multisample : EdgeSmoothing.Filter,
+            }, fitToMonitor: false) { PauseWhenUnfocused = false, Uncapped = true };
             var scene = new StageScene();
             using var bare = new BareLoop(scene);
-
-            // Warm up both (uploads, shader compiles, JIT).
-            for (int i = 0; i < 60; i++)
+            if (edgesDir is not null)
             {
-                host.RunFrame();
-                bare.Frame();
+                return CompareEdges(host, edgesDir);
+            }
+
+            // Warm up both (uploads, shader compiles, JIT) and every way of smoothing.
+            var modes = multisample ? new[] { EdgeSmoothing.Multisample } : new[] { EdgeSmoothing.Supersample, EdgeSmoothing.Filter };
+            foreach (var mode in modes)
+            {
+                host.Renderer.Edges3D = mode;
+                for (int i = 0; i < 30; i++)
+                {
+                    host.RunFrame();
+                    bare.Frame();
+                }
             }
             const int rounds = 9;
             var ours = new List<double>();
-            var smooth = new List<double>();
+            var smooth = modes.ToDictionary(static m => m, static _ => new List<double>());
             var theirs = new List<double>();
             for (int round = 0; round < rounds; round++)
             {
                 host.Renderer.SmoothEdges3D = false;
                 ours.Add(Measure(frames / rounds, () => host.RunFrame()));
                 host.Renderer.SmoothEdges3D = true;
-                smooth.Add(Measure(frames / rounds, () => host.RunFrame()));
+                foreach (var mode in modes)
+                {
+                    host.Renderer.Edges3D = mode;
+                    smooth[mode].Add(Measure(frames / rounds, () => host.RunFrame()));
+                }
                 theirs.Add(Measure(frames / rounds, bare.Frame));
             }
-            double o = Median(ours), s = Median(smooth), b = Median(theirs);
+            double o = Median(ours), b = Median(theirs);
             var size = RenderOutput.Backend.ScreenSize;
-            Console.WriteLine($"Stage frame, {size.X}x{size.Y}, {Rings * Segments + 1 + Pieces} meshes, {frames / rounds} frames per round, median of {rounds} rounds:");
+            Console.WriteLine($"Stage frame, {size.X}x{size.Y}, {Rings * Segments + 1 + Pieces} meshes, {frames / rounds} frames per round, median of {rounds} rounds; renderer {host.GlRendererName}{(host.Multisampled ? ", multisampled window" : "")}:");
             Console.WriteLine($"  bare Raylib loop (DrawMesh each)    {b * 1000,7:F3} ms");
             Console.WriteLine($"  window host frame, same picture     {o * 1000,7:F3} ms  ({o / b:F2}x the bare loop; goal at most 1.15x)");
-            Console.WriteLine($"  window host frame, smoothed edges   {s * 1000,7:F3} ms  ({s / b:F2}x; the 3D drawn at twice the resolution, as the game shows it)");
+            foreach (var mode in modes)
+            {
+                double s = Median(smooth[mode]);
+                string how = mode switch
+                {
+                    EdgeSmoothing.Supersample => "supersampled (the 3D drawn at twice the resolution)",
+                    EdgeSmoothing.Filter => "edge filter over the 3D layer; goal at most 1.3x",
+                    _ => "multisampled window, the 3D drawn straight",
+                };
+                Console.WriteLine($"  window host frame, {mode,-11}      {s * 1000,7:F3} ms  ({s / b:F2}x; {how})");
+            }
             Console.WriteLine($"  3D draw calls in the host's frame   {host.Renderer.LastDrawCalls}");
             return 0;
         }
@@ -72,6 +102,70 @@ public static class StageFrameBenchmarks
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    /// <summary>
+    /// The same still frame with hard edges, supersampled and filtered: screenshots into dir, and the mean
+    /// difference from the supersampled picture at its edges (the pixels where the hard picture differs from it).
+    /// </summary>
+    private static int CompareEdges(WindowHost host, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        for (int i = 0; i < 40; i++)
+        {
+            host.RunFrame();
+        }
+        Plumfield.Engine.Core.Time.timeScale = 0f;
+        new GameObject("Shot").AddComponent<Shot>();
+        var shots = new Dictionary<string, byte[]>();
+        foreach (var (name, smooth, mode) in new[] { ("off", false, EdgeSmoothing.Filter), ("supersample", true, EdgeSmoothing.Supersample), ("filter", true, EdgeSmoothing.Filter) })
+        {
+            host.Renderer.SmoothEdges3D = smooth;
+            host.Renderer.Edges3D = mode;
+            host.RunFrame();
+            string path = Path.Combine(dir, "stage-" + name + ".png");
+            Shot.next = path;
+            host.RunFrame();
+            var texture = ImageDecoder.TryDecode(File.ReadAllBytes(path), out var error) ?? throw new InvalidOperationException(error);
+            shots[name] = texture.pixels;
+        }
+        var reference = shots["supersample"];
+        var hard = shots["off"];
+        var filtered = shots["filter"];
+        long edges = 0;
+        double hardSum = 0, filterSum = 0;
+        for (int p = 0; p < reference.Length; p += 4)
+        {
+            int d = 0;
+            for (int c = 0; c < 3; c++)
+            {
+                d += Math.Abs(hard[p + c] - reference[p + c]);
+            }
+            if (d / 3.0 < 8)
+            {
+                continue;
+            }
+            edges++;
+            for (int c = 0; c < 3; c++)
+            {
+                hardSum += Math.Abs(hard[p + c] - reference[p + c]);
+                filterSum += Math.Abs(filtered[p + c] - reference[p + c]);
+            }
+        }
+        long all = reference.Length / 4;
+        double everywhere = 0;
+        for (int p = 0; p < reference.Length; p += 4)
+        {
+            for (int c = 0; c < 3; c++)
+            {
+                everywhere += Math.Abs(filtered[p + c] - reference[p + c]);
+            }
+        }
+        Console.WriteLine($"Edges of a still stage frame ({edges} edge pixels of {all}, where the hard picture differs from the supersampled one by 8 or more of 255):");
+        Console.WriteLine($"  mean difference from the supersampled picture at the edges: hard {hardSum / (3.0 * Math.Max(1, edges)):F1}, filtered {filterSum / (3.0 * Math.Max(1, edges)):F1} (of 255)");
+        Console.WriteLine($"  mean difference of the filtered picture over the whole frame: {everywhere / (3.0 * all):F2} (of 255)");
+        Console.WriteLine($"  screenshots in {dir}");
+        return 0;
     }
 
     private static double Measure(int count, Action frame)
@@ -168,6 +262,21 @@ public static class StageFrameBenchmarks
         public List<(Transform t, MeshRenderer r)> Segments3D { get; } = new();
         public List<(Transform t, MeshRenderer r, Mesh mesh)> Others { get; } = new();
         public List<Rigidbody> Bodies { get; } = new();
+    }
+
+    /// <summary>Queues a screenshot of the frame being drawn (written when the frame ends).</summary>
+    private sealed class Shot : Behaviour
+    {
+        public static string? next;
+
+        protected override void LateUpdate()
+        {
+            if (next is not null)
+            {
+                RenderOutput.Backend.SaveScreenshot(next);
+                next = null;
+            }
+        }
     }
 
     private sealed class Spin : Behaviour

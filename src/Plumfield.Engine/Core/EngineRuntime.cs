@@ -196,12 +196,32 @@ public sealed class EngineRuntime : IDisposable
             return; // the deferred batch activates what is active when it closes
         }
         _scratch.Clear();
-        var components = new List<Component>();
+        // Lists are reused: a change of activity happens every frame a drag crosses cells. Handlers may
+        // change activity again, so each nested call takes its own.
+        var components = _subtreeLists.Count > 0 ? _subtreeLists.Pop() : new List<Component>();
         CollectSubtree(root, components);
         if (!active)
         {
             Coroutines.StopAllOfSubtree(root);
         }
+        try
+        {
+            NotifySubtree(components, active);
+        }
+        finally
+        {
+            components.Clear();
+            if (components.Capacity <= 1024)
+            {
+                _subtreeLists.Push(components);
+            }
+        }
+    }
+
+    private readonly Stack<List<Component>> _subtreeLists = new();
+
+    private void NotifySubtree(List<Component> components, bool active)
+    {
         foreach (var c in components)
         {
             if (c.IsDestroyed)

@@ -27,6 +27,9 @@ public interface IRenderBackend
 {
     bool IsHeadless { get; }
 
+    /// <summary>True where every draw is thrown away, so callers may skip building the frame at all.</summary>
+    bool DiscardsDraws => false;
+
     /// <summary>Size of the drawable area in pixels.</summary>
     Vector2 ScreenSize { get; }
 
@@ -91,6 +94,8 @@ public static class RenderOutput
 public sealed class NullRenderBackend : IRenderBackend
 {
     public bool IsHeadless => true;
+
+    public bool DiscardsDraws => true;
 
     public Vector2 ScreenSize => new(Display.width, Display.height);
 

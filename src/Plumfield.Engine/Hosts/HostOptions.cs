@@ -23,4 +23,7 @@ public sealed class HostOptions
 
     /// <summary>Write the log file into the data folder.</summary>
     public bool LogToFile { get; set; } = true;
+
+    /// <summary>How a window smooths 3D edges; Auto chooses by the renderer (the PLUMFIELD_EDGES variable forces a mode).</summary>
+    public Graphics.EdgeSmoothing EdgeSmoothing { get; set; } = Graphics.EdgeSmoothing.Auto;
 }

@@ -266,8 +266,11 @@ public sealed class Animator : Behaviour
             return;
         }
         float t = ClipTime(clip);
-        foreach (var track in clip.tracks)
+        // By index: the list's enumerator through its interface is a new object every frame.
+        var tracks = clip.tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var target = track.path.Length == 0 ? transform : transform.Find(track.path);
             if (target is null)
             {

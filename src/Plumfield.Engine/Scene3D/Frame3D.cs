@@ -45,6 +45,55 @@ public sealed class Frame3D
         drawCount++;
     }
 
+    /// <summary>
+    /// The screen pixels (y down) the draws can cover: every instance's mesh bounds projected, for a screen
+    /// of the given size, clamped to it; null when something reaches behind the camera (it may cover any
+    /// part), an empty rect when nothing is drawn or all lies off the screen.
+    /// </summary>
+    public RectF? ScreenRect(float width, float height)
+    {
+        var viewProjection = view * projection;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        foreach (var batch in _batches)
+        {
+            var b = batch.mesh.bounds;
+            var lo = b.min;
+            var hi = b.max;
+            for (int c = 0; c < 8; c++)
+            {
+                corners[c] = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
+            }
+            foreach (var world in batch.transforms)
+            {
+                var m = world * viewProjection;
+                foreach (var corner in corners)
+                {
+                    var clip = Vector4.Transform(new Vector4(corner, 1f), m);
+                    if (clip.W <= 1e-4f)
+                    {
+                        return null;
+                    }
+                    float x = (clip.X / clip.W * 0.5f + 0.5f) * width;
+                    float y = (0.5f - clip.Y / clip.W * 0.5f) * height;
+                    x0 = MathF.Min(x0, x);
+                    x1 = MathF.Max(x1, x);
+                    y0 = MathF.Min(y0, y);
+                    y1 = MathF.Max(y1, y);
+                }
+            }
+        }
+        if (x0 > x1)
+        {
+            return new RectF(0f, 0f, 0f, 0f);
+        }
+        x0 = Math.Clamp(x0, 0f, width);
+        x1 = Math.Clamp(x1, 0f, width);
+        y0 = Math.Clamp(y0, 0f, height);
+        y1 = Math.Clamp(y1, 0f, height);
+        return RectF.MinMax(x0, y0, x1, y1);
+    }
+
     /// <summary>Drops every group, so meshes and textures of a scene that is left are not held on to.</summary>
     internal void Forget()
     {

@@ -18,6 +18,7 @@ public sealed class EventSystem
     private readonly UISystem _ui;
     private readonly List<RaycastResult> _hits = new();
     private readonly List<GameObject> _newHover = new();
+    private readonly List<GameObject> _oldHover = new();
     private readonly List<(Graphic g, int depth)> _scratch = new();
     private bool _hasPosition;
 
@@ -265,7 +266,9 @@ public sealed class EventSystem
             _newHover.Add(t.gameObject);
         }
         var old = data.hovered;
-        foreach (var go in old.ToArray())
+        _oldHover.Clear();
+        _oldHover.AddRange(old);
+        foreach (var go in _oldHover)
         {
             if (!_newHover.Contains(go))
             {

@@ -108,6 +108,11 @@ internal sealed class UISystem
     private void OnRender()
     {
         LayoutRebuilder.UpdateAll();
+        if (RenderOutput.Backend.DiscardsDraws)
+        {
+            // Layout is state the input reads; the meshes and texts would only be thrown away.
+            return;
+        }
         var canvases = SortedCanvases();
         int i = 0;
         for (; i < canvases.Count && canvases[i].sortingOrder < 0; i++)

@@ -90,12 +90,30 @@ public sealed unsafe partial class RaylibRenderBackend
         }
         Flush();
         Rlgl.DrawRenderBatchActive();
-        // The window has no MSAA: the 3D pass is drawn at twice the resolution and shrunk, for smooth edges.
-        bool smooth = SmoothEdges3D && !_supersampling;
-        if (smooth)
+        // Smooth edges: a multisampled window needs nothing here; otherwise the pass goes into an offscreen
+        // picture, filtered at screen size or drawn at twice it and averaged.
+        var edges = SmoothEdges3D && !_supersampling ? Edges3D : EdgeSmoothing.Off;
+        bool layer = edges is EdgeSmoothing.Filter or EdgeSmoothing.Supersample;
+        if (layer)
         {
             var size = ScreenSize;
-            BeginSupersampled(new RectF(0f, 0f, size.X, size.Y));
+            var all = new RectF(0f, 0f, size.X, size.Y);
+            if (edges == EdgeSmoothing.Filter)
+            {
+                // Only where the meshes can reach is filtered and composited.
+                if (frame.ScreenRect(size.X, size.Y) is RectF part)
+                {
+                    BeginFiltered(all, part);
+                }
+                else
+                {
+                    BeginFiltered(all);
+                }
+            }
+            else
+            {
+                BeginSupersampled(all);
+            }
         }
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
@@ -131,14 +149,26 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
-        if (smooth)
+        if (layer)
         {
             EndSupersampled();
         }
     }
 
-    /// <summary>Draw the 3D pass supersampled (smooth edges without MSAA); off, it draws straight to the screen.</summary>
+    /// <summary>Smooth the 3D pass's edges the <see cref="Edges3D"/> way; off, it draws straight to the screen.</summary>
     public bool SmoothEdges3D { get; set; } = true;
+
+    /// <summary>
+    /// How the 3D pass smooths its edges (Auto is resolved by the window host; here it draws as the filter).
+    /// Multisample draws straight, relying on the window's multisampled framebuffer.
+    /// </summary>
+    public EdgeSmoothing Edges3D
+    {
+        get => _edges3D;
+        set => _edges3D = value == EdgeSmoothing.Auto ? EdgeSmoothing.Filter : value;
+    }
+
+    private EdgeSmoothing _edges3D = EdgeSmoothing.Filter;
 
     private void DrawBatch(MeshBatch batch)
     {

@@ -45,6 +45,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private RenderTexture2D _supersample;
     private RectF _supersampleRect;
     private bool _supersampling;
+    private bool _layerFiltered;
+    // The part of a filtered layer that is composited (its own pixels, y down); null for all of it.
+    private RectF? _layerPart;
 
     public bool IsHeadless => false;
 
@@ -90,13 +93,38 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     /// pixels from (0, 0); 3D drawn with BeginMode3D fills it, with a depth buffer), which is then shrunk onto
     /// the screen averaging each 2 x 2 block. The offscreen starts clear.
     /// </summary>
-    public void BeginSupersampled(RectF screenRect)
+    public void BeginSupersampled(RectF screenRect) => BeginLayer(screenRect, SupersampleFactor, filtered: false);
+
+    /// <summary>
+    /// Like <see cref="BeginSupersampled"/> at screen resolution: the picture goes onto the screen through the
+    /// edge filter (a post-process pass that blends across the edges it finds) when <see cref="EndSupersampled"/> is called.
+    /// </summary>
+    public void BeginFiltered(RectF screenRect) => BeginLayer(screenRect, 1, filtered: true);
+
+    /// <summary>
+    /// Like <see cref="BeginFiltered"/>, with only <paramref name="part"/> (screen pixels inside screenRect)
+    /// filtered onto the screen: where the drawing lies, a few pixels wider for the filter's reach.
+    /// </summary>
+    public void BeginFiltered(RectF screenRect, RectF part)
+    {
+        BeginLayer(screenRect, 1, filtered: true);
+        const float reach = 3f;
+        var r = _supersampleRect;
+        int x0 = (int)Math.Clamp(MathF.Floor(part.xMin - reach - r.x), 0f, r.width);
+        int y0 = (int)Math.Clamp(MathF.Floor(part.yMin - reach - r.y), 0f, r.height);
+        int x1 = (int)Math.Clamp(MathF.Ceiling(part.xMax + reach - r.x), 0f, r.width);
+        int y1 = (int)Math.Clamp(MathF.Ceiling(part.yMax + reach - r.y), 0f, r.height);
+        _layerPart = new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void BeginLayer(RectF screenRect, int factor, bool filtered)
     {
         if (_supersampling)
         {
             throw new InvalidOperationException("Supersampled passes do not nest");
         }
-        const int factor = SupersampleFactor;
+        _layerFiltered = filtered;
+        _layerPart = null;
         Flush();
         Rlgl.DrawRenderBatchActive();
         int x0 = (int)MathF.Floor(screenRect.xMin);
@@ -138,10 +166,32 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var r = _supersampleRect;
         // Drawn at half size with bilinear filtering, each screen pixel samples the corner shared by a 2 x 2
         // block: an exact box filter. Premultiplied, so edges against clear pixels do not darken.
+        bool filter = _layerFiltered && EnsureEdgeFilter();
+        if (filter)
+        {
+            Raylib.SetShaderValue(_edgeFilter, _locTexel, new Vector2(1f / tex.Width, 1f / tex.Height), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(_edgeFilter);
+        }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(r.x, r.y, r.width, r.height),
-            Vector2.Zero, 0f, RlColor.White);
+        if (_layerPart is RectF part)
+        {
+            // The picture's rows run bottom-up: a part from the top is taken from the texture's upper rows.
+            if (part.width > 0f && part.height > 0f)
+            {
+                Raylib.DrawTexturePro(tex, new Rectangle(part.x, tex.Height - part.y - part.height, part.width, -part.height),
+                    new Rectangle(r.x + part.x, r.y + part.y, part.width, part.height), Vector2.Zero, 0f, RlColor.White);
+            }
+        }
+        else
+        {
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(r.x, r.y, r.width, r.height),
+                Vector2.Zero, 0f, RlColor.White);
+        }
         Raylib.EndBlendMode();
+        if (filter)
+        {
+            Raylib.EndShaderMode();
+        }
     }
 
     /// <summary>Called by the host just before EndDrawing: drops unbalanced clips and writes queued captures.</summary>
@@ -756,6 +806,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
         _disposed = true;
         Dispose3D();
+        DisposeEdgeFilter();
         if (_supersample.Id != 0)
         {
             Raylib.UnloadRenderTexture(_supersample);

@@ -63,7 +63,16 @@ public sealed class WindowHost : HostBase
         _lastActivity = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            OpenWindow(options.ScreenWidth, options.ScreenHeight, title, fitToMonitor);
+            var edges = EdgeSmoothings.Parse(Environment.GetEnvironmentVariable(EdgeSmoothings.Variable)) ?? options.EdgeSmoothing;
+            string rendererFile = Path.Combine(DataDir, RendererFileName);
+            string? remembered = ReadRemembered(rendererFile);
+            OpenWindow(options.ScreenWidth, options.ScreenHeight, title, fitToMonitor, EdgeSmoothings.WantsMultisampledWindow(edges, remembered));
+            GlRendererName = GlRenderer.Read();
+            Multisampled = GlRenderer.Samples() > 1;
+            if (GlRendererName is { Length: > 0 } name && name != remembered)
+            {
+                Remember(rendererFile, name);
+            }
             X11Errors.Install();
             _polled.UseRawButtons(X11RawButtons.TryOpen());
             if (rememberPlacement)
@@ -72,7 +81,8 @@ public sealed class WindowHost : HostBase
                 RestorePlacement(_placementPath);
             }
             TrackPlacement();
-            _renderer = new RaylibRenderBackend();
+            _renderer = new RaylibRenderBackend { Edges3D = EdgeSmoothings.Resolve(edges, Multisampled) };
+            Debug.Log($"Renderer {GlRendererName ?? "unknown"}{(Multisampled ? ", multisampled" : "")}; 3D edges: {_renderer.Edges3D}");
             _audio = new RaylibAudioBackend();
             RenderOutput.Backend = _renderer;
             AudioOutput.Backend = _audio;
@@ -486,7 +496,40 @@ public sealed class WindowHost : HostBase
         }
     }
 
-    private static void OpenWindow(int width, int height, string title, bool fitToMonitor)
+    /// <summary>The file in the data folder that keeps the renderer's name for the next start.</summary>
+    public const string RendererFileName = "renderer.txt";
+
+    /// <summary>The renderer the driver reported for this window (GL_RENDERER), or null.</summary>
+    public string? GlRendererName { get; }
+
+    /// <summary>The window's framebuffer is multisampled.</summary>
+    public bool Multisampled { get; }
+
+    private static string? ReadRemembered(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void Remember(string path, string renderer)
+    {
+        try
+        {
+            File.WriteAllText(path, renderer + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not note the renderer in {path}: {e.Message}");
+        }
+    }
+
+    private static void OpenWindow(int width, int height, string title, bool fitToMonitor, bool multisample)
     {
         if (_windowOpen)
         {
@@ -498,9 +541,11 @@ public sealed class WindowHost : HostBase
             throw new WindowUnavailableException($"Could not open a window: {problem}");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No MSAA: on a software renderer it costs more than the whole board. The 2D art is drawn smooth into
-        // its textures, and 3D passes that need smooth edges draw through RaylibRenderBackend.BeginSupersampled.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+        // MSAA only where asked for (a hardware renderer seen before, or forced): on a software renderer it
+        // costs more than the whole board. Otherwise the 2D art is drawn smooth into its textures, and the 3D
+        // pass smooths its edges through the backend's edge filter or supersampling.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
+        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         // Painters may be rasterising glyphs through Raylib on worker threads; it must not start up meanwhile.
         lock (GlyphCache.Lock)
         {

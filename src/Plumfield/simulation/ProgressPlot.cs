@@ -106,6 +106,28 @@ internal static class ProgressPlot
         plot.SavePng(path, Width, Height);
     }
 
+    /// <summary>Loads and compiles the plotting code (and its native drawing library) by drawing a small picture.</summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            var plot = new Plot();
+            plot.Title("warm-up");
+            var line = plot.Add.ScatterLine(new[] { 0d, 1d }, new[] { 0d, 1d });
+            line.LinePattern = LinePattern.Dotted;
+            plot.Add.Marker(0.5, 0.5).Shape = MarkerShape.FilledDiamond;
+            plot.Add.Text("warm-up", 0.5, 0.5).LabelRotation = -30;
+            plot.Add.HorizontalSpan(0.2, 0.4);
+            plot.ShowLegend(Alignment.UpperLeft);
+            plot.GetImageBytes(64, 48, ImageFormat.Png);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a head start: the real picture reports its own failure.
+            Debug.LogWarning("The plot warm-up failed: " + e.Message);
+        }
+    }
+
     private static string Verb(PlayerKind kind) => kind switch
     {
         PlayerKind.Always => "always",

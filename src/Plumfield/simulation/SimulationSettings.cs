@@ -41,6 +41,9 @@ internal sealed class SimulationSettings
     /// <summary>Seconds of game time between timeline rows while playing.</summary>
     public double sampleSeconds = 60;
 
+    /// <summary>Asked after each session besides the shutdown signals: true stops the run there, as an interruption.</summary>
+    public Func<bool>? stopRequested;
+
     /// <summary>Game-time seconds of one session taken whole; a session runs to its end even past the hours asked.</summary>
     public double SessionSeconds => sessionMinutes * 60;
 }

@@ -38,6 +38,9 @@ internal static class Simulator
         Debug.MessageLogged += OnLog;
         bool toConsole = Debug.ToConsole;
         Debug.ToConsole = false;
+        // The player's own time is the simulated clock: waits in wall seconds pass with it, not with the
+        // machine's timer (which would make them depend on how fast the frames run).
+        WallTime.Source = static () => (Clock.Now - FirstDay).TotalSeconds;
         HeadlessHost? host = null;
         try
         {
@@ -82,7 +85,7 @@ internal static class Simulator
                 player.EndSession();
                 run.playedSeconds = player.playedSeconds;
                 run.frames += Time.frameCount - framesBefore;
-                if (ShutdownSignals.Received)
+                if (ShutdownSignals.Received || settings.stopRequested?.Invoke() == true)
                 {
                     // Interrupted (Ctrl+C): the report shows what was played so far.
                     run.interrupted = true;
@@ -112,6 +115,7 @@ internal static class Simulator
             host?.Dispose();
             Debug.MessageLogged -= OnLog;
             Debug.ToConsole = toConsole;
+            WallTime.Source = null;
             PlayerPrefs.DeleteAll();
             try
             {

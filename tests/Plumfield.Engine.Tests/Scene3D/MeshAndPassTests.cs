@@ -187,4 +187,37 @@ public class MeshAndPassTests
         Assert.Equal(Color.blue, shared.color);
         Assert.Equal(Color.red, b.drawColor);
     }
+
+    [Fact]
+    public void The_screen_rect_of_a_frame_holds_what_it_draws_and_is_unbounded_behind_the_camera()
+    {
+        using var t = new TestHost(nameof(The_screen_rect_of_a_frame_holds_what_it_draws_and_is_unbounded_behind_the_camera));
+        var go = new GameObject("cam");
+        go.transform.position = new Vector3(0, 0, -10);
+        var cam = go.AddComponent<Camera>();
+        var frame = new Frame3D { view = cam.worldToCameraMatrix, projection = cam.projectionMatrix };
+        Assert.Equal(0f, frame.ScreenRect(540, 960)!.Value.width);
+
+        var box = MeshBuilder.Box(Vector3.One);
+        frame.Add(box, null, true, Matrix4x4.CreateTranslation(2, 0, 0), Color.white);
+        frame.Add(box, null, true, Matrix4x4.CreateTranslation(-1, 1, 0), Color.white);
+        var rect = frame.ScreenRect(540, 960)!.Value;
+        // Every corner of both boxes lands inside, and the rect is no wider than they are.
+        foreach (var centre in new[] { new Vector3(2, 0, 0), new Vector3(-1, 1, 0) })
+        {
+            for (int c = 0; c < 8; c++)
+            {
+                var p = centre + new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f);
+                var clip = Vector4.Transform(new Vector4(p, 1), frame.view * frame.projection);
+                float x = (clip.X / clip.W * 0.5f + 0.5f) * 540, y = (0.5f - clip.Y / clip.W * 0.5f) * 960;
+                Assert.InRange(x, rect.xMin - 0.01f, rect.xMax + 0.01f);
+                Assert.InRange(y, rect.yMin - 0.01f, rect.yMax + 0.01f);
+            }
+        }
+        Assert.True(rect.width is > 50 and < 400 && rect.height is > 50 and < 400 && rect.xMin < 270 && rect.xMax > 270, $"rect {rect.x} {rect.y} {rect.width} {rect.height}");
+        Assert.True(rect.yMax < 480 + 60, "the boxes are at and above the middle of the screen");
+
+        frame.Add(box, null, true, Matrix4x4.CreateTranslation(0, 0, -12), Color.white);
+        Assert.Null(frame.ScreenRect(540, 960));
+    }
 }

@@ -19,7 +19,7 @@ public class KeyboardNavigationTests
     private static void Key(UiFixture f, KeyCode key) => f.Host.PressKey(key);
 
     // The ring is the one untextured draw of hundreds of vertices.
-    private static bool IsRing((Graphics.Texture2D? tex, Graphics.ScreenVertex[] verts) t) => t.tex is null && t.verts.Length > 500;
+    private static bool IsRing((Plumfield.Engine.Graphics.Texture2D? tex, Plumfield.Engine.Graphics.ScreenVertex[] verts) t) => t.tex is null && t.verts.Length > 500;
 
     /// <summary>A three-by-two grid of cells moved over by the arrows; Submit logs the cell.</summary>
     private sealed class Cells : FocusRegion
@@ -232,7 +232,7 @@ public class KeyboardNavigationTests
                 px[(y * 100 + x) * 4 + 3] = MathF.Sqrt(dx * dx + dy * dy) <= corner ? (byte)255 : (byte)0;
             }
         }
-        var sprite = new Graphics.Sprite(new Graphics.Texture2D(100, 100, px));
+        var sprite = new Plumfield.Engine.Graphics.Sprite(new Plumfield.Engine.Graphics.Texture2D(100, 100, px));
 
         var o = PictureOutline.Of(sprite)!.Value;
 

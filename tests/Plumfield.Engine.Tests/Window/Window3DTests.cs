@@ -73,4 +73,82 @@ public class Window3DTests
         var middle = Rgb(png[w / 2, h * 9 / 10]);
         Assert.True(middle.r > middle.b && middle.b > 10, $"blend {middle}");
     }
+
+    [WindowFact]
+    public void TheEdgeFilterSmoothsSilhouettesOnASoftwareRendererAndTheRendererIsNoted()
+    {
+        using var dir = TempDir.Create(nameof(TheEdgeFilterSmoothsSilhouettesOnASoftwareRendererAndTheRendererIsNoted));
+        var hard = Path.Combine(dir.Path, "hard.png");
+        var smooth = Path.Combine(dir.Path, "smooth.png");
+        EdgeSmoothing chosen;
+        string? renderer;
+        using (var host = new WindowHost(new HostOptions { DataDir = dir.Path, UseSaveStore = false, LogToFile = false }, fitToMonitor: false)
+        {
+            PauseWhenUnfocused = false,
+            ClearColor = Color.black,
+        })
+        {
+            chosen = host.Renderer.Edges3D;
+            renderer = host.GlRendererName;
+            var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.backgroundColor = Color.black;
+            cam.transform.position = new Vector3(0, 0, -5);
+            // A flat green square turned a little: its sides cross the pixel grid at a slant.
+            var box = new GameObject("Box");
+            // Above the middle, so a picture turned upside down would show.
+            box.transform.position = new Vector3(0.5f, 1f, 0f);
+            box.transform.rotation = MathUtil.Euler(0, 0, 17f);
+            box.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Box(new Vector3(2, 2, 0.2f), "Slanted");
+            box.AddComponent<MeshRenderer>().sharedMaterial = new Material { color = Color.green, lit = false };
+            host.Renderer.SmoothEdges3D = false;
+            host.Run(0.2f, hard);
+            host.Renderer.SmoothEdges3D = true;
+            host.Renderer.Edges3D = EdgeSmoothing.Filter;
+            host.Run(0.4f, smooth);
+        }
+
+        Assert.False(string.IsNullOrEmpty(renderer));
+        Assert.Equal(renderer, File.ReadAllText(Path.Combine(dir.Path, WindowHost.RendererFileName)).Trim());
+        if (EdgeSmoothings.IsSoftwareRenderer(renderer!))
+        {
+            Assert.Equal(EdgeSmoothing.Filter, chosen);
+        }
+        // Hard edges have only the two colours; the filter puts partial greens along the slanted sides
+        // and leaves the inside and the background as they were.
+        static int Partial(PngImage png)
+        {
+            int n = 0;
+            for (int y = 0; y < png.Height; y++)
+            {
+                for (int x = 0; x < png.Width; x++)
+                {
+                    var p = png[x, y];
+                    n += p.g is > 40 and < 215 && p.r < 10 && p.b < 10 ? 1 : 0;
+                }
+            }
+            return n;
+        }
+        var before = PngImage.Load(hard);
+        var after = PngImage.Load(smooth);
+        Assert.True(Partial(before) < 20, $"hard edges with {Partial(before)} partial pixels");
+        Assert.True(Partial(after) > 200, $"filtered edges with only {Partial(after)} partial pixels");
+        // The same square in both, in the same place: the filtered part of the picture is put back where it was drawn.
+        for (int y = 0; y < after.Height; y += 7)
+        {
+            for (int x = 0; x < after.Width; x += 7)
+            {
+                var h = before[x, y];
+                if (h.g == 255 || h.g == 0)
+                {
+                    var a = after[x, y];
+                    bool inside = Enumerable.Range(-2, 5).All(d => before[Math.Clamp(x + d, 0, before.Width - 1), y].g == h.g
+                        && before[x, Math.Clamp(y + d, 0, before.Height - 1)].g == h.g);
+                    if (inside)
+                    {
+                        Assert.True(a.g == h.g, $"({x}, {y}) was {h.g}, filtered {a.g}");
+                    }
+                }
+            }
+        }
+    }
 }

@@ -152,4 +152,70 @@ public class SimulationTests
         Assert.Equal(4, cl.Seed);
         Assert.Equal(new[] { PlayerKind.Always }, cl.Players);
     }
+
+    [Fact]
+    public async Task All_player_kinds_play_side_by_side_in_workers_and_each_gives_the_rows_it_gives_alone()
+    {
+        // The game itself (not this test host) starts the workers.
+        string game = Path.Combine(AppContext.BaseDirectory, "Plumfield.dll");
+        string dir = Path.Combine(Path.GetTempPath(), "plumfield-tests", "sim-workers-" + Guid.NewGuid().ToString("N")[..8]);
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in new[] { game, "--simulate", "0.25", "--player", "all", "--seed", "3", "--report", dir })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(start)!;
+            var errors = process.StandardError.ReadToEndAsync();
+            string stdout = await process.StandardOutput.ReadToEndAsync();
+            string stderr = await errors;
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
+            Assert.True(process.ExitCode == 0, stdout + stderr);
+            Assert.Equal("", stderr);
+            Assert.Contains("x 3 player(s)", stdout);
+
+            var lines = File.ReadAllLines(Path.Combine(dir, SimulationReport.TimelineFile));
+            var alone = new List<SimulationRun>();
+            foreach (var kind in new[] { PlayerKind.Always, PlayerKind.Sometimes, PlayerKind.Never })
+            {
+                alone.Add(Simulator.Run(new SimulationSettings { hours = 0.25, seed = 3, kind = kind }));
+            }
+            Assert.Equal(SimulationReport.Timeline(alone).TrimEnd('\n').Split('\n'), lines);
+            string summary = File.ReadAllText(Path.Combine(dir, SimulationReport.SummaryFile));
+            Assert.Contains("## Never watches videos", summary);
+            Assert.True(new FileInfo(Path.Combine(dir, SimulationReport.PlotFile)).Length > 10_000);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_worker_run_read_back_is_the_run_it_wrote()
+    {
+        var run = new SimulationRun(PlayerKind.Never) { playedSeconds = 901.25, sessions = 2, frames = 12345, interrupted = true };
+        run.timeline.Add(new TimelineRow(0.1, 1d / 3d, 1234567.891, 0.1 + 0.2, 3, 4, 5, 6, 7));
+        run.milestones.Add(new Milestone(0.2, 0.05, "animal", 4, "Duck"));
+        run.Count("merges", 3);
+        run.errors.Add("a line with \"quotes\"");
+
+        var back = SimulationWorkers.Read(SimulationWorkers.Write(run));
+
+        Assert.Equal(run.kind, back.kind);
+        Assert.Equal(run.timeline, back.timeline);
+        Assert.Equal(run.milestones, back.milestones);
+        Assert.Equal(run.actions, back.actions);
+        Assert.Equal(run.errors, back.errors);
+        Assert.Equal((run.playedSeconds, run.sessions, run.frames, run.interrupted), (back.playedSeconds, back.sessions, back.frames, back.interrupted));
+    }
 }

@@ -1,0 +1,60 @@
+using System.Diagnostics.Tracing;
+
+namespace Plumfield.Bench;
+
+/// <summary>
+/// What the board's drag frame allocates, by type: the runtime's allocation samples (one per 100 KB or so)
+/// over many frames of <see cref="BoardFrameBenchmarks"/>. <c>dotnet run -c Release --project bench/Plumfield.Bench -- board-allocations [FRAMES]</c>.
+/// </summary>
+public static class BoardAllocations
+{
+    public static int Run(int frames)
+    {
+        var bench = new BoardFrameBenchmarks { SaveStore = false, Drawn = false };
+        bench.Setup();
+        using var listener = new Samples();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            bench.Frame();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        bench.Cleanup();
+        Console.WriteLine($"{frames} drag frames: {bytes / (double)frames:F0} bytes a frame; allocation samples by type:");
+        lock (listener.ByType)
+        {
+            foreach (var (type, count) in listener.ByType.OrderByDescending(static p => p.Value))
+            {
+                Console.WriteLine($"  {count,5}  {type}");
+            }
+        }
+        return 0;
+    }
+
+    private sealed class Samples : EventListener
+    {
+        public Dictionary<string, int> ByType { get; } = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            {
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+            }
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null)
+            {
+                return;
+            }
+            int at = e.PayloadNames.IndexOf("TypeName");
+            string type = at >= 0 && e.Payload?[at] is string t ? t : "?";
+            lock (ByType)
+            {
+                ByType[type] = ByType.GetValueOrDefault(type) + 1;
+            }
+        }
+    }
+}
