@@ -2,6 +2,7 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Framework;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.UI;
+using Plumfield.Screens;
 
 namespace Plumfield.Stage;
 
@@ -25,27 +26,29 @@ public sealed class AudioToggleButton : Behaviour
 
     protected override void Start()
     {
+        AudioSwitches.Reconcile();
         state = AudioController.MusicVolume >= 1f ? State.SoundsOn
             : AudioController.SoundVolume >= 1f ? State.MusicOff
             : State.AudioOff;
         Show();
     }
 
+    // The switches are the board's too (its settings show what is set here).
     public void SwitchState()
     {
         switch (state)
         {
             case State.SoundsOn:
-                AudioController.MusicVolume = 0f;
+                AudioSwitches.SetMusic(false);
                 state = State.MusicOff;
                 break;
             case State.MusicOff:
-                AudioController.SoundVolume = 0f;
+                AudioSwitches.SetSound(false);
                 state = State.AudioOff;
                 break;
             default:
-                AudioController.MusicVolume = 1f;
-                AudioController.SoundVolume = 1f;
+                AudioSwitches.SetMusic(true);
+                AudioSwitches.SetSound(true);
                 state = State.SoundsOn;
                 break;
         }

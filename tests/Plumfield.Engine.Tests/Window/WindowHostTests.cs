@@ -225,11 +225,11 @@ public class WindowHostTests
             audio.SetPaused(false);
             audio.Stop(looped);
             Assert.False(audio.IsPlaying(looped));
-            for (int i = 0; i < RaylibAudioBackend.MaxVoicesPerClip + 5; i++)
+            for (int i = 0; i < AudioMixer.MaxVoicesPerClip + 5; i++)
             {
                 Assert.NotEqual(0, audio.Play(clip, 0.1f, 1f, false));
             }
-            Assert.Equal(RaylibAudioBackend.MaxVoicesPerClip, ((RaylibAudioBackend)audio).ActiveVoiceCount);
+            Assert.Equal(AudioMixer.MaxVoicesPerClip, ((RaylibAudioBackend)audio).ActiveVoiceCount);
         }
         finally
         {
