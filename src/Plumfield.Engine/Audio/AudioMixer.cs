@@ -91,6 +91,18 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>True once a pause has ramped the output down to silence.</summary>
+    public bool quiet
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _paused && _pauseGain <= 0f;
+            }
+        }
+    }
+
     /// <summary>Starts a voice; returns its id (never 0). A fade-in of 0 still ramps over <see cref="StartRamp"/>.</summary>
     public int Play(AudioClipData clip, float volume, float pitch = 1f, bool loop = false, float fadeIn = StartRamp)
     {

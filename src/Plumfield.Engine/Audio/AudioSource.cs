@@ -113,10 +113,15 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>
     /// Makes <paramref name="next"/> the main clip with a cross-fade: what plays fades out over
-    /// <paramref name="seconds"/> while the new clip fades in from its start, with no gap between them.
+    /// <paramref name="seconds"/> (or over what is left of it, if less) while the new clip fades in from its
+    /// start over the same time, so the two overlap with no gap and no dip.
     /// </summary>
     public void CrossFade(AudioClip next, float seconds)
     {
+        if (_main is not null && Alive(_main))
+        {
+            seconds = MathF.Min(seconds, timeLeft);
+        }
         seconds = MathF.Max(seconds, AudioMixer.StartRamp);
         if (_main is not null && _main.id != 0)
         {

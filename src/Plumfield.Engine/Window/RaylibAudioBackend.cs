@@ -17,6 +17,9 @@ public sealed unsafe class RaylibAudioBackend : MixerAudioBackend, IDisposable
 {
     public const int SampleRate = 44100;
 
+    /// <summary>Time allowed for the device to play out its buffer before the stream stops.</summary>
+    private const int DeviceLatencyMs = 120;
+
     // The mixer the device's callback feeds from (one device per process).
     private static AudioMixer? s_live;
 
@@ -83,6 +86,15 @@ public sealed unsafe class RaylibAudioBackend : MixerAudioBackend, IDisposable
         _disposed = true;
         if (_streaming)
         {
+            // Ramp the sound down before the stream stops, so quitting does not click.
+            mixer.paused = true;
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (!mixer.quiet && wait.ElapsedMilliseconds < 200)
+            {
+                Thread.Sleep(2);
+            }
+            // What the mixer rendered last is still in the device's buffer.
+            Thread.Sleep(DeviceLatencyMs);
             if (ReferenceEquals(s_live, mixer))
             {
                 s_live = null;
