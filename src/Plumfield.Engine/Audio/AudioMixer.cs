@@ -313,6 +313,32 @@ public sealed class AudioMixer
             }
         }
 
+        // A sample by index; a loop wraps, a one-shot is silent outside its samples.
+        private float At(int k)
+        {
+            int n = data.Length;
+            if ((uint)k < (uint)n)
+            {
+                return data[k];
+            }
+            if (!loop)
+            {
+                return 0f;
+            }
+            k %= n;
+            return data[k < 0 ? k + n : k];
+        }
+
+        // Four-point cubic interpolation: smoother than a straight line between samples, so resampling
+        // leaves far weaker images above the clip's own band.
+        private static float Hermite(float xm1, float x0, float x1, float x2, float t)
+        {
+            float c1 = 0.5f * (x1 - xm1);
+            float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
+            float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
+            return ((c3 * t + c2) * t + c1) * t + x0;
+        }
+
         public float Next(int outRate)
         {
             int n = data.Length;
@@ -332,12 +358,7 @@ public sealed class AudioMixer
             }
             int i = (int)position;
             float frac = (float)(position - i);
-            int j = i + 1;
-            if (j >= n)
-            {
-                j = loop ? 0 : i;
-            }
-            float s = (data[i] + (data[j] - data[i]) * frac) / 32768f;
+            float s = Hermite(At(i - 1), At(i), At(i + 1), At(i + 2), frac) / 32768f;
             float g = _gain;
             if (!loop)
             {

@@ -217,7 +217,13 @@ public class WindowHostTests
             int looped = audio.Play(clip, 0.5f, 0.8f, true);
             Assert.NotEqual(0, once);
             Assert.NotEqual(once, looped);
-            host.Run(0.4f); // the 50 ms clip ends; the loop goes on
+            host.Run(0.4f);
+            // The 50 ms clip ends once the device has played it (a device may start late); the loop goes on.
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (audio.IsPlaying(once) && wait.ElapsedMilliseconds < 3000)
+            {
+                Thread.Sleep(10);
+            }
             Assert.False(audio.IsPlaying(once));
             Assert.True(audio.IsPlaying(looped));
             audio.SetPaused(true);
