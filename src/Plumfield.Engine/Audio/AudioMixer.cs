@@ -38,6 +38,7 @@ public sealed class AudioMixer
     private bool _paused;
     private float _pauseGain = 1f;
     private float[] _scratch = Array.Empty<float>();
+    private long _pulled;
 
     public AudioMixer(int sampleRate = 44100, float ceiling = DefaultCeiling)
     {
@@ -59,6 +60,18 @@ public sealed class AudioMixer
 
     /// <summary>Frames rendered since the mixer was made: the device's clock.</summary>
     public long framesRendered { get; private set; }
+
+    /// <summary>Frames the device has pulled, silence while paused included: real time on the device's clock.</summary>
+    public long framesPulled
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _pulled;
+            }
+        }
+    }
 
     /// <summary>Voices playing (those fading out after a stop not counted).</summary>
     public int voiceCount
@@ -264,6 +277,7 @@ public sealed class AudioMixer
             {
                 framesRendered += output.Length;
             }
+            _pulled += output.Length;
         }
     }
 

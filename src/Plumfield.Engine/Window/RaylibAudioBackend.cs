@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Plumfield.Engine.Window;
@@ -8,23 +6,26 @@ using Plumfield.Engine.Audio;
 using Plumfield.Engine.Core;
 
 /// <summary>
-/// Plays the game's sound through Raylib's audio device as one mono float stream that the device's thread
-/// pulls from our own <see cref="AudioMixer"/>. The stream runs from start to end: stops, pauses and resumes
-/// are ramps inside the mix, so no buffer ever starts on a stale sample, and a voice's position is the number
-/// of its samples the device has taken. Without a device every call is silent and <see cref="Available"/> is false.
+/// Plays the game's sound through Raylib's audio device as one mono float stream fed from our own
+/// <see cref="AudioMixer"/>. A feeder thread renders the mix into the stream's two short buffers as the device
+/// empties them (the device's own thread never runs managed code, so a garbage collection cannot starve it).
+/// The stream runs from start to end: stops, pauses and resumes are ramps inside the mix, so no buffer ever
+/// starts on a stale sample, and a voice's position is the number of its samples handed to the device. Without
+/// a device every call is silent and <see cref="Available"/> is false.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : MixerAudioBackend, IDisposable
 {
     public const int SampleRate = 44100;
 
-    /// <summary>Time allowed for the device to play out its buffer before the stream stops.</summary>
-    private const int DeviceLatencyMs = 120;
+    /// <summary>Frames in each of the stream's two buffers: about 23 ms, so the mix runs at most ~46 ms ahead.</summary>
+    public const int BufferFrames = 1024;
 
-    // The mixer the device's callback feeds from (one device per process).
-    private static AudioMixer? s_live;
+    /// <summary>Silence fed after the last ramp before the stream stops, to push the ramp through the device.</summary>
+    private const int DrainMs = 150;
 
     private AudioStream _stream;
-    private bool _streaming;
+    private Thread? _feeder;
+    private volatile bool _feeding;
     private bool _opened;
     private bool _disposed;
 
@@ -43,37 +44,50 @@ public sealed unsafe class RaylibAudioBackend : MixerAudioBackend, IDisposable
             Debug.LogWarning("No audio device; playing silently");
             return;
         }
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         _stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
         if (!Raylib.IsAudioStreamValid(_stream))
         {
             Debug.LogWarning("The audio device gave no stream; playing silently");
             return;
         }
-        s_live = mixer;
-        Raylib.SetAudioStreamCallback(_stream, &Fill);
+        // Both buffers are filled before the stream plays, so its first samples are ours.
+        Feed();
         Raylib.PlayAudioStream(_stream);
-        _streaming = true;
+        _feeding = true;
+        _feeder = new Thread(FeedLoop) { IsBackground = true, Name = "Audio mixer", Priority = ThreadPriority.AboveNormal };
+        _feeder.Start();
         Available = true;
     }
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void Fill(void* buffer, uint frames)
+    private readonly float[] _buffer = new float[BufferFrames];
+
+    private void FeedLoop()
     {
-        var out_ = new Span<float>(buffer, (int)frames);
-        var m = s_live;
-        if (m is null)
+        while (_feeding)
         {
-            out_.Clear();
-            return;
+            try
+            {
+                Feed();
+            }
+            catch (Exception e)
+            {
+                Debug.LogWarning($"The sound stream stopped: {e.Message}");
+                return;
+            }
+            Thread.Sleep(2);
         }
-        try
+    }
+
+    private void Feed()
+    {
+        while (Raylib.IsAudioStreamProcessed(_stream))
         {
-            m.Render(out_);
-        }
-        catch
-        {
-            // An exception must not cross into the device's thread.
-            out_.Clear();
+            mixer.Render(_buffer);
+            fixed (float* p = _buffer)
+            {
+                Raylib.UpdateAudioStream(_stream, p, BufferFrames);
+            }
         }
     }
 
@@ -84,24 +98,26 @@ public sealed unsafe class RaylibAudioBackend : MixerAudioBackend, IDisposable
             return;
         }
         _disposed = true;
-        if (_streaming)
+        if (_feeder is not null)
         {
-            // Ramp the sound down before the stream stops, so quitting does not click.
+            // Ramp the sound down before the stream stops, so quitting does not click: wait for the ramp,
+            // then feed a little silence behind it, which pushes it through the device's buffers.
             mixer.paused = true;
             var wait = System.Diagnostics.Stopwatch.StartNew();
-            while (!mixer.quiet && wait.ElapsedMilliseconds < 200)
+            while (!mixer.quiet && wait.ElapsedMilliseconds < 300)
             {
                 Thread.Sleep(2);
             }
-            // What the mixer rendered last is still in the device's buffer.
-            Thread.Sleep(DeviceLatencyMs);
-            if (ReferenceEquals(s_live, mixer))
+            long until = mixer.framesPulled + SampleRate * DrainMs / 1000;
+            while (mixer.framesPulled < until && wait.ElapsedMilliseconds < 700)
             {
-                s_live = null;
+                Thread.Sleep(2);
             }
+            _feeding = false;
+            _feeder.Join(500);
+            _feeder = null;
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
-            _streaming = false;
         }
         // Raylib has already released a device that failed to start.
         if (_opened && Raylib.IsAudioDeviceReady())
