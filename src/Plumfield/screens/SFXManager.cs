@@ -32,6 +32,10 @@ public sealed class SFXManager : Behaviour
     /// <summary>Fewest seconds between two coin pops.</summary>
     public const float CoinPopSpacing = 0.22f;
 
+    /// <summary>Pops within the crowd time that make a crowd, and the spacing a pop then needs from the last.</summary>
+    public const int CoinPopCrowd = 3;
+    public const float CoinPopCrowdSpacing = 0.6f;
+
     private readonly Queue<float> _recentPops = new();
     private int _lastPitch = -2;
     private float _lastPop = float.NegativeInfinity;
@@ -73,7 +77,8 @@ public sealed class SFXManager : Behaviour
 
     /// <summary>
     /// Plays the coin pop unless one is still sounding (or the last began under <see cref="CoinPopSpacing"/>
-    /// seconds ago), at a varied pitch, and quieter the more pops came in the last seconds.
+    /// seconds ago), at a varied pitch, quieter the more pops came in the last seconds, and only every so
+    /// often while they crowd in.
     /// </summary>
     public void PlayCoinPopSound()
     {
@@ -89,6 +94,11 @@ public sealed class SFXManager : Behaviour
         while (_recentPops.Count > 0 && now - _recentPops.Peek() > CoinPopCrowdSeconds)
         {
             _recentPops.Dequeue();
+        }
+        // In a crowd of pops, one closer than this to the last is left out.
+        if (_recentPops.Count >= CoinPopCrowd && now - _lastPop < CoinPopCrowdSpacing)
+        {
+            return;
         }
         // Steps of two through the five pitches: every one comes round, never the same twice running, and the
         // game's random numbers are left alone.

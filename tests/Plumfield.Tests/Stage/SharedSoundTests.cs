@@ -151,4 +151,31 @@ public class SharedSoundTests
         rig.Tap("SoundOff");
         Assert.Equal(1, Presses());
     }
+
+    [Fact]
+    public void Coin_pops_vary_their_pitch_and_thin_out_and_soften_when_many_come_at_once()
+    {
+        using var rig = new Plumfield.Tests.Level.LevelRig(nameof(Coin_pops_vary_their_pitch_and_thin_out_and_soften_when_many_come_at_once));
+        var ears = new Ears();
+        AudioOutput.Backend = ears;
+        var sfx = SFXManager.instance!;
+        var pitches = new List<float>();
+        int asked = 0;
+        for (int i = 0; i < 16; i++) // two a second for eight seconds, as a busy farm pays
+        {
+            int before = ears.Voices.Count;
+            sfx.PlayCoinPopSound();
+            asked++;
+            if (ears.Voices.Count > before)
+            {
+                pitches.Add(sfx.coinPopAudioSource!.pitch);
+            }
+            rig.Host.StepSeconds(0.5f);
+        }
+        var pops = ears.Voices.Where(v => v.clip == "coin_pop").Select(v => v.volume).ToList();
+        Assert.InRange(pops.Count, asked / 3, asked - 4);
+        Assert.All(pitches.Zip(pitches.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
+        Assert.True(pitches.Distinct().Count() >= 4);
+        Assert.True(pops[^1] < pops[0] * 0.8f, "a crowd of pops is quieter than the first");
+    }
 }
