@@ -13,16 +13,16 @@ public static class SoundMix
     /// <summary>Levels a built sound as an effect and makes it a clip.</summary>
     public static AudioClip ToEffect(this SoundBuilder s, string name, float db = EffectDb) => Effect(s, name, db);
 
-    public const float MusicDb = -18f;
+    public const float MusicDb = -20f;
     public const float MusicPeakDb = -4f;
     public const float EffectDb = -13f;
-    public const float EffectPeakDb = -4f;
+    public const float EffectPeakDb = -3f;
 
     /// <summary>The press of a button: short and well under the music.</summary>
-    public const float PressDb = -23f;
+    public const float PressDb = -25f;
 
     /// <summary>The coin pop, which comes often: under the music.</summary>
-    public const float CoinPopDb = -25f;
+    public const float CoinPopDb = -27f;
 
     private const float Window = 0.1f;
 
