@@ -22,12 +22,14 @@ public sealed class ButtonPressSound : Behaviour
 
     private readonly Stack<int> _before = new();
     private EventSystem? _events;
+    private bool _throughController;
     private AudioController? _controller;
     private int _controllerSounds;
 
     /// <summary>Counts and plays through the stage's audio framework.</summary>
     public void UseAudioController()
     {
+        _throughController = true;
         soundsStarted = () => _controllerSounds;
         play = c => AudioController.Instance.PlaySound(c);
         if (isActiveAndEnabled)
@@ -60,7 +62,7 @@ public sealed class ButtonPressSound : Behaviour
 
     private void Listen()
     {
-        if (play is null || _controller is not null || soundsStarted is null || !ReferenceEquals(soundsStarted.Target, this))
+        if (!_throughController || _controller is not null)
         {
             return;
         }
