@@ -33,25 +33,19 @@ public sealed class AudioToggleButton : Behaviour
         Show();
     }
 
-    // The switches are the board's too (its settings show what is set here).
+    // The switches are the board's too (its settings show what is set here). Each state sets both switches
+    // to its own pair, so a pair the button cannot show (music on, sounds off, set on the board) is made
+    // whole by the first press.
     public void SwitchState()
     {
-        switch (state)
+        state = state switch
         {
-            case State.SoundsOn:
-                AudioSwitches.SetMusic(false);
-                state = State.MusicOff;
-                break;
-            case State.MusicOff:
-                AudioSwitches.SetSound(false);
-                state = State.AudioOff;
-                break;
-            default:
-                AudioSwitches.SetMusic(true);
-                AudioSwitches.SetSound(true);
-                state = State.SoundsOn;
-                break;
-        }
+            State.SoundsOn => State.MusicOff,
+            State.MusicOff => State.AudioOff,
+            _ => State.SoundsOn,
+        };
+        AudioSwitches.SetMusic(state == State.SoundsOn);
+        AudioSwitches.SetSound(state != State.AudioOff);
         Show();
     }
 

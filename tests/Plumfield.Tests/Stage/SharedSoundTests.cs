@@ -114,6 +114,15 @@ public class SharedSoundTests
         Assert.False(AudioSwitches.SoundOn);
         Assert.True(AudioSwitches.MusicOn);
         Assert.Equal(1, PlayerPrefs.GetInt(SettingsManager.SoundMuteKey));
+
+        // Music on with sounds off has no state of its own on the button; the first press makes the pair whole.
+        rig.Tap("SettingsButton");
+        var button = Find("AudioButton").GetComponent<AudioToggleButton>()!;
+        Assert.Equal(AudioToggleButton.State.SoundsOn, button.state);
+        rig.Tap("AudioButton");
+        Assert.Equal(AudioToggleButton.State.MusicOff, button.state);
+        Assert.True(AudioSwitches.SoundOn);
+        Assert.False(AudioSwitches.MusicOn);
     }
 
     [Fact]
