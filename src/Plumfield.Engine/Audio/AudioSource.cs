@@ -4,8 +4,9 @@ namespace Plumfield.Engine.Audio;
 
 /// <summary>
 /// Plays clips through the audio backend: one main voice (<see cref="Play"/>) and any number of overlapping
-/// one-shots. Playback is tracked on real time as well, so <see cref="isPlaying"/> tells the truth without a
-/// sound device. Disabling the source stops its sounds.
+/// one-shots. A backend that tracks playback decides when a clip has ended (by what its device has played);
+/// otherwise playback is tracked on real time, so <see cref="isPlaying"/> tells the truth without a sound
+/// device. Disabling the source stops its sounds.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -18,8 +19,12 @@ public sealed class AudioSource : Behaviour
         public float elapsed;
     }
 
+    /// <summary>Past its length by this much on the clock, a clip counts as ended even if a stalled device says not.</summary>
+    private const float StalledDeviceGrace = 2f;
+
     private Voice? _main;
     private readonly List<Voice> _oneShots = new();
+    private readonly List<int> _fading = new();
     private float _volume = 1f;
     private float _pitch = 1f;
     private bool _mute;
@@ -71,8 +76,27 @@ public sealed class AudioSource : Behaviour
     /// <summary>True while the main clip or any one-shot is still sounding.</summary>
     public bool isPlaying => (_main is not null && Alive(_main)) || _oneShots.Exists(Alive);
 
-    /// <summary>Seconds into the main clip.</summary>
-    public float time => _main is null ? 0f : _main.loop && _main.clip.length > 0f ? _main.elapsed % _main.clip.length : MathF.Min(_main.elapsed, _main.clip.length);
+    /// <summary>Seconds into the main clip (as played by the device when the backend knows).</summary>
+    public float time
+    {
+        get
+        {
+            if (_main is null)
+            {
+                return 0f;
+            }
+            var backend = AudioOutput.Backend;
+            if (_main.id != 0 && backend.TracksPlayback)
+            {
+                double played = backend.PlayedSeconds(_main.id);
+                return played < 0 ? _main.clip.length : (float)played;
+            }
+            return _main.loop && _main.clip.length > 0f ? _main.elapsed % _main.clip.length : MathF.Min(_main.elapsed, _main.clip.length);
+        }
+    }
+
+    /// <summary>Seconds left of the main clip (0 when none plays; a loop never runs out).</summary>
+    public float timeLeft => _main is null || !Alive(_main) ? 0f : _main.loop ? float.PositiveInfinity : MathF.Max(0f, _main.clip.length - time);
 
     /// <summary>Starts the clip from the beginning on the main voice (stopping what it played).</summary>
     public void Play()
@@ -84,7 +108,30 @@ public sealed class AudioSource : Behaviour
             return;
         }
         AudioRunner.Ensure();
-        _main = StartVoice(clip, 1f, loop);
+        _main = StartVoice(clip, 1f, loop, AudioMixer.StartRamp);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="next"/> the main clip with a cross-fade: what plays fades out over
+    /// <paramref name="seconds"/> (or over what is left of it, if less) while the new clip fades in from its
+    /// start over the same time, so the two overlap with no gap and no dip.
+    /// </summary>
+    public void CrossFade(AudioClip next, float seconds)
+    {
+        if (_main is not null && Alive(_main))
+        {
+            seconds = MathF.Min(seconds, timeLeft);
+        }
+        seconds = MathF.Max(seconds, AudioMixer.StartRamp);
+        if (_main is not null && _main.id != 0)
+        {
+            AudioOutput.Backend.Stop(_main.id, seconds);
+            _fading.Add(_main.id);
+        }
+        _main = null;
+        clip = next;
+        AudioRunner.Ensure();
+        _main = StartVoice(next, 1f, loop, seconds);
     }
 
     /// <summary>Plays a clip once on top of whatever plays, at a share of the volume.</summary>
@@ -96,19 +143,27 @@ public sealed class AudioSource : Behaviour
         }
         AudioRunner.Ensure();
         _oneShots.RemoveAll(v => !Alive(v));
-        _oneShots.Add(StartVoice(oneShot, Math.Clamp(volumeScale, 0f, 1f), false));
+        _oneShots.Add(StartVoice(oneShot, Math.Clamp(volumeScale, 0f, 1f), false, AudioMixer.StartRamp));
     }
 
-    /// <summary>Stops the main clip and every one-shot.</summary>
-    public void Stop()
+    /// <summary>Stops the main clip and every one-shot (with the backend's short fade).</summary>
+    public void Stop() => Stop(AudioMixer.StopRamp);
+
+    /// <summary>Stops the main clip and every one-shot, fading out over <paramref name="fadeOut"/> seconds.</summary>
+    public void Stop(float fadeOut)
     {
-        StopVoice(_main);
+        StopVoice(_main, fadeOut);
         _main = null;
         foreach (var v in _oneShots)
         {
-            StopVoice(v);
+            StopVoice(v, fadeOut);
         }
         _oneShots.Clear();
+        foreach (int id in _fading)
+        {
+            AudioOutput.Backend.Stop(id, fadeOut);
+        }
+        _fading.Clear();
     }
 
     protected override void OnEnable()
@@ -152,6 +207,10 @@ public sealed class AudioSource : Behaviour
             return;
         }
         float dt = Time.unscaledDeltaTime * _pitch;
+        if (_fading.Count > 0)
+        {
+            _fading.RemoveAll(id => !AudioOutput.Backend.IsPlaying(id));
+        }
         if (_main is not null)
         {
             _main.elapsed += dt;
@@ -198,12 +257,12 @@ public sealed class AudioSource : Behaviour
 
     private float EffectiveVolume(float scale) => _mute ? 0f : _volume * scale * AudioListener.volume;
 
-    private Voice StartVoice(AudioClip c, float scale, bool looping)
+    private Voice StartVoice(AudioClip c, float scale, bool looping, float fadeIn)
     {
         int id = 0;
         try
         {
-            id = AudioOutput.Backend.Play(c.data, EffectiveVolume(scale), _pitch, looping);
+            id = AudioOutput.Backend.Play(c.data, EffectiveVolume(scale), _pitch, looping, fadeIn);
         }
         catch (Exception e)
         {
@@ -212,22 +271,28 @@ public sealed class AudioSource : Behaviour
         return new Voice { id = id, clip = c, volumeScale = scale, loop = looping };
     }
 
-    private static void StopVoice(Voice? v)
+    private static void StopVoice(Voice? v, float fadeOut = AudioMixer.StopRamp)
     {
         if (v is not null && v.id != 0)
         {
-            AudioOutput.Backend.Stop(v.id);
+            AudioOutput.Backend.Stop(v.id, fadeOut);
             v.id = 0;
         }
     }
 
-    // A voice lasts its clip's length on real time (it waits while the listener is paused); a device that
-    // reports an unpaused voice as finished early ends it too.
+    // A backend that tracks playback says when a voice has ended, so a device that starts late still plays
+    // the whole clip. Otherwise a voice lasts its clip's length on real time (it waits while the listener is
+    // paused), and a device that reports an unpaused voice as finished early ends it too.
     private static bool Alive(Voice v)
     {
         if (v.loop)
         {
             return true;
+        }
+        var backend = AudioOutput.Backend;
+        if (v.id != 0 && backend.TracksPlayback)
+        {
+            return backend.IsPlaying(v.id) && v.elapsed < v.clip.length + StalledDeviceGrace;
         }
         if (v.elapsed >= v.clip.length)
         {

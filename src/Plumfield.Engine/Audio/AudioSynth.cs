@@ -119,6 +119,18 @@ public sealed class SoundBuilder
         _buf = new float[Math.Max(1, (int)MathF.Round(seconds * sampleRate))];
     }
 
+    /// <summary>A builder holding a clip's samples, to process them further.</summary>
+    public static SoundBuilder FromClip(AudioClip clip, bool loop = false)
+    {
+        var b = new SoundBuilder(MathF.Max(clip.length, 1f / clip.frequency), clip.frequency, loop);
+        var src = clip.data.samples;
+        for (int i = 0; i < src.Length && i < b._buf.Length; i++)
+        {
+            b._buf[i] = src[i] / 32767f;
+        }
+        return b;
+    }
+
     public int sampleRate { get; }
 
     public bool loop { get; }
@@ -256,6 +268,55 @@ public sealed class SoundBuilder
             {
                 _buf[i] *= k;
             }
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Scales the buffer to a loudness: the RMS of its loudest <paramref name="window"/> seconds (the whole
+    /// buffer when 0) becomes <paramref name="rmsDb"/> dBFS, unless that would lift the peak above
+    /// <paramref name="peakDb"/> dBFS, which then wins.
+    /// </summary>
+    public SoundBuilder Loudness(float rmsDb, float peakDb = -6f, float window = 0f)
+    {
+        int w = window <= 0f ? _buf.Length : Math.Clamp((int)(window * sampleRate), 1, _buf.Length);
+        double sum = 0, best = 0;
+        float max = 0f;
+        for (int i = 0; i < _buf.Length; i++)
+        {
+            sum += _buf[i] * (double)_buf[i];
+            if (i >= w)
+            {
+                sum -= _buf[i - w] * (double)_buf[i - w];
+            }
+            if (i >= w - 1)
+            {
+                best = Math.Max(best, sum);
+            }
+            max = MathF.Max(max, MathF.Abs(_buf[i]));
+        }
+        float rms = (float)Math.Sqrt(Math.Max(best, 0) / w);
+        if (rms < 1e-6f || max < 1e-6f)
+        {
+            return this;
+        }
+        float k = MathF.Min(MathF.Pow(10f, rmsDb / 20f) / rms, MathF.Pow(10f, peakDb / 20f) / max);
+        for (int i = 0; i < _buf.Length; i++)
+        {
+            _buf[i] *= k;
+        }
+        return this;
+    }
+
+    /// <summary>A soft high shelf: adds <paramref name="gain"/> times what lies above about <paramref name="cornerHz"/>.</summary>
+    public SoundBuilder Brighten(float cornerHz, float gain)
+    {
+        float a = OnePoleCoefficient(cornerHz);
+        float y = loop ? _buf[^1] : 0f;
+        for (int i = 0; i < _buf.Length; i++)
+        {
+            y += a * (_buf[i] - y);
+            _buf[i] += gain * (_buf[i] - y);
         }
         return this;
     }

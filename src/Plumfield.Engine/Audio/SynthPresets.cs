@@ -93,29 +93,45 @@ public static class SynthPresets
         return intervals.Select(i => r + i).ToArray();
     }
 
-    // Four-beat bars: a pad chord per bar, a bass note on beats 1 and 3, an eighth-note arpeggio, and a tune
-    // of eighth notes ("" rests; a note holds through the rests after it, up to a bar).
+    // Four-beat bars: a soft pad chord per bar, a light bass on beats 1 and 3, an eighth-note arpeggio of
+    // plucked bells, a tune with a few harmonics and its octave doubled by a quiet lead in the 1-4 kHz range,
+    // and a breath of high sparkle at the start of each bar ("" rests; a note holds through the rests after
+    // it, up to a bar). Bright enough for small speakers, and still calm: slow attacks, no drums.
     private static AudioClip Music(string name, float bpm, int[][] bars, string[] tune)
     {
         float beat = 60f / bpm;
         float bar = beat * 4f;
         float eighth = beat / 2f;
         var s = new SoundBuilder(bar * bars.Length, Rate, loop: true).Seed(11);
+        var pluck = new Envelope(0.004f, 0.18f, 0.12f, 0.15f);
         for (int b = 0; b < bars.Length; b++)
         {
             float t0 = b * bar;
             var chord = bars[b];
             var padFreqs = chord.Select(n => AudioSynth.Midi(n + 12)).ToArray();
-            s.Chord(t0, bar + 0.3f, padFreqs, Waveform.Triangle, 0.16f, new Envelope(0.6f, 0.5f, 0.75f, 0.7f));
-            s.Tone(t0, beat * 1.9f, AudioSynth.Midi(chord[0]), 0f, Waveform.Sine, 0.34f, new Envelope(0.01f, 0.4f, 0.6f, 0.3f));
-            s.Tone(t0 + beat * 2f, beat * 1.9f, AudioSynth.Midi(chord[0] + 7), 0f, Waveform.Sine, 0.26f, new Envelope(0.01f, 0.4f, 0.6f, 0.3f));
+            s.Chord(t0, bar + 0.3f, padFreqs, Waveform.Triangle, 0.08f, new Envelope(0.6f, 0.5f, 0.75f, 0.7f));
+            // The pad's upper octave, quiet, gives the chord air.
+            s.Chord(t0, bar + 0.3f, padFreqs.Select(f => f * 2f).ToArray(), Waveform.Sine, 0.035f, new Envelope(0.8f, 0.5f, 0.7f, 0.7f));
+            s.Tone(t0, beat * 1.9f, AudioSynth.Midi(chord[0]), 0f, Waveform.Sine, 0.14f, new Envelope(0.01f, 0.4f, 0.6f, 0.3f));
+            s.Tone(t0, beat * 1.9f, AudioSynth.Midi(chord[0]) * 2f, 0f, Waveform.Sine, 0.05f, new Envelope(0.01f, 0.3f, 0.4f, 0.3f));
+            s.Tone(t0 + beat * 2f, beat * 1.9f, AudioSynth.Midi(chord[0] + 7), 0f, Waveform.Sine, 0.1f, new Envelope(0.01f, 0.4f, 0.6f, 0.3f));
             int[] pattern = { 0, 1, 2, 1, 0, 1, 2, 3 };
             for (int i = 0; i < 8; i++)
             {
                 int idx = pattern[i];
                 int note = idx < chord.Length ? chord[idx] + 24 : chord[0] + 36;
-                s.Tone(t0 + i * eighth, eighth * 1.6f, AudioSynth.Midi(note), 0f, Waveform.Sine, 0.08f, new Envelope(0.005f, 0.15f, 0.2f, 0.15f));
+                float f = AudioSynth.Midi(note);
+                float at = t0 + i * eighth;
+                s.Tone(at, eighth * 1.6f, f, 0f, Waveform.Sine, 0.075f, pluck);
+                s.Tone(at, eighth * 1.2f, f * 2f, 0f, Waveform.Sine, 0.035f, pluck);
+                s.Tone(at, eighth * 0.8f, f * 3f, 0f, Waveform.Sine, 0.015f, Envelope.Bell);
             }
+            // A soft shaker of filtered noise on the off-beats.
+            for (int i = 1; i < 8; i += 2)
+            {
+                s.Noise(t0 + i * eighth, 0.06f, 0.03f, new Envelope(0.004f, 0.04f, 0f, 0.015f), 10000f, 7000f);
+            }
+            s.Tone(t0, 0.6f, AudioSynth.Midi(chord[0] + 48), 0f, Waveform.Sine, 0.02f, Envelope.Bell);
         }
         for (int i = 0; i < tune.Length; i++)
         {
@@ -130,9 +146,15 @@ public static class SynthPresets
             }
             float f = AudioSynth.Note(tune[i]);
             float len = hold * eighth * 0.95f;
-            s.Tone(i * eighth, len, f, 0f, Waveform.Sine, 0.2f, new Envelope(0.01f, 0.25f, 0.55f, MathF.Min(0.25f, len * 0.5f)), 5f, 0.003f);
-            s.Tone(i * eighth, len, f * 2f, 0f, Waveform.Triangle, 0.035f, new Envelope(0.01f, 0.2f, 0.3f, MathF.Min(0.2f, len * 0.5f)));
+            var body = new Envelope(0.01f, 0.25f, 0.55f, MathF.Min(0.25f, len * 0.5f));
+            s.Tone(i * eighth, len, f, 0f, Waveform.Sine, 0.16f, body, 5f, 0.003f);
+            s.Tone(i * eighth, len, f * 2f, 0f, Waveform.Sine, 0.06f, new Envelope(0.01f, 0.2f, 0.4f, MathF.Min(0.2f, len * 0.5f)), 5f, 0.003f);
+            s.Tone(i * eighth, len, f * 3f, 0f, Waveform.Sine, 0.03f, new Envelope(0.01f, 0.15f, 0.3f, MathF.Min(0.2f, len * 0.5f)));
+            // The lead: the tune an octave up with its own octave, with a touch of vibrato.
+            var lead = new Envelope(0.02f, 0.2f, 0.5f, MathF.Min(0.2f, len * 0.5f));
+            s.Tone(i * eighth, len, f * 2f, 0f, Waveform.Sine, 0.055f, lead, 5f, 0.004f);
+            s.Tone(i * eighth, len, f * 4f, 0f, Waveform.Sine, 0.012f, lead, 5f, 0.004f);
         }
-        return s.LowPass(3500f).Normalize(0.6f).ToClip(name);
+        return s.LowPass(9000f).Brighten(1800f, 0.8f).Normalize(0.6f).ToClip(name);
     }
 }

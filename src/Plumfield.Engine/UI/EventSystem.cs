@@ -39,6 +39,14 @@ public sealed class EventSystem
         return ui.Events ??= new EventSystem(ui);
     }
 
+    /// <summary>
+    /// Raised around the press of a button or a toggle: before its handlers run (true), then after them
+    /// (false), in the same call, so a listener can tell whether the press did something of its own.
+    /// </summary>
+    public event Action<Selectable, bool>? press;
+
+    internal void RaisePress(Selectable control, bool before) => press?.Invoke(control, before);
+
     /// <summary>Pointer routing stops while false.</summary>
     public bool enabled { get; set; } = true;
 

@@ -207,7 +207,10 @@ public class Button : Selectable, IPointerClickHandler
         {
             return;
         }
+        var events = EventSystem.current;
+        events?.RaisePress(this, before: true);
         onClick.Invoke();
+        events?.RaisePress(this, before: false);
     }
 }
 
@@ -260,7 +263,10 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         if (isActiveAndEnabled && IsInteractable())
         {
+            var events = EventSystem.current;
+            events?.RaisePress(this, before: true);
             isOn = !isOn;
+            events?.RaisePress(this, before: false);
         }
     }
 

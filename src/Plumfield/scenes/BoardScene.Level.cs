@@ -181,7 +181,7 @@ internal static partial class BoardScene
         var sfx = managers.GetComponent<SFXManager>()!;
         var effects = managers.AddComponent<AudioSource>();
         effects.playOnAwake = false;
-        effects.volume = 0.8f;
+        effects.volume = 1f; // the clips carry the mix's levels
         sfx.audioSource = effects;
         sfx.soundClips = GameSounds.SoundClips();
 
@@ -189,16 +189,21 @@ internal static partial class BoardScene
         coinPop.transform.SetParent(managers.transform);
         var pop = coinPop.AddComponent<AudioSource>();
         pop.playOnAwake = false;
-        pop.volume = 0.5f;
+        pop.volume = 1f;
         pop.clip = GameSounds.CoinPop();
         sfx.coinPopAudioSource = pop;
         sfx.audios = new List<AudioSource> { effects, pop };
+        sfx.pressClip = GameSounds.Press();
+        var press = managers.AddComponent<ButtonPressSound>();
+        press.clip = sfx.pressClip;
+        press.soundsStarted = () => SFXManager.instance?.soundsStarted ?? 0;
+        press.play = _ => SFXManager.instance?.PlayPressSound();
 
         var musicObject = new GameObject("Music");
         musicObject.transform.SetParent(managers.transform);
         var player = musicObject.AddComponent<AudioSource>();
         player.playOnAwake = false;
-        player.volume = 0.45f;
+        player.volume = 1f;
         var music = musicObject.AddComponent<MusicManager>();
         music.audioSource = player;
         music.musicClips = GameSounds.MusicClips();

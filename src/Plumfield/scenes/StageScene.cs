@@ -7,6 +7,7 @@ using Plumfield.Engine.Dynamics;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Scene3D;
 using Plumfield.Engine.UI;
+using Plumfield.Screens;
 using Plumfield.Stage;
 
 namespace Plumfield.Scenes;
@@ -68,6 +69,9 @@ internal static partial class StageScene
         gc.projectData = settings.projectData;
         gc.audioSettings = audio;
         gc.adsSettings = settings.adsSettings;
+        var press = controllerObject.AddComponent<ButtonPressSound>();
+        press.clip = GameSounds.Press();
+        press.UseAudioController();
         gc.levelDatabase = db;
         gc.defaultPlatformMaterial = new Material("Platform") { color = Color.white };
         gc.obstaclePlatformMaterial = new Material("Obstacle") { color = StageArt.Obstacle };

@@ -3,7 +3,7 @@ using Plumfield.Engine.Core;
 
 namespace Plumfield.Screens;
 
-/// <summary>The board's background music: calm tracks, one after another.</summary>
+/// <summary>The board's background music: calm tracks, one after another, each cross-fading into the next.</summary>
 public sealed class MusicManager : Behaviour
 {
     public static MusicManager? instance;
@@ -11,6 +11,12 @@ public sealed class MusicManager : Behaviour
     public AudioSource? audioSource;
 
     public AudioClip[] musicClips = Array.Empty<AudioClip>();
+
+    /// <summary>Seconds over which one track hands over to the next (there is no gap between them).</summary>
+    public const float CrossFadeSeconds = 2f;
+
+    /// <summary>Fade-in of the first track.</summary>
+    public const float FadeInSeconds = 0.4f;
 
     private int _track = -1;
 
@@ -41,26 +47,30 @@ public sealed class MusicManager : Behaviour
         }
     }
 
-    // When a track ends the next one starts.
+    // As a track ends (by what the device has played) the next one cross-fades in.
     protected override void Update()
     {
-        if (_track >= 0 && audioSource is not null && !audioSource.isPlaying && musicClips.Length > 0)
+        if (_track >= 0 && audioSource is not null && musicClips.Length > 0
+            && (!audioSource.isPlaying || audioSource.timeLeft <= CrossFadeFor(musicClips[_track])))
         {
             PlayMusic((_track + 1) % musicClips.Length);
         }
     }
 
-    /// <summary>Plays a track from its start; a number without a track plays nothing.</summary>
+    private static float CrossFadeFor(AudioClip clip) => MathF.Min(CrossFadeSeconds, clip.length * 0.25f);
+
+    /// <summary>Plays a track from its start, cross-fading from what plays; a number without a track plays nothing.</summary>
     public void PlayMusic(int index)
     {
         if (audioSource is null || index < 0 || index >= musicClips.Length)
         {
             return;
         }
+        bool playing = audioSource.isPlaying;
         _track = index;
         audioSource.loop = false;
-        audioSource.clip = musicClips[index];
-        audioSource.Play();
+        var next = musicClips[index];
+        audioSource.CrossFade(next, playing ? CrossFadeFor(next) : FadeInSeconds);
     }
 
     public void Mute(bool mute)

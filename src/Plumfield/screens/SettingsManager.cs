@@ -30,6 +30,7 @@ public sealed class SettingsManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        AudioSwitches.Reconcile();
         if (!PlayerPrefs.HasKey(NotificationFirstRunKey))
         {
             LOCALNOTIFICATION = true;
@@ -48,16 +49,17 @@ public sealed class SettingsManager : Behaviour
         }
     }
 
+    // Both switches are shared with the stage's audio button.
     public bool SOUNDMUTE
     {
         get => PlayerPrefs.HasKey(SoundMuteKey);
-        set => SetPresence(SoundMuteKey, value);
+        set => AudioSwitches.SetSound(!value);
     }
 
     public bool MUSICMUTE
     {
         get => PlayerPrefs.HasKey(MusicMuteKey);
-        set => SetPresence(MusicMuteKey, value);
+        set => AudioSwitches.SetMusic(!value);
     }
 
     public bool VIBRATION
@@ -83,18 +85,6 @@ public sealed class SettingsManager : Behaviour
             PlayerPrefs.SetInt(key, 1);
         }
         return PlayerPrefs.GetInt(key, 1) == 1;
-    }
-
-    private static void SetPresence(string key, bool on)
-    {
-        if (on)
-        {
-            PlayerPrefs.SetInt(key, 1);
-        }
-        else
-        {
-            PlayerPrefs.DeleteKey(key);
-        }
     }
 
     /// <summary>Shows the button of each switch's state and applies the mutes to the players.</summary>

@@ -2,6 +2,7 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Framework;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.UI;
+using Plumfield.Screens;
 
 namespace Plumfield.Stage;
 
@@ -25,30 +26,26 @@ public sealed class AudioToggleButton : Behaviour
 
     protected override void Start()
     {
+        AudioSwitches.Reconcile();
         state = AudioController.MusicVolume >= 1f ? State.SoundsOn
             : AudioController.SoundVolume >= 1f ? State.MusicOff
             : State.AudioOff;
         Show();
     }
 
+    // The switches are the board's too (its settings show what is set here). Each state sets both switches
+    // to its own pair, so a pair the button cannot show (music on, sounds off, set on the board) is made
+    // whole by the first press.
     public void SwitchState()
     {
-        switch (state)
+        state = state switch
         {
-            case State.SoundsOn:
-                AudioController.MusicVolume = 0f;
-                state = State.MusicOff;
-                break;
-            case State.MusicOff:
-                AudioController.SoundVolume = 0f;
-                state = State.AudioOff;
-                break;
-            default:
-                AudioController.MusicVolume = 1f;
-                AudioController.SoundVolume = 1f;
-                state = State.SoundsOn;
-                break;
-        }
+            State.SoundsOn => State.MusicOff,
+            State.MusicOff => State.AudioOff,
+            _ => State.SoundsOn,
+        };
+        AudioSwitches.SetMusic(state == State.SoundsOn);
+        AudioSwitches.SetSound(state != State.AudioOff);
         Show();
     }
 

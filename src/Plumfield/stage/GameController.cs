@@ -8,6 +8,7 @@ using Plumfield.Engine.Framework;
 using Plumfield.Engine.Scene3D;
 using Plumfield.Engine.Storage;
 using Plumfield.Scenes;
+using Plumfield.Screens;
 using Plumfield.Services;
 
 namespace Plumfield.Stage;
@@ -98,6 +99,7 @@ public sealed class GameController : Behaviour
 
     protected override void Start()
     {
+        AudioSwitches.Reconcile();
         var audio = AudioController.Instance;
         audio.musicClips.Clear();
         audio.musicClips.AddRange(audioSettings.musicClips);

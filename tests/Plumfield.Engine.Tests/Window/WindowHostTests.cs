@@ -217,7 +217,13 @@ public class WindowHostTests
             int looped = audio.Play(clip, 0.5f, 0.8f, true);
             Assert.NotEqual(0, once);
             Assert.NotEqual(once, looped);
-            host.Run(0.4f); // the 50 ms clip ends; the loop goes on
+            host.Run(0.4f);
+            // The 50 ms clip ends once the device has played it (a device may start late); the loop goes on.
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (audio.IsPlaying(once) && wait.ElapsedMilliseconds < 3000)
+            {
+                Thread.Sleep(10);
+            }
             Assert.False(audio.IsPlaying(once));
             Assert.True(audio.IsPlaying(looped));
             audio.SetPaused(true);
@@ -225,11 +231,11 @@ public class WindowHostTests
             audio.SetPaused(false);
             audio.Stop(looped);
             Assert.False(audio.IsPlaying(looped));
-            for (int i = 0; i < RaylibAudioBackend.MaxVoicesPerClip + 5; i++)
+            for (int i = 0; i < AudioMixer.MaxVoicesPerClip + 5; i++)
             {
                 Assert.NotEqual(0, audio.Play(clip, 0.1f, 1f, false));
             }
-            Assert.Equal(RaylibAudioBackend.MaxVoicesPerClip, ((RaylibAudioBackend)audio).ActiveVoiceCount);
+            Assert.Equal(AudioMixer.MaxVoicesPerClip, ((RaylibAudioBackend)audio).ActiveVoiceCount);
         }
         finally
         {
