@@ -191,6 +191,9 @@ public sealed class TutorialManager : Behaviour
         yield return new WaitUntil(() => newUnitDLGClosed);
 
         TUT_1_COMPLETE = true;
+        // The board the tutorial leaves is the saved one: cells it never touched hold nothing, not the
+        // starting layout of a record never written.
+        GridManager.instance?.SaveOpenCells();
         BoxManager.instance?.ShowTapHand();
         if (last >= 0)
         {
