@@ -385,6 +385,7 @@ public class Text : Graphic, ILayoutElement
                     {
                         cut--;
                     }
+                    cut = SeparatorCut(line, cut);
                     lines.Add(line[..cut]);
                     widths.Add(Measure(line[..cut], size, px));
                     line = line[cut..];
@@ -394,6 +395,23 @@ public class Text : Graphic, ILayoutElement
             lines.Add(line);
             widths.Add(lineWidth);
         }
+    }
+
+    // A word too long for a line (an address, a path) breaks before its last separator that fits, or after "//",
+    // rather than mid-name. Without a separator it breaks where the line is full.
+    private static int SeparatorCut(string word, int cut)
+    {
+        for (int k = cut; k > 0; k--)
+        {
+            char ch = word[k];
+            if (ch is '.' or '?' or '&' or '=' or '#' or '-' or '_'
+                || (ch == '/' && word[k - 1] is not ('/' or ':'))
+                || (k >= 2 && word[k - 1] == '/' && word[k - 2] == '/'))
+            {
+                return k;
+            }
+        }
+        return cut;
     }
 
     protected override void OnPopulateMesh(VertexHelper vh) => vh.Clear();

@@ -188,4 +188,17 @@ public class ScrollAndTextTests
         f.Frames();
         Assert.Equal("FREE", Assert.Single(f.Backend.Texts).text);
     }
+
+    [Fact]
+    public void A_long_address_wraps_before_its_separators_and_a_plain_long_word_where_the_line_is_full()
+    {
+        using var f = new UiFixture();
+        // 0.52 of 40 per character: 14 characters fit 300 units.
+        var text = UiFixture.Box<Text>("message", f.Canvas.transform, 100, 100, 300, 400);
+        text.fontSize = 40;
+        text.text = "Address: https://example.org/plumfield/details?page=1&x=2";
+        Assert.Equal(new[] { "Address:", "https://", "example.org", "/plumfield", "/details?page", "=1&x=2" }, text.GetLines());
+        text.text = "Abcdefghijklmnopqrstuvwxyz";
+        Assert.Equal(new[] { "Abcdefghijklmn", "opqrstuvwxyz" }, text.GetLines());
+    }
 }
