@@ -44,6 +44,7 @@ public class Text : Graphic, ILayoutElement
     private int _maxSize = 40;
     private float _lineSpacing = 1f;
     private float _characterSpacing;
+    private bool _tabular;
     private int _version;
 
     private readonly List<string> _lines = new();
@@ -158,6 +159,16 @@ public class Text : Graphic, ILayoutElement
         set => Set(ref _characterSpacing, value);
     }
 
+    /// <summary>
+    /// Digits in cells of one width (the widest digit's), each centred in its cell, so a counting timer or
+    /// amount keeps its figures in place; other characters keep their own widths.
+    /// </summary>
+    public bool tabularFigures
+    {
+        get => _tabular;
+        set => Set(ref _tabular, value);
+    }
+
     /// <summary>The size the text is laid out at (differs from <see cref="fontSize"/> under best fit).</summary>
     public int cachedFontSize
     {
@@ -199,7 +210,63 @@ public class Text : Graphic, ILayoutElement
         {
             return 0f;
         }
-        return RenderOutput.Backend.MeasureText(font, s, size * px, _characterSpacing * px).X / px;
+        if (_tabular && s.AsSpan().IndexOfAnyInRange('0', '9') >= 0)
+        {
+            return TabularWidth(s, size, px);
+        }
+        return MeasurePlain(s, size, px);
+    }
+
+    private float MeasurePlain(string s, float size, float px) =>
+        RenderOutput.Backend.MeasureText(font, s, size * px, _characterSpacing * px).X / px;
+
+    private static readonly string[] DigitStrings = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    private (Font? font, float size, float px, float spacing) _digitKey;
+    private float _digitCell;
+
+    // The widest digit at this size: the width of every digit's cell.
+    private float DigitCell(float size, float px)
+    {
+        var key = (font, size, px, _characterSpacing);
+        if (key != _digitKey)
+        {
+            _digitKey = key;
+            _digitCell = 0f;
+            foreach (var d in DigitStrings)
+            {
+                _digitCell = MathF.Max(_digitCell, MeasurePlain(d, size, px));
+            }
+        }
+        return _digitCell;
+    }
+
+    // A line in runs: each digit alone in its cell, the characters between digits together; spacing between runs
+    // as between characters.
+    private float TabularWidth(string s, float size, float px)
+    {
+        float x = 0f;
+        for (int i = 0; i < s.Length;)
+        {
+            int end = RunEnd(s, i);
+            x += (i > 0 ? _characterSpacing : 0f)
+                + (end == i + 1 && char.IsAsciiDigit(s[i]) ? DigitCell(size, px) : MeasurePlain(s[i..end], size, px));
+            i = end;
+        }
+        return x;
+    }
+
+    private static int RunEnd(string s, int start)
+    {
+        if (char.IsAsciiDigit(s[start]))
+        {
+            return start + 1;
+        }
+        int end = start + 1;
+        while (end < s.Length && !char.IsAsciiDigit(s[end]))
+        {
+            end++;
+        }
+        return end;
     }
 
     private void EnsureLayout(float px)
@@ -318,6 +385,7 @@ public class Text : Graphic, ILayoutElement
                     {
                         cut--;
                     }
+                    cut = SeparatorCut(line, cut);
                     lines.Add(line[..cut]);
                     widths.Add(Measure(line[..cut], size, px));
                     line = line[cut..];
@@ -327,6 +395,23 @@ public class Text : Graphic, ILayoutElement
             lines.Add(line);
             widths.Add(lineWidth);
         }
+    }
+
+    // A word too long for a line (an address, a path) breaks before its last separator that fits, or after "//",
+    // rather than mid-name. Without a separator it breaks where the line is full.
+    private static int SeparatorCut(string word, int cut)
+    {
+        for (int k = cut; k > 0; k--)
+        {
+            char ch = word[k];
+            if (ch is '.' or '?' or '&' or '=' or '#' or '-' or '_'
+                || (ch == '/' && word[k - 1] is not ('/' or ':'))
+                || (k >= 2 && word[k - 1] == '/' && word[k - 2] == '/'))
+            {
+                return k;
+            }
+        }
+        return cut;
     }
 
     protected override void OnPopulateMesh(VertexHelper vh) => vh.Clear();
@@ -382,8 +467,37 @@ public class Text : Graphic, ILayoutElement
         {
             float x = r.xMin + (r.width - _widths[i]) * alignX + offset.X;
             float y = top - i * step + offset.Y;
+            string line = _lines[i];
+            if (_tabular && line.AsSpan().IndexOfAnyInRange('0', '9') >= 0)
+            {
+                DrawTabular(renderer, m, line, x, y, screenSize, pxScale, c);
+                continue;
+            }
             var p = renderer.ToScreen(Vector3.Transform(new Vector3(x, y, 0f), m));
-            RenderOutput.Backend.DrawText(f, _lines[i], p, screenSize, _characterSpacing * pxScale, c);
+            RenderOutput.Backend.DrawText(f, line, p, screenSize, _characterSpacing * pxScale, c);
+        }
+    }
+
+    // Draws a line run by run as TabularWidth measures it, each digit centred in its cell.
+    private void DrawTabular(UIRenderer renderer, Matrix4x4 m, string line, float x, float y, float screenSize, float pxScale, Color c)
+    {
+        var f = font;
+        float size = _usedSize, px = renderer.scale;
+        for (int i = 0; i < line.Length;)
+        {
+            int end = RunEnd(line, i);
+            if (i > 0)
+            {
+                x += _characterSpacing;
+            }
+            bool digit = end == i + 1 && char.IsAsciiDigit(line[i]);
+            string run = digit ? DigitStrings[line[i] - '0'] : line[i..end];
+            float width = MeasurePlain(run, size, px);
+            float cell = digit ? DigitCell(size, px) : width;
+            var p = renderer.ToScreen(Vector3.Transform(new Vector3(x + (cell - width) * 0.5f, y, 0f), m));
+            RenderOutput.Backend.DrawText(f, run, p, screenSize, _characterSpacing * pxScale, c);
+            x += cell;
+            i = end;
         }
     }
 

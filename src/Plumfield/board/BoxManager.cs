@@ -124,8 +124,17 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
         }
     }
 
+    // The countdown shows while it runs: not while the first tutorial waits, nor while a tutorial panel holds time.
+    private bool CountdownRuns => startTimer && TutorialManager.TUT_1_COMPLETE && Time.timeScale > 0f;
+
+    private GameObject? CountdownGroup => time_Text?.transform.parent?.gameObject;
+
     protected override void Update()
     {
+        if (startTimer && CountdownGroup is { } group && group.activeSelf != CountdownRuns)
+        {
+            group.SetActive(CountdownRuns);
+        }
         if (!startTimer || !TutorialManager.TUT_1_COMPLETE)
         {
             return;
@@ -145,7 +154,7 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
     }
 
     /// <summary>The hint hand points at the crate button only while a tutorial is still to be finished.</summary>
-    public void ShowTapHand() => boxTapHand?.SetActive(!TutorialManager.TUTCompleted);
+    public void ShowTapHand() => boxTapHand?.SetActive(!TutorialManager.TUTCompleted && !TutorialManager.HintShowing);
 
     /// <summary>Up to this many mystery crates (plus one) may stand on the board.</summary>
     public int SpawnMystryBoxMaxCount()
@@ -269,7 +278,7 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
     public void FreeSlotCheck()
     {
         bool free = GridManager.instance?.hasFreeSlot() ?? false;
-        var group = time_Text?.transform.parent?.gameObject;
+        var group = CountdownGroup;
         if (!free)
         {
             startTimer = false;
@@ -284,9 +293,9 @@ public sealed class BoxManager : Behaviour, ICrateSpawner
         }
         startTimer = true;
         ShowTapHand();
-        if (group is not null && !group.activeSelf)
+        if (group is not null && group.activeSelf != CountdownRuns)
         {
-            group.SetActive(true);
+            group.SetActive(CountdownRuns);
         }
         if (fullText is not null && fullText.activeSelf)
         {

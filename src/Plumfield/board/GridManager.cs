@@ -140,6 +140,15 @@ public sealed class GridManager : Behaviour
         }
     }
 
+    /// <summary>Writes every open cell's content into its record.</summary>
+    public void SaveOpenCells()
+    {
+        foreach (var slot in slots)
+        {
+            slot.SaveData();
+        }
+    }
+
     /// <summary>Lifts every lower normal crate and every lower unit on the open cells to the current crate level.</summary>
     public void ReplaceUpdatedItems()
     {

@@ -4,15 +4,14 @@ using Plumfield.Engine.UI;
 namespace Plumfield.Board;
 
 /// <summary>
-/// The balance or the income per second in short form, on the text of its own object. It waits 240 frames
-/// after it starts; from then on the balance follows the saved balance's change event, while the income,
-/// which has no single place it changes (every cell and the unit in the hand add to it), is read every
-/// frame. The income shows green while double income runs, following the multiplier's change event.
+/// The balance or the income per second in short form, on the text of its own object, from the first frame
+/// on (the cells have rebuilt their items by then, so reading them shows the saved board). The balance
+/// follows the saved balance's change event, while the income, which has no single place it changes (every
+/// cell and the unit in the hand add to it), is read every frame. The income shows green while double income
+/// runs, following the multiplier's change event.
 /// </summary>
 public sealed class PlayerCoinsDisplay : Behaviour
 {
-    public const int StartDelayFrames = 240;
-
     public enum Display
     {
         totalCoins = 0,
@@ -23,13 +22,10 @@ public sealed class PlayerCoinsDisplay : Behaviour
 
     public Text? coinsText;
 
-    /// <summary>Frames waited since the widget started.</summary>
-    public int delayCount;
-
     // The last amount shown, so an unchanged amount makes no new text.
     private double _shown = double.NaN;
 
-    // The balance or the multiplier this label follows, once the wait is over and the state is there.
+    // The balance or the multiplier this label follows, once the state is there.
     private IDisposable? _watch;
 
     protected override void Start()
@@ -41,11 +37,6 @@ public sealed class PlayerCoinsDisplay : Behaviour
 
     protected override void Update()
     {
-        if (delayCount < StartDelayFrames)
-        {
-            delayCount++;
-            return;
-        }
         if (coinsText is null)
         {
             return;

@@ -6,7 +6,7 @@ namespace Plumfield.Board;
 
 /// <summary>
 /// One grid cell. Its first two children are the destination and highlight markers, the third is the
-/// crate or unit it holds. Reading <see cref="type"/> brings the cell's record up to date.
+/// crate or unit it holds. Reading the cell never writes its record.
 /// </summary>
 public sealed class Slot : Behaviour
 {
@@ -19,9 +19,9 @@ public sealed class Slot : Behaviour
     public GameObject? item => Child(2);
 
     /// <summary>
-    /// The cell's kind from its item; writes the kind (and a unit's id) into the record. The cell a unit is
-    /// being dragged from reads as empty but keeps its record until the drop, so a save taken during the
-    /// drag still holds the unit.
+    /// The cell's kind from its item. Reading it changes nothing: the record is written only where the
+    /// content changes (a drop, a spawned crate or unit, <see cref="SaveData"/>). The cell a unit is being
+    /// dragged from reads as empty.
     /// </summary>
     public SlotType type
     {
@@ -30,26 +30,9 @@ public sealed class Slot : Behaviour
             var current = item;
             if (current is null)
             {
-                if (slotData is not null && !IsDragSource)
-                {
-                    slotData.type = SlotType.Empty;
-                }
                 return SlotType.Empty;
             }
-            if (current.GetComponentInParent<IBoardCrate>() is not null)
-            {
-                if (slotData is not null)
-                {
-                    slotData.type = SlotType.Box;
-                }
-                return SlotType.Box;
-            }
-            if (slotData is not null)
-            {
-                slotData.type = SlotType.Unit;
-                slotData.unit = current.GetComponent<IBoardUnit>()?.unit;
-            }
-            return SlotType.Unit;
+            return current.GetComponentInParent<IBoardCrate>() is not null ? SlotType.Box : SlotType.Unit;
         }
     }
 
@@ -74,7 +57,11 @@ public sealed class Slot : Behaviour
         if (crate is not null)
         {
             slotData.boxType = crate.boxType;
-            slotData.boxLevel = crate.boxlevel;
+            // Only a normal crate has a level; the others leave the record's as it was.
+            if (crate.boxType == BoxType.Normal)
+            {
+                slotData.boxLevel = crate.boxlevel;
+            }
         }
         else if (current is not null)
         {
@@ -168,8 +155,6 @@ public sealed class Slot : Behaviour
         }
         return false;
     }
-
-    private bool IsDragSource => GridManager.instance is { } grid && ReferenceEquals(grid.slotNotFree, this);
 
     private GameObject? Child(int index) => transform.childCount > index ? transform.GetChild(index).gameObject : null;
 }

@@ -8,7 +8,8 @@ namespace Plumfield.Board;
 
 /// <summary>
 /// The saved record of one grid cell. Every property reads and writes the preference store under its key
-/// literal followed by <see cref="name"/>. A record never written shows the authored starting layout.
+/// literal followed by <see cref="name"/>. A record never written shows the authored starting layout; reading
+/// a valid record never writes it.
 /// </summary>
 public sealed class SlotData
 {
@@ -42,7 +43,7 @@ public sealed class SlotData
             string key = Key("slotType");
             if (!PlayerPrefs.HasKey(key))
             {
-                type = TUT_Type;
+                _type = TUT_Type;
                 return _type;
             }
             _type = PlayerPrefs.GetInt(key, 0) switch
@@ -118,7 +119,7 @@ public sealed class SlotData
             string key = Key("slotBox");
             if (!PlayerPrefs.HasKey(key))
             {
-                boxType = BoxType.Normal;
+                _boxType = BoxType.Normal;
                 return _boxType;
             }
             _boxType = PlayerPrefs.GetString(key, "") switch

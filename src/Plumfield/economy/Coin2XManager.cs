@@ -24,6 +24,9 @@ public sealed class Coin2XManager : Behaviour
     public const double HoursPerVideo = 2d;
     public const double MaxHoursLeftForVideo = 6d;
 
+    public const string BarFullTitle = "BAR IS FULL";
+    public const string BarFullMessage = "DOUBLE INCOME IS AT ITS LONGEST.\nWATCH AGAIN IN ";
+
     public const string DoubledTitle = "DOUBLED";
     public const string DoubledMessage = "Amount Earned: ";
 
@@ -130,8 +133,13 @@ public sealed class Coin2XManager : Behaviour
     public void DoubleCoins()
     {
         SFXManager.instance?.PlaySound(Sound.ButtonTap);
-        if ((targetDateTime - Clock.Now).TotalHours > MaxHoursLeftForVideo)
+        var left = targetDateTime - Clock.Now;
+        if (left.TotalHours > MaxHoursLeftForVideo)
         {
+            // The tap is answered: the bar cannot take another video until it has run down to six hours.
+            var wait = left - TimeSpan.FromHours(MaxHoursLeftForVideo);
+            GridManager.instance?.screens?.ShowMessage(BarFullTitle,
+                BarFullMessage + CurrencyShortHand.ToTimeString(Math.Ceiling(wait.TotalSeconds)), "", null, null, false);
             return;
         }
         RewardVideo.PlayOrTell(() =>

@@ -39,6 +39,7 @@ internal static partial class BoardScene
         doubler.timeText = Ui.Label("Time", two, "00:00:00", 32, Color.white);
         doubler.timeText.rectTransform.Place(new Vector2(1f, 1f), new Vector2(120f, 50f), new Vector2(-10f, -10f), new Vector2(1f, 1f));
         doubler.timeText.BestFit(20, 32);
+        doubler.timeText.tabularFigures = true;
         buttons.doubleCoinButton = two.gameObject;
 
         var land = BoosterPill(column, "LandFillButton", Color.Hex("#E8833A"), StoreArt.LandFill(), new Vector2(0f, -22f - BoosterSize.Y - 14f), () => LandFillManager.Instance?.FillLand());

@@ -63,6 +63,7 @@ internal static partial class BoardScene
         Ui.Picture("Clock", group, CrateArt.Clock()).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(14f, 0f));
         boxes.time_Text = Ui.Label("Seconds", group, "", 50, Color.white);
         boxes.time_Text.rectTransform.Fill().Stretch(70f, 0f, 14f, 0f);
+        boxes.time_Text.tabularFigures = true;
 
         var full = Ui.Panel("FullLabel", holder, Ui.Berry, 38f).rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(230f, 80f), centre + side + new Vector2(30f, 0f));

@@ -238,6 +238,7 @@ internal static partial class BoardScene
         Ui.Picture("Clock", timer, CrateArt.Clock()).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(16f, 0f), new Vector2(0f, 0.5f));
         starter.timeText = Ui.Label("Time", timer, "", 46, Color.white);
         starter.timeText.rectTransform.Fill().Stretch(80f, 0f, 16f, 0f);
+        starter.timeText.tabularFigures = true;
 
         var starterView = PackView(card, "StarterPackView", "STARTER PACK", BoardArt.Present("starter", Ui.Berry, BoardArt.Gold, BoardArt.PresentMark.Star), out var starterLines);
         shop.bonusCoin_SP = PackLine(starterLines, 0, BoardArt.Coin(), "", "COINS x3");
@@ -307,6 +308,7 @@ internal static partial class BoardScene
         PackLine(lines, 2, CrateArt.Clock(), "For 4 days");
         vip.statusText = Ui.Label("Status", card, Script_VipMember.NotMemberText, 40, Color.Hex("#7A4A22"));
         vip.statusText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(760f, 70f), new Vector2(0f, 230f), new Vector2(0.5f, 0f));
+        vip.statusText.tabularFigures = true;
         Ui.Button("JoinButton", card, "GET VIP FOR 4 DAYS", Grape, vip.Button_Join, 46).gameObject.rectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(580f, 140f), new Vector2(0f, 70f), new Vector2(0.5f, 0f));
         return card.parent.gameObject;
@@ -323,6 +325,7 @@ internal static partial class BoardScene
         var offer = OfferButton(bar, "StarterPackButton", -1, Ui.Berry, BoardArt.Present("starter", Ui.Berry, BoardArt.Gold, BoardArt.PresentMark.Star),
             () => GUIManager.Instance?.OpenScreenExplicitly(ScreenName.StarterPack));
         starter.timeText2 = OfferButtonCaption(offer, "");
+        starter.timeText2.tabularFigures = true;
         shop.starterPackButton = offer.gameObject;
         starter.starterPackButton = offer.gameObject;
 

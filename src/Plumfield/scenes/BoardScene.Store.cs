@@ -97,6 +97,7 @@ internal static partial class BoardScene
         button.gameObject.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250f, 120f), new Vector2(-30f, 0f));
         timer.giftBoxButton = button;
         timer.giftBoxText = button.GetComponentInChildren<Text>();
+        timer.giftBoxText!.tabularFigures = true;
         var mark = Ui.Picture("Play", button.transform, StoreArt.Play());
         mark.rectTransform.Place(new Vector2(0f, 1f), new Vector2(56f, 56f), new Vector2(-14f, 14f));
         mark.gameObject.SetActive(false);

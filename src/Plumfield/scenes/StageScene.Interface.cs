@@ -272,6 +272,7 @@ internal static partial class StageScene
         timerDisk.sprite = UISprites.Circle;
         timerDisk.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(240f, 240f), new Vector2(0f, -190f));
         ui.reviveTimer = Ui.Label("ReviveTimer", timerDisk.transform, "5", 130, Color.white);
+        ui.reviveTimer.tabularFigures = true;
         ui.reviveTimer.rectTransform.Fill();
         var revive = Ui.Button("ReviveButton", reviveCard, "REVIVE", Ui.Leaf, gc.ReviveAdsButton);
         revive.gameObject.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(560f, 150f), new Vector2(0f, 200f), new Vector2(0.5f, 0f));

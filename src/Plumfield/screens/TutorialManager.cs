@@ -62,6 +62,28 @@ public sealed class TutorialManager : Behaviour
 
     public static bool TUTCompleted => TUT_1_COMPLETE && TUT_2_COMPLETE;
 
+    /// <summary>A tutorial hint panel (with its own pointing hand) is on screen.</summary>
+    public static bool HintShowing => instance is { } t && (AnyActive(t.Tut1_Panel) || AnyActive(t.Tut2_Panel));
+
+    private static bool AnyActive(GameObject?[] panels)
+    {
+        foreach (var panel in panels)
+        {
+            if (panel is not null && panel.activeSelf)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // A hint panel shows or hides; the crate button's own hand gives way to the hint's.
+    private static void ShowPanel(GameObject panel, bool show)
+    {
+        panel.SetActive(show);
+        BoxManager.instance?.ShowTapHand();
+    }
+
     private static readonly Observable<bool> CompletionValue = new(false);
 
     /// <summary>
@@ -180,9 +202,9 @@ public sealed class TutorialManager : Behaviour
         for (int i = 0; i < last; i++)
         {
             int index = i;
-            Tut1_Panel[index].SetActive(true);
+            ShowPanel(Tut1_Panel[index], true);
             yield return new WaitUntil(() => Tut1_Part[index]);
-            Tut1_Panel[index].SetActive(false);
+            ShowPanel(Tut1_Panel[index], false);
             TUT1_PID++;
         }
 
@@ -191,15 +213,18 @@ public sealed class TutorialManager : Behaviour
         yield return new WaitUntil(() => newUnitDLGClosed);
 
         TUT_1_COMPLETE = true;
+        // The board the tutorial leaves is the saved one: cells it never touched hold nothing, not the
+        // starting layout of a record never written.
+        GridManager.instance?.SaveOpenCells();
         BoxManager.instance?.ShowTapHand();
         if (last >= 0)
         {
-            Tut1_Panel[last].SetActive(true);
+            ShowPanel(Tut1_Panel[last], true);
             Time.timeScale = 0f;
             yield return new WaitUntil(() => Tut1_Part[last]);
             // A report that came before the panel showed passes it at once; time must not stay frozen.
             Time.timeScale = 1f;
-            Tut1_Panel[last].SetActive(false);
+            ShowPanel(Tut1_Panel[last], false);
         }
 
         StartCoroutine(NotificationPermission());
@@ -225,11 +250,11 @@ public sealed class TutorialManager : Behaviour
         for (int i = 0; i < Tut2_Panel.Length; i++)
         {
             int index = i;
-            Tut2_Panel[index].SetActive(true);
+            ShowPanel(Tut2_Panel[index], true);
             Time.timeScale = 0f;
             yield return new WaitUntil(() => Tut2_Part[index]);
             Time.timeScale = 1f;
-            Tut2_Panel[index].SetActive(false);
+            ShowPanel(Tut2_Panel[index], false);
             TUT2_PID++;
         }
 

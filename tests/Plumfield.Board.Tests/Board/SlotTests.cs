@@ -37,23 +37,23 @@ public class SlotTests
     }
 
     [Fact]
-    public void Unwritten_records_show_the_starting_layout_and_store_it_on_first_read()
+    public void Unwritten_records_show_the_starting_layout_and_reading_them_stores_nothing()
     {
-        using var rig = new BoardRig(nameof(Unwritten_records_show_the_starting_layout_and_store_it_on_first_read), buildScene: false);
+        using var rig = new BoardRig(nameof(Unwritten_records_show_the_starting_layout_and_reading_them_stores_nothing), buildScene: false);
         var slots = rig.Data.slots;
         Assert.Equal(Enumerable.Range(0, 40).Select(i => $"SlotData_{i:00}"), slots.Select(s => s.name));
 
         Assert.Equal(SlotType.Unit, slots[0].type);
-        Assert.Equal(1, PlayerPrefs.GetInt("slotTypeSlotData_00"));
+        Assert.False(PlayerPrefs.HasKey("slotTypeSlotData_00"));
         Assert.Same(rig.Data.units[0], slots[0].unit);
         Assert.False(PlayerPrefs.HasKey("slotUnitIDSlotData_00"));
         Assert.Equal(SlotType.Empty, slots[4].type);
         Assert.Null(slots[4].unit);
         Assert.Equal(SlotType.Box, slots[20].type);
 
-        // Kind absent: Normal is stored by the read. Level absent: it follows the crate level.
+        // Kind absent: it reads Normal. Level absent: it follows the crate level.
         Assert.Equal(BoxType.Normal, slots[20].boxType);
-        Assert.Equal("Normal", PlayerPrefs.GetString("slotBoxSlotData_20"));
+        Assert.False(PlayerPrefs.HasKey("slotBoxSlotData_20"));
         Assert.Equal(0, slots[20].boxLevel);
         rig.State.currentBoxLevel = 3;
         Assert.Equal(3, slots[20].boxLevel);
@@ -176,23 +176,26 @@ public class SlotTests
     }
 
     [Fact]
-    public void Reading_a_cell_type_rewrites_its_record_and_saving_keeps_stale_fields()
+    public void Reading_a_cell_type_leaves_its_record_and_saving_writes_it_keeping_stale_fields()
     {
-        using var rig = new BoardRig(nameof(Reading_a_cell_type_rewrites_its_record_and_saving_keeps_stale_fields), seed: () => BoardRig.SeedUnit(0, 3));
+        using var rig = new BoardRig(nameof(Reading_a_cell_type_leaves_its_record_and_saving_writes_it_keeping_stale_fields), seed: () => BoardRig.SeedUnit(0, 3));
         var cell = rig.Cell(0);
         Assert.Equal(SlotType.Unit, cell.type);
         cell.RemoveItem();
         Assert.Equal(SlotType.Empty, cell.type);
-        Assert.Equal(0, PlayerPrefs.GetInt("slotTypeSlotData_00", -1));
+        Assert.Equal(1, PlayerPrefs.GetInt("slotTypeSlotData_00", -1));
 
         PlayerPrefs.SetString("slotBoxSlotData_00", "Mystry");
         cell.SaveData();
+        Assert.Equal(0, PlayerPrefs.GetInt("slotTypeSlotData_00", -1));
         Assert.Equal("Normal", PlayerPrefs.GetString("slotBoxSlotData_00"));
         Assert.Equal(3, PlayerPrefs.GetInt("slotUnitIDSlotData_00"));
 
         rig.Units.SpawnUnit(cell, 6);
         PlayerPrefs.SetInt("slotUnitIDSlotData_00", 1);
         Assert.Equal(SlotType.Unit, cell.type);
+        Assert.Equal(1, PlayerPrefs.GetInt("slotUnitIDSlotData_00"));
+        cell.SaveData();
         Assert.Equal(6, PlayerPrefs.GetInt("slotUnitIDSlotData_00"));
     }
 

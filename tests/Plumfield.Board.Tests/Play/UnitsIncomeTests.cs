@@ -96,9 +96,9 @@ public class UnitsIncomeTests
     }
 
     [Fact]
-    public void Coin_displays_wait_240_frames_then_show_short_forms_and_the_income_is_green_in_double_income()
+    public void Coin_displays_show_short_forms_from_the_first_frame_and_the_income_is_green_in_double_income()
     {
-        using var rig = new UnitsRig(nameof(Coin_displays_wait_240_frames_then_show_short_forms_and_the_income_is_green_in_double_income), () =>
+        using var rig = new UnitsRig(nameof(Coin_displays_show_short_forms_from_the_first_frame_and_the_income_is_green_in_double_income), () =>
         {
             PlayerPrefs.SetFloat("playerCoinsGameData", 1500f);
             UnitsRig.SeedUnit(0, 10);
@@ -106,16 +106,13 @@ public class UnitsIncomeTests
         var displays = UnityLike.FindAll<PlayerCoinsDisplay>();
         var coins = displays.Single(d => d.display == PlayerCoinsDisplay.Display.totalCoins).GetComponent<Text>()!;
         var income = displays.Single(d => d.display == PlayerCoinsDisplay.Display.coinPerSec).GetComponent<Text>()!;
-        // Until then the balance shows the saved one.
         Assert.Equal("1.50K", coins.text);
-        rig.State.playerCoins = 2_500_000f;
-        rig.Host.StepFrames(200);
-        Assert.NotEqual("2.50M", coins.text);
-
-        rig.Host.StepFrames(45);
-        Assert.StartsWith("2.50M", coins.text, StringComparison.Ordinal);
         Assert.Equal("410", income.text);
         Assert.Equal(Color.white, income.color);
+        // The balance follows at once, not after a wait.
+        rig.State.playerCoins = 2_500_000f;
+        rig.Host.StepFrames(1);
+        Assert.StartsWith("2.50M", coins.text, StringComparison.Ordinal);
 
         rig.State.playerCoinsMultiplier = 2;
         rig.Host.StepFrames(1);

@@ -149,6 +149,13 @@ public sealed class DoubleIncomeTests
         rig.Press(button);
         Assert.Equal(0, rig.Ads.plays);
         Assert.Equal(2, rig.State.playerCoinsMultiplier);
+        // The tap at the full bar says so, and when the next video is taken.
+        var message = rig.Panel(ScreenName.MessagePanel).GetComponent<MessagePanel>()!;
+        Assert.Equal(ScreenName.MessagePanel, GUIManager.Instance!.CURRENTSCREENNAME);
+        Assert.Equal(Coin2XManager.BarFullTitle, message.title_Text!.text);
+        Assert.EndsWith("WATCH AGAIN IN 00:30:00", message.message_Text!.text, StringComparison.Ordinal);
+        GUIManager.Instance.Back();
+        rig.Host.StepFrames(1);
 
         SavedMoment.Write(Coin2XManager.TargetTimeKey, Clock.Now + TimeSpan.FromHours(6));
         rig.LeaveAndReturn(TimeSpan.Zero);

@@ -160,4 +160,45 @@ public class ScrollAndTextTests
         text.text = "one\ntwo\nthree";
         Assert.Equal(new[] { "one" }, text.GetLines()); // truncated to the rect's height
     }
+
+    [Fact]
+    public void Tabular_figures_put_every_digit_in_a_cell_of_the_widest_digit()
+    {
+        using var f = new UiFixture();
+        // A font whose 1 is narrow and whose colon is narrower still.
+        f.Backend.CharWidth = static ch => ch switch { '1' => 0.25f, ':' => 0.2f, _ => 0.5f };
+        var text = UiFixture.Box<Text>("timer", f.Canvas.transform, 100, 100, 400, 100);
+        text.fontSize = 40;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.text = "01:11";
+        float plain = text.preferredWidth;
+        Assert.Equal(40 * (0.5f + 0.25f * 3 + 0.2f), plain, 2);
+
+        text.tabularFigures = true;
+        Assert.Equal(40 * (0.5f * 4 + 0.2f), text.preferredWidth, 2);
+        f.Frames();
+        // Drawn digit by digit at half scale: cells of 10 screen units, a 1 centred in its cell, the colon as it is.
+        var drawn = f.Backend.Texts.Select(t => (t.text, x: t.pos.X - f.Backend.Texts[0].pos.X)).ToArray();
+        Assert.Equal(new[] { "0", "1", ":", "1", "1" }, drawn.Select(d => d.text));
+        Assert.Equal(new[] { 0f, 12.5f, 20f, 26.5f, 36.5f }, drawn.Select(d => d.x));
+
+        // Text without digits is drawn in one piece.
+        text.text = "FREE";
+        f.Backend.Reset();
+        f.Frames();
+        Assert.Equal("FREE", Assert.Single(f.Backend.Texts).text);
+    }
+
+    [Fact]
+    public void A_long_address_wraps_before_its_separators_and_a_plain_long_word_where_the_line_is_full()
+    {
+        using var f = new UiFixture();
+        // 0.52 of 40 per character: 14 characters fit 300 units.
+        var text = UiFixture.Box<Text>("message", f.Canvas.transform, 100, 100, 300, 400);
+        text.fontSize = 40;
+        text.text = "Address: https://example.org/plumfield/details?page=1&x=2";
+        Assert.Equal(new[] { "Address:", "https://", "example.org", "/plumfield", "/details?page", "=1&x=2" }, text.GetLines());
+        text.text = "Abcdefghijklmnopqrstuvwxyz";
+        Assert.Equal(new[] { "Abcdefghijklmn", "opqrstuvwxyz" }, text.GetLines());
+    }
 }

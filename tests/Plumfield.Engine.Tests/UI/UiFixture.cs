@@ -82,6 +82,9 @@ internal sealed class RecordingBackend : IRenderBackend
     public List<(string text, Vector2 pos, float size, Color color)> Texts { get; } = new();
     public List<RectF?> Clips { get; } = new();
 
+    /// <summary>Width of one character as a share of the size, when a test needs glyphs of different widths.</summary>
+    public Func<char, float>? CharWidth { get; set; }
+
     public bool IsHeadless => true;
     public Vector2 ScreenSize => new(Display.width, Display.height);
 
@@ -100,7 +103,10 @@ internal sealed class RecordingBackend : IRenderBackend
 
     public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color) => Texts.Add((text, position, size, color));
 
-    public Vector2 MeasureText(Font font, string text, float size, float spacing) => _measure.MeasureText(font, text, size, spacing);
+    public Vector2 MeasureText(Font font, string text, float size, float spacing) =>
+        CharWidth is { } width
+            ? new Vector2(text.Sum(ch => width(ch) * size) + Math.Max(0, text.Length - 1) * spacing, size)
+            : _measure.MeasureText(font, text, size, spacing);
 
     public void BeginClip(RectF screenRect) => Clips.Add(screenRect);
 

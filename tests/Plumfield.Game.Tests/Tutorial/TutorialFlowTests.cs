@@ -30,6 +30,10 @@ public sealed class TutorialFlowTests
             rig.Tap(rig.Find("MainCanvas/MainMenu/TopBar"));
             Assert.Equal(round * 2 + 1, rig.ShownTut1);
 
+            // One pointing hand, the hint's; the crate countdown, which waits for the tutorial, is not shown.
+            Assert.False(BoxManager.instance!.boxTapHand!.activeSelf);
+            Assert.False(BoxManager.instance.time_Text!.transform.parent!.gameObject.activeSelf);
+
             rig.Tap(crateCell);
             Assert.Equal(0, crateCell.CurrentUnit?.id);
             Assert.Equal(round * 2 + 2, rig.ShownTut1);
@@ -50,9 +54,15 @@ public sealed class TutorialFlowTests
         Assert.Equal(5, rig.ShownTut1);
         Assert.Equal(0f, Time.timeScale);
 
+        Assert.False(BoxManager.instance!.boxTapHand!.activeSelf);
+        Assert.False(BoxManager.instance.time_Text!.transform.parent!.gameObject.activeSelf);
+
         rig.Tap(rig.Tutorial.Tut1_Panel[5].transform.Find("Bubble/Button")!);
         Assert.Equal(-1, rig.ShownTut1);
         Assert.Equal(1f, Time.timeScale);
+        // Then the crate button's hand and its running countdown.
+        Assert.True(BoxManager.instance.boxTapHand.activeSelf);
+        Assert.True(BoxManager.instance.time_Text.transform.parent.gameObject.activeSelf);
         Assert.False(TutorialManager.TUT_1_Inprogress);
         Assert.True(TutorialManager.TUT_2_Inprogress);
         Assert.True(rig.Tutorial.notificationPermissionRunning);
@@ -198,7 +208,10 @@ public sealed class TutorialFlowTests
         Step();
         Assert.Equal(0, rig.ShownTut2);
         Assert.Equal(0f, Time.timeScale);
-        Assert.True(boxes.boxTapHand!.activeSelf); // the crate button's hand points while the tutorial runs
+        // One hand at a time: the panel's; and the countdown, held with the game, hides rather than stand still.
+        var countdown = boxes.time_Text!.transform.parent!.gameObject;
+        Assert.False(boxes.boxTapHand!.activeSelf);
+        Assert.False(countdown.activeSelf);
 
         var panels = rig.Tutorial.Tut2_Panel;
         // While a panel holds the game the board is dimmed everywhere but round what it points at.
@@ -224,8 +237,9 @@ public sealed class TutorialFlowTests
         Assert.True(TutorialManager.TUT_2_COMPLETE);
         Assert.False(TutorialManager.TUT_2_Inprogress);
         Assert.Equal(1f, Time.timeScale);
-        Assert.False(boxes.boxTapHand.activeSelf); // and leaves with it
+        Assert.False(boxes.boxTapHand.activeSelf); // the crate button's hand leaves with the tutorial
         boxes.FreeSlotCheck();
         Assert.False(boxes.boxTapHand.activeSelf);
+        Assert.True(countdown.activeSelf);
     }
 }
