@@ -146,6 +146,16 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>Deletes every key for which <paramref name="keep"/> is false.</summary>
+    public static void DeleteAllExcept(Func<string, bool> keep)
+    {
+        ArgumentNullException.ThrowIfNull(keep);
+        foreach (string key in Values.Keys.Where(k => !keep(k)).ToList())
+        {
+            DeleteKey(key);
+        }
+    }
+
     /// <summary>Commits every change now, durably.</summary>
     public static void Save() => Commit(durable: true);
 

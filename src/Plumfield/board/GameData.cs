@@ -189,6 +189,14 @@ public sealed class GameData
         set => SetInt("playerMoreMysteryVideoCount", value);
     }
 
+    /// <summary>Keys of the values that purchases set for good: ad removal and the faster and more-mystery crates.</summary>
+    internal IEnumerable<string> PurchaseKeys()
+    {
+        yield return Key("removeAds");
+        yield return Key("boxIAPMultiplier");
+        yield return Key("giftProbMultiplier");
+    }
+
     private readonly AssetKeys _keys = new();
 
     // Change signals of the values above; the store stays the place their values live.
