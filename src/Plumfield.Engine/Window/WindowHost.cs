@@ -492,6 +492,9 @@ public sealed class WindowHost : HostBase
         {
             throw new InvalidOperationException("A window is already open in this process");
         }
+        // A quit signal arriving now must not interrupt X11's set-up (a failed connection crashes Raylib): it
+        // waits for the window, and the loop then ends at once.
+        using var held = HeldSignals.Hold();
         // Raylib goes on after its platform fails to start and crashes the process; ask X11 first.
         if (OperatingSystem.IsLinux() && X11Display.Problem() is string problem)
         {
