@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 namespace Plumfield.Engine.Window;
 
 /// <summary>
-/// Keeps the termination signals (SIGTERM, SIGINT, SIGHUP) off the calling thread while it is held, so that a
-/// quit arriving meanwhile is taken by another thread instead of interrupting the caller's system calls (X11's
-/// connection set-up fails on an interrupted call, and Raylib then crashes). The signal is not lost: the
-/// handler runs on another thread, and the quit it asks for is seen when the caller goes on. Linux only.
+/// Keeps the asynchronous signals (termination signals, the runtime's own thread signals, timers) off the calling
+/// thread while it is held, so that none of them interrupts the caller's system calls: X11's connection set-up
+/// fails on an interrupted call, and Raylib then crashes the process. Nothing is lost: a signal meant for the
+/// process is taken by another thread, one meant for this thread waits until the hold ends, and a quit asked for
+/// meanwhile is seen when the caller goes on. Faults (SIGSEGV, SIGBUS and the like) are never held. Linux only.
 /// </summary>
 internal sealed unsafe class HeldSignals : IDisposable
 {
@@ -15,6 +16,9 @@ internal sealed unsafe class HeldSignals : IDisposable
     private const int SigHup = 1;
     private const int SigInt = 2;
     private const int SigTerm = 15;
+
+    // Signals raised by a fault of the thread itself, or that cannot be held.
+    private static readonly int[] NeverHeld = [4, 5, 6, 7, 8, 9, 11, 19, 31];
 
     // glibc's sigset_t: 1024 bits.
     private const int SetWords = 16;
@@ -26,8 +30,11 @@ internal sealed unsafe class HeldSignals : IDisposable
     [DllImport("libc", EntryPoint = "pthread_sigmask")]
     private static extern int PthreadSigmask(int how, ulong* set, ulong* oldSet);
 
-    /// <summary>The signals a held thread keeps off.</summary>
-    internal static ulong Mask => Bit(SigHup) | Bit(SigInt) | Bit(SigTerm);
+    /// <summary>The termination signals, which a held thread keeps off among the others.</summary>
+    internal static ulong TerminationMask => Bit(SigHup) | Bit(SigInt) | Bit(SigTerm);
+
+    /// <summary>Every signal of 1 to 64 a held thread keeps off.</summary>
+    internal static ulong Mask => NeverHeld.Aggregate(ulong.MaxValue, static (mask, signal) => mask & ~Bit(signal));
 
     /// <summary>Holds the termination signals off this thread until disposed.</summary>
     public static HeldSignals Hold()
