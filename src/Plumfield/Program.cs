@@ -79,7 +79,8 @@ public static class Program
         int objects;
         string scene;
         string board;
-        using (var host = new HeadlessHost(options))
+        // Runs from the command line keep real time in the save's timers.
+        using (var host = new HeadlessHost(options, realClock: true))
         {
             host.StepSeconds(seconds);
             frames = Time.frameCount;
