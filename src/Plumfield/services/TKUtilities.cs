@@ -162,6 +162,11 @@ public sealed partial class TKUtilities : Behaviour
         if (_consentShown)
         {
             Time.timeScale = 0f;
+            // Its privacy link, when no browser opened it, is told on top of it.
+            while (Application.TryTakeUnopenedUrl(out string url))
+            {
+                ShowMessagePopUp(Plumfield.Screens.BoardNotices.LinkTitle, Plumfield.Screens.BoardNotices.LinkMessage(url));
+            }
         }
     }
 

@@ -8,6 +8,7 @@ using Plumfield.Engine.Storage;
 using Plumfield.Engine.Tests;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
+using Plumfield.Services;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Save;
@@ -283,6 +284,43 @@ public sealed class RealStartTests : IDisposable
         var message = gui.CURRENTPANEL!.GetComponent<MessagePanel>()!;
         Assert.Equal(BoardNotices.LinkTitle, message.title_Text!.text);
         Assert.Contains("https://example.org/plumfield?page=1", message.message_Text!.text);
+    }
+
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public bool Open(string url) => false;
+    }
+
+    [Fact]
+    public void The_consent_pop_ups_privacy_link_without_a_browser_is_shown_on_top_of_the_pop_up()
+    {
+        bool? answered = TKUtilities.ConsentInAdvance;
+        var opener = Application.UrlOpener;
+        TKUtilities.ConsentInAdvance = null;
+        Application.UrlOpener = new NoBrowser();
+        try
+        {
+            using var host = Start();
+            var tk = TKUtilities.Instance!;
+            Assert.True(tk.waitingForConsent);
+            var popUp = tk.consentPopUpPortrait!;
+            Tap(host, popUp.transform.Find("Card/Button_PrivacyPolicy")!);
+
+            var message = tk.tkMessagePanel!;
+            Assert.True(message.activeInHierarchy);
+            Assert.Equal(BoardNotices.LinkTitle, message.GetComponent<TKMessagePanel>()!.text_title!.text);
+            Assert.True(message.GetComponentInParent<Canvas>()!.sortingOrder > popUp.GetComponentInParent<Canvas>()!.sortingOrder);
+            // Not on the board's own stack behind the pop-up.
+            Assert.NotEqual(ScreenName.MessagePanel, GUIManager.Instance!.CURRENTSCREENNAME);
+            Tap(host, message.transform.Find("Card/Button_Okay")!);
+            Assert.False(message.activeSelf);
+            Assert.True(tk.waitingForConsent);
+        }
+        finally
+        {
+            TKUtilities.ConsentInAdvance = answered;
+            Application.UrlOpener = opener;
+        }
     }
 
     // The host Program builds for these arguments, headless.
