@@ -241,7 +241,7 @@ public sealed class WindowHost : HostBase
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             var since = DateTime.UtcNow - self.StartTime.ToUniversalTime();
             Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"First frame shown {since.TotalSeconds:0.000} s after the process started"));
+                $"First frame shown {since.TotalSeconds:0.000} s after the process started, scene {SceneManager.GetActiveScene().name}"));
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
