@@ -67,6 +67,38 @@ public sealed class ClockMovedAcrossRestartTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Crates_come_while_the_game_is_closed_at_the_rate_of_the_faster_crates_pack_across_a_real_restart(bool faster)
+    {
+        float interval;
+        int crates;
+        int free;
+        using (var host = Start(Played))
+        {
+            if (faster)
+            {
+                ShopManager.instance!.Button_FasterCrates();
+            }
+            host.StepSeconds(2f);
+            interval = BoxManager.instance!._boxSpawnInterval;
+            crates = Crates();
+            free = GridManager.instance!.FREESLOTS;
+            Assert.True(free >= 3, "free cells " + free);
+        }
+
+        // Away for one and a half plain intervals: one crate, or three with crates twice as often.
+        using (var host = Start(Played.AddSeconds(2 + 1.5 * interval)))
+        {
+            host.StepSeconds(1f);
+            Assert.Equal(faster ? 2 : 1, DataProvider.instance!.gameData.boxIAPMultiplier);
+            Assert.Equal(crates + (faster ? 3 : 1), Crates());
+        }
+    }
+
+    private static int Crates() => GridManager.instance!.slots.Count(static s => s.item?.GetComponent<IBoardCrate>() is not null);
+
     [Fact]
     public void A_headless_run_from_the_command_line_writes_the_real_time_into_the_save()
     {
