@@ -59,6 +59,24 @@ public static class PlayerPrefs
         return Values.TryGetValue(key, out var e) && e.Type == PrefType.Int ? e.Int : defaultValue;
     }
 
+    /// <summary>
+    /// The int under the key; a stored value outside <paramref name="min"/> to <paramref name="max"/> (one the game
+    /// never writes) is stored back as the nearest one in range, with one error line naming <paramref name="what"/>.
+    /// </summary>
+    public static int GetIntInRange(string key, int defaultValue, int min, int max, string what)
+    {
+        int value = GetInt(key, defaultValue);
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+        int sound = Math.Clamp(value, min, Math.Max(min, max));
+        Debug.LogError(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Saved {what} {value} under \"{key}\" is out of range; using {sound}"));
+        SetInt(key, sound);
+        return sound;
+    }
+
     public static float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);

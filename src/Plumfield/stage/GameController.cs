@@ -74,7 +74,7 @@ public sealed class GameController : Behaviour
     public static Material? ObstaclePlatformMaterial => instance?.obstaclePlatformMaterial;
 
     /// <summary>The stage progress: the index of the level to play next.</summary>
-    public static int CurrentStackLevel() => PlayerPrefs.GetInt(LAST_LEVEL_PREFS_NAME, 0);
+    public static int CurrentStackLevel() => PlayerPrefs.GetIntInRange(LAST_LEVEL_PREFS_NAME, 0, 0, int.MaxValue, "stage level");
 
     protected override void Awake()
     {

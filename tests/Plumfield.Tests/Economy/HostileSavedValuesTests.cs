@@ -47,6 +47,11 @@ public sealed class HostileSavedValuesTests
         { "playerBetterGratesVideoCountGameData", -4 },
         { "playerFasterCreateVideoCountGameData", int.MaxValue },
         { "playerMoreMysteryVideoCountGameData", int.MinValue },
+        { LandFillManager.TotalFillsKey, -5 },
+        { AchievementsManager.MergesKey, -10 },
+        { AchievementsManager.CratesOpenedKey, int.MinValue },
+        { Plumfield.Stage.GameController.LAST_LEVEL_PREFS_NAME, -3 },
+        { Plumfield.Ads.AdsControl.SumCountKey, -1 },
     };
 
     [Theory]
@@ -83,6 +88,10 @@ public sealed class HostileSavedValuesTests
         Assert.InRange(state.playerFasterCreateVideoCount, 0, ShopManager.FasterCratesGoal);
         Assert.InRange(state.playerMoreMysteryVideoCount, 0, ShopManager.MoreMysteryGoal);
         Assert.InRange(state.playerCoins, 0d, CurrencyShortHand.TopAmount);
+        Assert.True(LandFillManager.Instance!.TotalFills >= 0);
+        Assert.True(AchievementsManager.GetCounter(AchievementType.MERGE) >= 0 && AchievementsManager.GetCounter(AchievementType.OPENCRATE) >= 0);
+        Assert.True(UnitManager.GetStackStage() >= 0);
+        Assert.True(Plumfield.Ads.AdsControl._totalAdsCount >= 0);
         Assert.All(rig.Units.units, u => Assert.True(float.IsFinite(u.price) && u.price > 0f, u + " price " + u.price.ToString(CultureInfo.InvariantCulture)));
         // Every unit on the board is one the crates of the saved level could have given.
         Assert.All(rig.Grid.slots, s => Assert.True(s.CurrentUnit is null || s.CurrentUnit.id <= state.highestUnitUnlocked + state.currentBoxLevel + 2));
