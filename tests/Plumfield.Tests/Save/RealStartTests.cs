@@ -263,6 +263,36 @@ public sealed class RealStartTests : IDisposable
         Assert.False(notices.closeButton!.activeSelf);
     }
 
+    [SmallDiskFact]
+    public void A_disk_full_at_start_is_told_on_the_board_and_saving_resumes_once_space_is_freed()
+    {
+        using var disk = new SmallDisk();
+        string data = Path.Combine(disk.Path, "data");
+        Directory.CreateDirectory(data);
+        disk.Fill();
+        using var host = Start(data);
+        var notices = EngineObject.FindObjectsOfType<BoardNotices>().Single();
+        Assert.Equal($"Progress will not be saved: the disk holding {data} is full; saving resumes once space is freed.", notices.Shown);
+        DataProvider.instance!.gameData.playerCoins = 321d;
+
+        disk.Free();
+        // The save is tried again every few seconds of real time.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (notices.Shown is not null && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.StepFrames(5);
+            Thread.Sleep(50);
+        }
+        Assert.Null(notices.Shown);
+        Assert.False(notices.strip!.activeSelf);
+        // The file holds the session's values while the game still runs.
+        using var conn = new SqliteConnection($"Data Source={Path.Combine(data, "save.db")};Mode=ReadOnly;Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = 'playerCoinsGameData'";
+        Assert.Equal(321d, cmd.ExecuteScalar());
+    }
+
     [Fact]
     public void A_link_the_desktop_cannot_open_is_shown_in_a_message()
     {
