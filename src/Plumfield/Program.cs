@@ -84,7 +84,8 @@ public static class Program
         int objects;
         string scene;
         string board;
-        using (var host = new HeadlessHost(options))
+        // Runs from the command line keep real time in the save's timers.
+        using (var host = new HeadlessHost(options, realClock: true))
         {
             host.StepSeconds(seconds);
             frames = Time.frameCount;
@@ -99,6 +100,11 @@ public static class Program
 
     private static int RunWindow(HostOptions options, CommandLine cl)
     {
+        if (ShutdownSignals.Received)
+        {
+            // Asked to quit before the window opened: nothing was played, so nothing needs the window.
+            return 0;
+        }
         options.DataDir = DataFolder.Resolve(options.DataDir);
         // The runtime notes which methods start-up compiles and, on later starts, compiles them ahead on other cores.
         System.Runtime.ProfileOptimization.SetProfileRoot(options.DataDir);

@@ -40,8 +40,10 @@ public static class Program
         try
         {
             var app = ConfigServer.Build(root, urls, answerDelay: delay);
+            // Said once it listens, so that whoever waits for the line can connect at once.
+            app.Start();
             Console.WriteLine($"Plumfield config server on {urls}, serving {Path.GetFullPath(root)}");
-            app.Run();
+            app.WaitForShutdown();
             return 0;
         }
         catch (Exception e) when (e is DirectoryNotFoundException or IOException)

@@ -11,11 +11,16 @@ namespace Plumfield.Engine.Hosts;
 /// </summary>
 public sealed class HeadlessHost : HostBase
 {
-    public HeadlessHost(HostOptions options, DateTime? clockStart = null, float frameTime = 1f / 60f) : base(options)
+    /// <summary>
+    /// Starts the host. The wall clock is a manual one from <paramref name="clockStart"/> (tests; a fixed day
+    /// by default), or with <paramref name="realClock"/> the system's own, which frames do not move.
+    /// </summary>
+    public HeadlessHost(HostOptions options, DateTime? clockStart = null, float frameTime = 1f / 60f, bool realClock = false) : base(options)
     {
         FrameTime = frameTime;
-        Clock = new ManualClock(clockStart ?? new DateTime(2026, 1, 5, 10, 0, 0, DateTimeKind.Local));
-        Plumfield.Engine.Core.Clock.Source = Clock;
+        var system = new SystemClock();
+        Clock = new ManualClock(clockStart ?? (realClock ? system.Now : new DateTime(2026, 1, 5, 10, 0, 0, DateTimeKind.Local)));
+        Plumfield.Engine.Core.Clock.Source = realClock ? system : Clock;
         RenderOutput.Backend = new NullRenderBackend();
         AudioOutput.Backend = new SilentAudioBackend();
         Application.isHeadless = true;

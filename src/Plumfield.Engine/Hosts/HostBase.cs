@@ -48,12 +48,21 @@ public abstract class HostBase : IDisposable
     public EngineRuntime Runtime { get; }
 
     /// <summary>Registers the scenes and loads the first one.</summary>
+    /// <remarks>A first scene that fails to build ends the host (runtime, save and log closed) before the error goes on.</remarks>
     protected void Boot()
     {
-        Options.RegisterScenes?.Invoke();
-        if (Options.FirstScene is int first)
+        try
         {
-            Runtime.LoadSceneNow(first);
+            Options.RegisterScenes?.Invoke();
+            if (Options.FirstScene is int first)
+            {
+                Runtime.LoadSceneNow(first);
+            }
+        }
+        catch
+        {
+            Dispose();
+            throw;
         }
     }
 

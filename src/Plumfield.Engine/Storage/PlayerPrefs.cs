@@ -18,6 +18,8 @@ public static class PlayerPrefs
 
     private static PrefsStore? _store;
     private static string? _unsaved;
+    private static string? _retryDir;
+    private static TimeSpan _lastRetry;
     private static bool _clearAll;
     private static TimeSpan _dirtySince;
 
@@ -26,6 +28,9 @@ public static class PlayerPrefs
 
     /// <summary>Monotonic real time since start-up.</summary>
     internal static readonly Func<TimeSpan> StopwatchTime = static () => Stopwatch.GetElapsedTime(Origin);
+
+    /// <summary>Time between attempts to open a save that could not be opened at attach (a full disk).</summary>
+    internal static TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Real time used for timed commits (not the game clock, which tests stop).</summary>
     internal static Func<TimeSpan> RealTime { get; set; } = StopwatchTime;
@@ -52,6 +57,24 @@ public static class PlayerPrefs
     {
         ArgumentNullException.ThrowIfNull(key);
         return Values.TryGetValue(key, out var e) && e.Type == PrefType.Int ? e.Int : defaultValue;
+    }
+
+    /// <summary>
+    /// The int under the key; a stored value outside <paramref name="min"/> to <paramref name="max"/> (one the game
+    /// never writes) is stored back as the nearest one in range, with one error line naming <paramref name="what"/>.
+    /// </summary>
+    public static int GetIntInRange(string key, int defaultValue, int min, int max, string what)
+    {
+        int value = GetInt(key, defaultValue);
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+        int sound = Math.Clamp(value, min, Math.Max(min, max));
+        Debug.LogError(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Saved {what} {value} under \"{key}\" is out of range; using {sound}"));
+        SetInt(key, sound);
+        return sound;
     }
 
     public static float GetFloat(string key, float defaultValue = 0f)
@@ -146,6 +169,16 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>Deletes every key for which <paramref name="keep"/> is false.</summary>
+    public static void DeleteAllExcept(Func<string, bool> keep)
+    {
+        ArgumentNullException.ThrowIfNull(keep);
+        foreach (string key in Values.Keys.Where(k => !keep(k)).ToList())
+        {
+            DeleteKey(key);
+        }
+    }
+
     /// <summary>Commits every change now, durably.</summary>
     public static void Save() => Commit(durable: true);
 
@@ -158,8 +191,11 @@ public static class PlayerPrefs
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         Detach();
-        _store = PrefsStore.Open(dataDir, Values, out _unsaved, out string? movedTo);
+        _store = PrefsStore.Open(dataDir, Values, out _unsaved, out string? movedTo, out bool canRetry);
         damagedSaveMovedTo = movedTo;
+        // A save that could not be opened (a full disk) is tried again while the game runs.
+        _retryDir = _store is null && canRetry ? dataDir : null;
+        _lastRetry = RealTime();
     }
 
     /// <summary>Commits durably and closes the save.</summary>
@@ -167,6 +203,10 @@ public static class PlayerPrefs
     {
         try
         {
+            if (_store is null && _retryDir is not null)
+            {
+                TryReopen();
+            }
             Commit(durable: true);
         }
         finally
@@ -174,6 +214,7 @@ public static class PlayerPrefs
             _store?.Dispose();
             _store = null;
             _unsaved = null;
+            _retryDir = null;
             damagedSaveMovedTo = null;
             Values.Clear();
             Dirty.Clear();
@@ -184,21 +225,23 @@ public static class PlayerPrefs
     /// <summary>Commits changed keys in one transaction; durable commits survive power loss.</summary>
     internal static void Commit(bool durable)
     {
-        if (_store is null)
+        if (_store is null && (_retryDir is null || RealTime() - _lastRetry < RetryInterval || !TryReopen()))
         {
+            // Memory only; a save being retried is written in full once it opens.
             Dirty.Clear();
             _clearAll = false;
             return;
         }
+        var store = _store!;
         if (DirtyCount == 0)
         {
             if (durable)
             {
-                _store.MakeDurable();
+                store.MakeDurable();
             }
             return;
         }
-        if (_store.Write(Values, Dirty, _clearAll, durable))
+        if (store.Write(Values, Dirty, _clearAll, durable))
         {
             LastCommitCount = DirtyCount;
             Dirty.Clear();
@@ -214,10 +257,33 @@ public static class PlayerPrefs
     /// <summary>Called once a frame: commits when something is dirty and the interval has passed.</summary>
     internal static void Tick()
     {
-        if (_store is not null && DirtyCount > 0 && RealTime() - _dirtySince >= CommitInterval)
+        if (_store is null && _retryDir is not null && RealTime() - _lastRetry >= RetryInterval)
+        {
+            Commit(durable: true);
+        }
+        else if (_store is not null && DirtyCount > 0 && RealTime() - _dirtySince >= CommitInterval)
         {
             Commit(durable: false);
         }
+    }
+
+    // Opens the save that could not be opened at attach; on success every value held is written over it.
+    private static bool TryReopen()
+    {
+        _lastRetry = RealTime();
+        if (PrefsStore.Reopen(_retryDir!) is not { } store)
+        {
+            return false;
+        }
+        _store = store;
+        _retryDir = null;
+        _unsaved = null;
+        Dirty.Clear();
+        Dirty.UnionWith(Values.Keys);
+        _clearAll = true;
+        _dirtySince = RealTime();
+        Debug.Log($"The save file {store.DatabasePath} can be written now; progress is saved again.");
+        return true;
     }
 
     private static void MarkDirty(string key)

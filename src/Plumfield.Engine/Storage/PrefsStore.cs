@@ -70,10 +70,15 @@ internal sealed class PrefsStore : IDisposable
     /// says why); the values then live in memory only, loaded from the save when it can at least be read.
     /// <paramref name="movedTo"/> names where a damaged save was moved.
     /// </summary>
-    public static PrefsStore? Open(string dataDir, Dictionary<string, PrefEntry> into, out string? unsaved, out string? movedTo)
+    /// <remarks>
+    /// <paramref name="canRetry"/> is true when a later <see cref="Reopen"/> may write the values held in memory
+    /// over the file: there was no save, an empty one, or one that was read in full (not a newer format).
+    /// </remarks>
+    public static PrefsStore? Open(string dataDir, Dictionary<string, PrefEntry> into, out string? unsaved, out string? movedTo, out bool canRetry)
     {
         unsaved = null;
         movedTo = null;
+        canRetry = false;
         string dir = Path.GetFullPath(dataDir);
         string path = Path.Combine(dir, FileName);
         FileStream lockFile;
@@ -88,9 +93,17 @@ internal sealed class PrefsStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            unsaved = $"the data folder {dir} cannot be written";
-            Debug.LogError($"The data folder {dir} cannot be written ({e.Message}); progress will not be saved this session.");
-            LoadReadOnly(path, into);
+            if (IsDiskFull(e))
+            {
+                unsaved = DiskFullReason(dir);
+                Debug.LogError($"The disk holding {dir} is full ({e.Message}); progress is saved once space is freed.");
+            }
+            else
+            {
+                unsaved = $"the data folder {dir} cannot be written";
+                Debug.LogError($"The data folder {dir} cannot be written ({e.Message}); progress will not be saved this session.");
+            }
+            canRetry = LoadReadOnly(path, into);
             return null;
         }
 
@@ -131,7 +144,12 @@ internal sealed class PrefsStore : IDisposable
             saveLock?.Dispose();
             lockFile.Dispose();
             into.Clear();
-            if (CanWriteIn(dir))
+            if (IsDiskFull(e))
+            {
+                unsaved = DiskFullReason(dir);
+                Debug.LogError($"The save file {path} cannot be opened: the disk is full ({e.Message}); progress is saved once space is freed.");
+            }
+            else if (CanWriteIn(dir))
             {
                 unsaved = $"the save file {path} cannot be opened";
                 Debug.LogError($"The save file {path} cannot be opened ({e.Message}); progress will not be saved this session.");
@@ -141,10 +159,51 @@ internal sealed class PrefsStore : IDisposable
                 unsaved = $"the data folder {dir} cannot be written";
                 Debug.LogError($"The data folder {dir} cannot be written ({e.Message}); progress will not be saved this session.");
             }
-            LoadReadOnly(path, into);
+            canRetry = LoadReadOnly(path, into);
             return null;
         }
     }
+
+    /// <summary>
+    /// Opens the save again after <see cref="Open"/> could not (a full disk, a folder not writable at start),
+    /// without loading it: the caller writes what it holds over it. Null, quietly, while it still cannot.
+    /// </summary>
+    public static PrefsStore? Reopen(string dataDir)
+    {
+        string dir = Path.GetFullPath(dataDir);
+        string path = Path.Combine(dir, FileName);
+        FileStream? lockFile = null;
+        FileStream? saveLock = null;
+        SqliteConnection? conn = null;
+        try
+        {
+            lockFile = new FileStream(Path.Combine(dir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            saveLock = LockSave(path, dir);
+            conn = OpenValid(path, new Dictionary<string, PrefEntry>(), out _);
+            if (conn is not null)
+            {
+                return new PrefsStore(path, lockFile, saveLock, conn);
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException
+            or SaveInUseException or NewerSaveException)
+        {
+            conn?.Dispose();
+        }
+        saveLock?.Dispose();
+        lockFile?.Dispose();
+        return null;
+    }
+
+    /// <summary>The disk ran out of space (SQLite's SQLITE_FULL, ENOSPC, Windows' disk-full errors).</summary>
+    internal static bool IsDiskFull(Exception e) => e switch
+    {
+        SqliteException s => s.SqliteErrorCode == SQLitePCL.raw.SQLITE_FULL,
+        IOException io => io.HResult is 28 or unchecked((int)0x80070070) or unchecked((int)0x80070027),
+        _ => false,
+    };
+
+    private static string DiskFullReason(string dir) => $"the disk holding {dir} is full; saving resumes once space is freed";
 
     /// <summary>
     /// An exclusive OS lock on the save file itself, so that removing the lock file does not let a second
@@ -184,13 +243,16 @@ internal sealed class PrefsStore : IDisposable
         }
     }
 
-    /// <summary>Loads what a save that cannot be written holds, when it can be read; leaves the values empty otherwise.</summary>
-    private static void LoadReadOnly(string path, Dictionary<string, PrefEntry> into)
+    /// <summary>
+    /// Loads what a save that cannot be written holds, when it can be read; leaves the values empty otherwise.
+    /// True when nothing held in the file is missing from the values: it was read, or there was no save or an empty one.
+    /// </summary>
+    private static bool LoadReadOnly(string path, Dictionary<string, PrefEntry> into)
     {
         into.Clear();
-        if (!File.Exists(path))
+        if (!File.Exists(path) || new FileInfo(path).Length == 0)
         {
-            return;
+            return true;
         }
         // A save in WAL mode needs its index file to be read; in a folder that cannot be written it is read as it
         // stands on disk instead.
@@ -207,7 +269,7 @@ internal sealed class PrefsStore : IDisposable
                 }.ToString());
                 conn.Open();
                 Load(conn, into);
-                return;
+                return true;
             }
             catch (SqliteException)
             {
@@ -215,6 +277,7 @@ internal sealed class PrefsStore : IDisposable
             }
         }
         Debug.LogError($"The save file {path} cannot be read either; the game starts from a fresh state that will not be saved.");
+        return false;
     }
 
     /// <summary>Writes the changed keys in one transaction; false (logged once per failure run) when it failed.</summary>
@@ -270,7 +333,7 @@ internal sealed class PrefsStore : IDisposable
             if (!_failing)
             {
                 _failing = true;
-                FailingReason = $"the save file {DatabasePath} cannot be written";
+                FailingReason = IsDiskFull(e) ? DiskFullReason(Path.GetDirectoryName(DatabasePath)!) : $"the save file {DatabasePath} cannot be written";
                 Debug.LogError($"Could not write the save file {DatabasePath} ({e.Message}); will retry.");
             }
             return false;

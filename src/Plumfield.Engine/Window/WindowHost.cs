@@ -251,7 +251,7 @@ public sealed class WindowHost : HostBase
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             var since = DateTime.UtcNow - self.StartTime.ToUniversalTime();
             Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"First frame shown {since.TotalSeconds:0.000} s after the process started"));
+                $"First frame shown {since.TotalSeconds:0.000} s after the process started, scene {SceneManager.GetActiveScene().name}"));
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
@@ -535,6 +535,9 @@ public sealed class WindowHost : HostBase
         {
             throw new InvalidOperationException("A window is already open in this process");
         }
+        // A quit signal arriving now must not interrupt X11's set-up (a failed connection crashes Raylib): it
+        // waits for the window, and the loop then ends at once.
+        using var held = HeldSignals.Hold();
         // Raylib goes on after its platform fails to start and crashes the process; ask X11 first.
         if (OperatingSystem.IsLinux() && X11Display.Problem() is string problem)
         {

@@ -131,7 +131,7 @@ public sealed class AdsControl : Behaviour, IAdsClient
         }
         _instance = this;
         Debug.LogDiagnostic("AdsControl Awake");
-        _totalAdsCount = PlayerPrefs.GetInt(SumCountKey, 0);
+        _totalAdsCount = PlayerPrefs.GetIntInRange(SumCountKey, 0, 0, int.MaxValue, "advert count");
         var ids = _network.settings;
         maxRewardID = ids.maxRewardID;
         maxInterstitalID = ids.maxInterstitalID;

@@ -24,7 +24,7 @@ public sealed class FireBaseManager : Behaviour
 
     public DateTime installDateTime;
 
-    /// <summary>Guard of the first service's events; nothing sets it, so that service gets no events.</summary>
+    /// <summary>Guard of the first service's events; set when the manager starts.</summary>
     public bool firebaseInitialized;
 
     public bool tenjinInitialized;
@@ -79,6 +79,7 @@ public sealed class FireBaseManager : Behaviour
             InitAppsFlyerSDK();
         }
         Debug.LogDiagnostic(GetInstallTimeSeconds().ToString(CultureInfo.InvariantCulture));
+        firebaseInitialized = true;
     }
 
     protected override void OnDestroy()

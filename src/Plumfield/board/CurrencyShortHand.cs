@@ -16,6 +16,9 @@ public static class CurrencyShortHand
     public const float gazillion = 1e18f;
     public const float xillion = 1e21f;
 
+    /// <summary>The largest amount the short form shows in its top band with at most six digits ("999999X").</summary>
+    public const double TopAmount = 999_999e21;
+
     private static readonly double[] Bands = { 1e21, 1e18, 1e15, 1e12, 1e9, 1e6, 1e3 };
     private static readonly string[] Suffixes = { "X", "G", "Q", "T", "B", "M", "K" };
 

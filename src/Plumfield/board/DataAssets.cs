@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json.Serialization;
 using System.Text.Json;
@@ -101,19 +102,24 @@ public static class DataAssets
     {
         var layout = Load<GridLayoutData>(GridLayoutData.File);
         static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
+        [DoesNotReturn]
         static void Bad(string reason) => Fail(GridLayoutData.File, reason);
 
         if (!(layout.spacingX >= 0f && layout.spacingX < container.X) || !(layout.spacingY >= 0f && layout.spacingY < container.Y))
         {
             Bad("spacingX and spacingY must be 0 or more and less than the board");
         }
-        if (layout.tiers.Count == 0)
+        if (layout.tiers is null || layout.tiers.Count == 0)
         {
             Bad("no tiers");
         }
         int previous = 0;
         foreach (var t in layout.tiers)
         {
+            if (t is null)
+            {
+                Bad($"the tier after the one for {N(previous)} cells is null");
+            }
             string which = $"the tier for {N(t.validChildCount)} cells";
             if (t.validChildCount <= previous)
             {
@@ -163,6 +169,10 @@ public static class DataAssets
         for (int i = 0; i < units.Count; i++)
         {
             var u = units[i];
+            if (u is null)
+            {
+                Fail(UnitsFile, $"unit at position {N(i)} is null");
+            }
             if (u.id != i)
             {
                 Fail(UnitsFile, $"unit at position {N(i)} has id {N(u.id)}");
@@ -195,6 +205,10 @@ public static class DataAssets
         var names = new HashSet<string>(StringComparer.Ordinal) { gameData.name };
         foreach (var s in slots)
         {
+            if (s is null)
+            {
+                Fail(SlotsFile, "a slot record is null");
+            }
             if (string.IsNullOrWhiteSpace(s.name) || !names.Add(s.name))
             {
                 Fail(SlotsFile, $"slot record name \"{s.name}\" is empty or not unique");
@@ -210,5 +224,6 @@ public static class DataAssets
         }
     }
 
+    [DoesNotReturn]
     private static void Fail(string file, string reason) => throw new DataAssetException($"Data file {Path.Combine(Folder, file)}: {reason}");
 }

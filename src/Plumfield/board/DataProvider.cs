@@ -1,6 +1,12 @@
 using System.Globalization;
+using Plumfield.Ads;
+using Plumfield.Analytics;
+using Plumfield.Economy;
 using Plumfield.Engine.Core;
+using Plumfield.Engine.Framework;
 using Plumfield.Engine.Storage;
+using Plumfield.Screens;
+using Plumfield.Services;
 
 namespace Plumfield.Board;
 
@@ -73,7 +79,38 @@ public sealed class DataProvider : Behaviour
         }
     }
 
-    /// <summary>Resets every slot and unit record, then deletes every key of the store.</summary>
+    /// <summary>
+    /// Keys a reset to a fresh game keeps: the consent answer, the install time and the adverts seen since, the
+    /// settings, and what was bought.
+    /// </summary>
+    private static readonly HashSet<string> KeptOnReset = new(StringComparer.Ordinal)
+    {
+        TKUtilities.UserConsentKey,
+        FireBaseManager.InstallDateTimeKey,
+        AdsControl.SumCountKey,
+        SettingsManager.SoundMuteKey,
+        SettingsManager.MusicMuteKey,
+        SettingsManager.VibrationKey,
+        SettingsManager.LocalNotificationKey,
+        SettingsManager.NotificationFirstRunKey,
+        AudioController.MusicVolumeKey,
+        AudioController.SoundVolumeKey,
+        TKGame.ShowAdsKey,
+        TKGame.RateClickedKey,
+        TKGame.SoundEnabledKey,
+        TKGame.PrefsSetKey,
+        LevelManager.RateGameKey,
+        ShopManager.RemoveAdsKey,
+        ShopManager.MoreCoinsBoughtKey,
+        StarterPackManager.StarterPackBoughtKey,
+        VipMemberKey,
+        VipEndKey,
+    };
+
+    /// <summary>
+    /// Resets every slot and unit record and deletes the saved board and progress, keeping the consent answer,
+    /// the install time, the settings and everything bought.
+    /// </summary>
     public void ResetData()
     {
         foreach (var slot in slots)
@@ -84,7 +121,8 @@ public sealed class DataProvider : Behaviour
         {
             unit.Reset();
         }
-        PlayerPrefs.DeleteAll();
+        var purchases = gameData.PurchaseKeys().ToHashSet(StringComparer.Ordinal);
+        PlayerPrefs.DeleteAllExcept(key => KeptOnReset.Contains(key) || purchases.Contains(key) || key.StartsWith(SettingsStore.Prefix, StringComparison.Ordinal));
         gameData.Publish();
         Debug.LogDiagnostic("ERROR WARNING ************** ResetData ****************");
     }

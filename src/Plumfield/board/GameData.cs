@@ -12,6 +12,13 @@ namespace Plumfield.Board;
 /// </summary>
 public sealed class GameData
 {
+    /// <summary>Videos the shop's better-crates row asks for at each crate level; the saved count's range ends at the last.</summary>
+    public static readonly int[] BetterCratesVideoGoals = { 5, 10, 20, 30 };
+
+    /// <summary>Videos the faster-crates and more-mystery rows ask for.</summary>
+    public const int FasterCratesVideoGoal = 10;
+    public const int MoreMysteryVideoGoal = 10;
+
     /// <summary>Highest number of grid cells that can be open.</summary>
     public const int MaxGridSlotsLimit = 40;
 
@@ -35,13 +42,21 @@ public sealed class GameData
     [JsonIgnore]
     public int unitCount = int.MaxValue;
 
+    /// <summary>Number of player levels; set when the level table is loaded.</summary>
+    [JsonIgnore]
+    public int levelCount = int.MaxValue;
+
+    /// <summary>Most level points any level holds; set when the level table is loaded.</summary>
+    [JsonIgnore]
+    public int levelPointsLimit = int.MaxValue;
+
     /// <summary>Highest value a multiplier takes (double income, faster crates, more mystery crates).</summary>
     public const int MaxMultiplier = 2;
 
     /// <summary>
     /// The coin balance, kept and computed in 64 bits (a 32-bit float drops whole coins past about 16 million);
-    /// a balance saved as a 32-bit float reads as it was. A stored amount that is not a finite number of zero or
-    /// more reads as the nearest one; one stored as a whole number or as text is read and stored back as a float.
+    /// a balance saved as a 32-bit float reads as it was. It stops at <see cref="CurrencyShortHand.TopAmount"/>. A
+    /// stored amount outside zero to that top reads as the nearest one; one stored as a whole number or as text is read and stored back as a float.
     /// </summary>
     [JsonIgnore]
     public double playerCoins
@@ -59,7 +74,7 @@ public sealed class GameData
                 PlayerPrefs.SetDouble(key, 0d);
                 return 0d;
             }
-            double sound = double.IsNaN(coins) ? 0d : Math.Clamp(coins, 0d, double.MaxValue);
+            double sound = double.IsNaN(coins) ? 0d : Math.Clamp(coins, 0d, CurrencyShortHand.TopAmount);
             if (BitConverter.DoubleToInt64Bits(sound) != BitConverter.DoubleToInt64Bits(coins) || stored.Length > 0)
             {
                 if (sound != coins)
@@ -76,6 +91,8 @@ public sealed class GameData
         }
         set
         {
+            // The balance stops at the largest amount its label shows.
+            value = value > CurrencyShortHand.TopAmount ? CurrencyShortHand.TopAmount : value;
             PlayerPrefs.SetDouble(Key("playerCoins"), value);
             // An amount the store would not hand back as it is tells its readers what reading gives.
             _coins.Value = double.IsFinite(value) && value >= 0d ? value : playerCoins;
@@ -141,7 +158,7 @@ public sealed class GameData
     [JsonIgnore]
     public int currentPlayerLevelIndex
     {
-        get => GetMirrored("currentPlayerLevelIndex", "PollishSDKVer", _currentPlayerLevelIndex);
+        get => GetMirroredClamped("currentPlayerLevelIndex", "PollishSDKVer", _currentPlayerLevelIndex, levelCount - 1, "player level index");
         set
         {
             SetMirrored("currentPlayerLevelIndex", "PollishSDKVer", value);
@@ -156,7 +173,7 @@ public sealed class GameData
     [JsonIgnore]
     public int playerLevelValue
     {
-        get => GetMirrored("playerLevelValue", "PollishSDK", _playerLevelValue);
+        get => GetMirroredClamped("playerLevelValue", "PollishSDK", _playerLevelValue, levelPointsLimit, "level points");
         set => SetMirrored("playerLevelValue", "PollishSDK", value);
     }
 
@@ -171,22 +188,30 @@ public sealed class GameData
     [JsonIgnore]
     public int playerBetterGratesVideoCount
     {
-        get => GetInt("playerBetterGratesVideoCount", 0);
+        get => GetClamped("playerBetterGratesVideoCount", 0, 0, BetterCratesVideoGoals[^1], "video count");
         set => SetInt("playerBetterGratesVideoCount", value);
     }
 
     [JsonIgnore]
     public int playerFasterCreateVideoCount
     {
-        get => GetInt("playerFasterCreateVideoCount", 0);
+        get => GetClamped("playerFasterCreateVideoCount", 0, 0, FasterCratesVideoGoal, "video count");
         set => SetInt("playerFasterCreateVideoCount", value);
     }
 
     [JsonIgnore]
     public int playerMoreMysteryVideoCount
     {
-        get => GetInt("playerMoreMysteryVideoCount", 0);
+        get => GetClamped("playerMoreMysteryVideoCount", 0, 0, MoreMysteryVideoGoal, "video count");
         set => SetInt("playerMoreMysteryVideoCount", value);
+    }
+
+    /// <summary>Keys of the values that purchases set for good: ad removal and the faster and more-mystery crates.</summary>
+    internal IEnumerable<string> PurchaseKeys()
+    {
+        yield return Key("removeAds");
+        yield return Key("boxIAPMultiplier");
+        yield return Key("giftProbMultiplier");
     }
 
     private readonly AssetKeys _keys = new();
@@ -222,6 +247,20 @@ public sealed class GameData
         int primary = PlayerPrefs.GetInt(Key(literal), fallback);
         int copy = PlayerPrefs.GetInt(Key(mirror), 0);
         return copy != 0 ? copy : primary;
+    }
+
+    // A mirrored value outside 0 to max is stored back under both keys as the nearest valid one, with one error line.
+    private int GetMirroredClamped(string literal, string mirror, int fallback, int max, string what)
+    {
+        int value = GetMirrored(literal, mirror, fallback);
+        if (max < 0 || (value >= 0 && value <= max))
+        {
+            return value;
+        }
+        int fixedValue = Math.Clamp(value, 0, max);
+        Debug.LogError($"Saved {what} {value.ToString(CultureInfo.InvariantCulture)} under \"{Key(literal)}\" and \"{Key(mirror)}\" is out of range; using {fixedValue.ToString(CultureInfo.InvariantCulture)}");
+        SetMirrored(literal, mirror, fixedValue);
+        return fixedValue;
     }
 
     private void SetMirrored(string literal, string mirror, int value)

@@ -42,10 +42,22 @@ public sealed class Unit
         }
     }
 
+    /// <summary>The store price; a stored price that is not a positive amount up to the top coin amount reads as the authored one.</summary>
     [JsonIgnore]
     public float price
     {
-        get => PlayerPrefs.GetFloat(Key("unitPrice"), _price);
+        get
+        {
+            string key = Key("unitPrice");
+            float stored = PlayerPrefs.GetFloat(key, _price);
+            if (stored > 0f && stored <= CurrencyShortHand.TopAmount)
+            {
+                return stored;
+            }
+            Debug.LogError($"Saved price {stored.ToString(CultureInfo.InvariantCulture)} under \"{key}\" is not a positive amount; using {_price.ToString(CultureInfo.InvariantCulture)}");
+            PlayerPrefs.DeleteKey(key);
+            return _price;
+        }
         set => PlayerPrefs.SetFloat(Key("unitPrice"), value);
     }
 
@@ -59,7 +71,7 @@ public sealed class Unit
     public void BuyUnit()
     {
         float raised = price * 5180f;
-        price = raised / 4500f;
+        price = (float)Math.Min(raised / 4500f, CurrencyShortHand.TopAmount);
     }
 
     /// <summary>Locks every level but the first; the price is kept.</summary>

@@ -138,7 +138,7 @@ public sealed class AchievementsManager : Behaviour
             PlayerPrefs.SetInt(c.key, c.fallback);
             return c.fallback;
         }
-        return PlayerPrefs.GetInt(c.key, c.fallback);
+        return PlayerPrefs.GetIntInRange(c.key, c.fallback, 0, int.MaxValue, "achievement counter");
     }
 
 

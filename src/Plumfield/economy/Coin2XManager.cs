@@ -101,9 +101,19 @@ public sealed class Coin2XManager : Behaviour
         remainingSeconds = 0d;
         if (SavedMoment.Read(TargetTimeKey) is { } target)
         {
+            // A clock set back since the last tick leaves what was left then, not more; and no saved end lies
+            // further ahead than a full period.
+            if (currentDateTime > now)
+            {
+                target -= currentDateTime - now;
+            }
+            if (target > now + maxTime)
+            {
+                target = now + maxTime;
+            }
             targetDateTime = target;
-            // A clock set back cannot stretch the period past its full length.
-            remainingSeconds = Math.Clamp((targetDateTime - now).TotalSeconds, 0d, maxTime.TotalSeconds);
+            SavedMoment.Write(TargetTimeKey, targetDateTime);
+            remainingSeconds = Math.Max(0d, (targetDateTime - now).TotalSeconds);
         }
 
         rewardSeconds = Math.Max(0d, away);

@@ -105,7 +105,8 @@ public sealed class Item_UnitStore : Behaviour
         }
         UnitStore.instance?.ReportUnitBought();
         boxes.CreateUnitBox(unit, false);
-        state.playerCoins -= price;
+        // Never below zero, whatever the balance and price were.
+        state.playerCoins = Math.Max(0d, state.playerCoins - price);
         unit.BuyUnit();
         SetItem(true, canBuyFromVideo, false);
         SFXManager.instance?.PlaySound(Sound.ItemPurchased);

@@ -29,7 +29,7 @@ public sealed class LandFillManager : Behaviour
 
     public int TotalFills
     {
-        get => PlayerPrefs.GetInt(TotalFillsKey, defaultFills);
+        get => PlayerPrefs.GetIntInRange(TotalFillsKey, defaultFills, 0, int.MaxValue, "land fill count");
         set
         {
             PlayerPrefs.SetInt(TotalFillsKey, value);

@@ -26,10 +26,10 @@ public sealed class ShopManager : Behaviour
     public const int TopCrateLevel = 4;
 
     /// <summary>Rewarded videos that raise the crate level from level 0, 1, 2 and 3.</summary>
-    public static readonly int[] BetterCratesGoals = { 5, 10, 20, 30 };
+    public static readonly int[] BetterCratesGoals = GameData.BetterCratesVideoGoals;
 
-    public const int FasterCratesGoal = 10;
-    public const int MoreMysteryGoal = 10;
+    public const int FasterCratesGoal = GameData.FasterCratesVideoGoal;
+    public const int MoreMysteryGoal = GameData.MoreMysteryVideoGoal;
 
     /// <summary>The coin packs, in prices of the best unit the crates give.</summary>
     public const double InstantCoinsFactor = 15d;

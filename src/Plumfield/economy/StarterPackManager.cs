@@ -70,6 +70,12 @@ public sealed class StarterPackManager : Behaviour
     {
         var now = Clock.Now;
         targetDateTime = SavedMoment.Read(StarterPackTimeKey) ?? now.AddHours(hoursToShowFor);
+        // A clock set back (or a save from a clock far ahead) cannot keep the offer past its full length from now.
+        if (targetDateTime > now.AddHours(hoursToShowFor))
+        {
+            targetDateTime = now.AddHours(hoursToShowFor);
+            SavedMoment.Write(StarterPackTimeKey, targetDateTime);
+        }
         remainingSeconds = (targetDateTime - now).TotalSeconds;
         if (remainingSeconds <= 1)
         {

@@ -24,6 +24,8 @@ internal static partial class BoardScene
         var managers = scene.Managers;
         var levels = scene.Levels;
         levels.playerLevels = PlayerLevelTable.Load();
+        scene.Board.gameData.levelCount = levels.playerLevels.Length;
+        scene.Board.gameData.levelPointsLimit = levels.playerLevels.Max(LevelManager.ScaledMaxRange);
         var badge = BuildLevelBadge(scene, levels);
         BuildEffects(scene, managers.GetComponent<ParticleManager>()!, badge);
         BuildAudio(managers);

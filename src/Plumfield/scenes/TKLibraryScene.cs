@@ -21,7 +21,12 @@ internal static class TKLibraryScene
 {
     public const int BannerCanvasOrder = 45;
     public const int VideoCanvasOrder = 46;
-    public const int MessageCanvasOrder = 800;
+    /// <summary>The library's plain pop-up, above the consent pop-up (a link it could not open is told there).</summary>
+    public const int MessageCanvasOrder = 1010;
+
+    /// <summary>The loading and sharing screens, under the log view and the consent pop-up.</summary>
+    public const int PreLoaderCanvasOrder = 801;
+    public const int ShareCanvasOrder = 799;
     public const int LogCanvasOrder = 950;
     public const int ConsentCanvasOrder = 1000;
 
@@ -238,7 +243,7 @@ internal static class TKLibraryScene
 
     private static void BuildPreLoader(TKUtilities tk)
     {
-        var canvas = Screen(tk, "TKPreLoaderCanvas", MessageCanvasOrder + 1);
+        var canvas = Screen(tk, "TKPreLoaderCanvas", PreLoaderCanvasOrder);
         Ui.Panel("Dim", canvas.transform, Color.black.WithAlpha(0.6f), raycast: true).rectTransform.Fill();
         Ui.Label("Loading", canvas.transform, "LOADING…", 64, Color.white).rectTransform
             .Place(new Vector2(0.5f, 0.5f), new Vector2(800f, 140f), Vector2.Zero);
@@ -247,7 +252,7 @@ internal static class TKLibraryScene
 
     private static void BuildShareCanvas(TKUtilities tk)
     {
-        var canvas = Screen(tk, "TKSocialShareCanvas", MessageCanvasOrder - 1);
+        var canvas = Screen(tk, "TKSocialShareCanvas", ShareCanvasOrder);
         var panel = Ui.Panel("SocialSharePanel", canvas.transform, Ui.Cream, 40f).rectTransform
             .Place(new Vector2(0.5f, 0.5f), new Vector2(900f, 900f), Vector2.Zero);
         Ui.Panel("Image_SocialShareTexture", panel, Color.white, 24f).rectTransform.Fill(40f);

@@ -1,6 +1,7 @@
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
+using Plumfield.Services;
 using Tallowick.UI;
 
 namespace Plumfield.Screens;
@@ -12,7 +13,10 @@ namespace Plumfield.Screens;
 /// </summary>
 public sealed class BoardNotices : Behaviour
 {
-    public const string LinkTitle = "OPEN THIS LINK";
+    public const string LinkTitle = TKUtilities.LinkTitle;
+
+    /// <summary>What the player is told when no browser opened a link.</summary>
+    public static string LinkMessage(string url) => TKUtilities.LinkMessage(url);
 
     private const float PollSeconds = 0.5f;
     private const float OneLineHeight = 96f;
@@ -46,7 +50,15 @@ public sealed class BoardNotices : Behaviour
     {
         while (Application.TryTakeUnopenedUrl(out string url))
         {
-            GUIManager.Instance?.ShowMessage(LinkTitle, "No web browser could be opened. The address is:\n" + url, "", null, null, false);
+            // The consent pop-up's privacy link: told on top of the pop-up, not behind it.
+            if (TKUtilities.Instance is { waitingForConsent: true } tk)
+            {
+                tk.ShowMessagePopUp(LinkTitle, LinkMessage(url));
+            }
+            else
+            {
+                GUIManager.Instance?.ShowMessage(LinkTitle, LinkMessage(url), "", null, null, false);
+            }
         }
         _poll -= Time.unscaledDeltaTime;
         if (_poll <= 0f)

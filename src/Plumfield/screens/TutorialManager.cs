@@ -287,6 +287,10 @@ public sealed class TutorialManager : Behaviour
         {
             return "stage progress";
         }
+        if (HeldPurchase() is { } purchase)
+        {
+            return "a purchase: " + purchase;
+        }
         if (DataProvider.instance?.gameData is not { } data)
         {
             return null;
@@ -302,6 +306,41 @@ public sealed class TutorialManager : Behaviour
         if (data.playerCoins >= Tut2Coins)
         {
             return "coins";
+        }
+        return null;
+    }
+
+    // What the save says was bought, or null.
+    private static string? HeldPurchase()
+    {
+        var data = DataProvider.instance?.gameData;
+        if (ShopManager.AdsRemoved || PlayerPrefs.GetInt(ShopManager.RemoveAdsKey, 0) != 0)
+        {
+            return "no adverts";
+        }
+        if (ShopManager.MoreCoinsBought)
+        {
+            return "more coins";
+        }
+        if (StarterPackManager.StarterPackBought)
+        {
+            return "the starter pack";
+        }
+        if (DataProvider.IsVipMember)
+        {
+            return "VIP";
+        }
+        if (data is not null && data.boxIAPMultiplier > 1)
+        {
+            return "faster crates";
+        }
+        if (data is not null && data.giftProbMultiplier > 1)
+        {
+            return "more mystery crates";
+        }
+        if (PlayerPrefs.GetInt(LandFillManager.TotalFillsKey, LandFillManager.DefaultFills) > LandFillManager.DefaultFills)
+        {
+            return "land fills";
         }
         return null;
     }

@@ -12,6 +12,11 @@ namespace Plumfield.Services;
 /// </summary>
 public sealed partial class TKUtilities : Behaviour
 {
+    public const string LinkTitle = "OPEN THIS LINK";
+
+    /// <summary>What the player is told when no browser opened a link.</summary>
+    public static string LinkMessage(string url) => "No web browser could be opened. The address is:\n" + url;
+
     public enum AppOrientation
     {
         portrait = 0,
@@ -161,6 +166,11 @@ public sealed partial class TKUtilities : Behaviour
         if (_consentShown)
         {
             Time.timeScale = 0f;
+            // Its privacy link, when no browser opened it, is told on top of it.
+            while (Application.TryTakeUnopenedUrl(out string url))
+            {
+                ShowMessagePopUp(LinkTitle, LinkMessage(url));
+            }
         }
     }
 

@@ -115,6 +115,11 @@ internal sealed class ScriptedPlayer
         {
             return;
         }
+        if (gui.CURRENTSCREENNAME != ScreenName.WelcomeBack)
+        {
+            // Each showing of the welcome-back screen gets its own choice of the double.
+            _welcomeDoubleTried = false;
+        }
         if (gui.CURRENTSCREENNAME != ScreenName.MainMenu)
         {
             AnswerScreen(gui);

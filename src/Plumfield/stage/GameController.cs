@@ -85,7 +85,7 @@ public sealed class GameController : Behaviour
     public static Material? ObstaclePlatformMaterial => instance?.obstaclePlatformMaterial;
 
     /// <summary>The stage progress: the index of the level to play next.</summary>
-    public static int CurrentStackLevel() => PlayerPrefs.GetInt(LAST_LEVEL_PREFS_NAME, 0);
+    public static int CurrentStackLevel() => PlayerPrefs.GetIntInRange(LAST_LEVEL_PREFS_NAME, 0, 0, int.MaxValue, "stage level");
 
     /// <summary>Whether a level has ever been won (saves from before the key count a level past the first as a win).</summary>
     public static bool HasWon() => PlayerPrefs.GetInt(FIRST_WIN_PREFS_NAME, 0) == 1 || CurrentStackLevel() > 0;

@@ -82,6 +82,9 @@ public class BoardDataTests
 
     [Theory]
     [InlineData("\"tiers\": []", "no tiers")]
+    [InlineData("\"tiers\": null", "no tiers")]
+    [InlineData("\"tiers\": [null]", "is null")]
+    [InlineData("\"tiers\": [" + Tier40 + ", null]", "is null")]
     [InlineData("\"tiers\": [{\"validChildCount\": 40, \"constraintCount\": 0, \"cell\": 166, \"item\": 142}]", "constraintCount must be 1 or more")]
     [InlineData("\"tiers\": [{\"validChildCount\": 40, \"constraintCount\": 5, \"cell\": -166, \"item\": 142}]", "cell must be positive")]
     [InlineData("\"tiers\": [{\"validChildCount\": 40, \"constraintCount\": 5, \"cell\": 166, \"item\": 0}]", "item positive")]
@@ -108,6 +111,39 @@ public class BoardDataTests
         {
             Application.contentPath = original;
         }
+    }
+
+    [Theory]
+    [InlineData("{\"tiers\": null}")]
+    [InlineData("{\"tiers\": [null]}")]
+    public void A_null_layout_tier_ends_the_game_with_one_line_and_exit_1(string layout)
+    {
+        string original = Application.contentPath;
+        string dir = Path.Combine(Path.GetTempPath(), "plumfield-tests", "null-tier-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Path.Combine(dir, "content", "data"));
+        foreach (string file in Directory.GetFiles(Path.Combine(original, "data")))
+        {
+            File.Copy(file, Path.Combine(dir, "content", "data", Path.GetFileName(file)));
+        }
+        File.WriteAllText(Path.Combine(dir, "content", "data", GridLayoutData.File), layout);
+        var console = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            Application.contentPath = Path.Combine(dir, "content");
+            Assert.Equal(1, Program.Main(["--headless", "--seconds", "0.1", "--data-dir", Path.Combine(dir, "save")]));
+        }
+        finally
+        {
+            Console.SetError(before);
+            Application.contentPath = original;
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+        string line = Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Plumfield: the game's data is damaged: Data file ", line);
+        Assert.Contains(GridLayoutData.File, line);
     }
 
     [Fact]

@@ -220,7 +220,8 @@ public sealed class DoubleIncomeTests
         Assert.NotEqual(ScreenName.WelcomeBack, rig.Current());
         Assert.Equal(coins, rig.State.playerCoins);
         Assert.Equal(0d, EconomyRig.Doubler.rewardSeconds);
-        Assert.InRange(EconomyRig.Doubler.remainingSeconds, 8 * 3600d - 1d, 8 * 3600d);
+        // What was left when the clock went back: the two hours, not a period stretched to its full eight.
+        Assert.InRange(EconomyRig.Doubler.remainingSeconds, 2 * 3600d - 1d, 2 * 3600d);
         Assert.InRange(EconomyRig.Gift.remaingSeconds, 3600d - 1d, 3600d);
         Assert.Equal(Clock.Now + TimeSpan.FromHours(1), SavedMoment.Read(GiftBoxTimer.GiftBoxTimeKey)!.Value, TimeSpan.FromSeconds(1));
     }

@@ -85,13 +85,14 @@ public sealed class SavedValuesTests
     public void A_billion_coins_still_gain_single_coins_and_a_saved_float_balance_loads()
     {
         using var rig = new CratesRig(nameof(A_billion_coins_still_gain_single_coins_and_a_saved_float_balance_loads));
-        Assert.Equal(1e9f, 1e9f + 1f);
         rig.State.playerCoins = 1e9;
         for (int i = 0; i < 3; i++)
         {
             rig.State.playerCoins += 1d;
         }
         Assert.Equal(1_000_000_003d, rig.State.playerCoins);
+        // Stored at 64 bits, not narrowed to a float on the way (which would read 1e9).
+        Assert.Equal(1_000_000_003d, PlayerPrefs.GetDouble("playerCoinsGameData"));
         Assert.Equal("1.00B", CurrencyShortHand.ToShortHandString(rig.State.playerCoins));
 
         // A balance saved as a 32-bit float by an older build reads as it was.

@@ -121,6 +121,10 @@ public sealed class AchievementsTests
         rig.Tap(RewardImage(rig, Merger));
         Assert.Equal(before + reward, rig.State.playerCoins, 2);
         Assert.True(rig.Achievements.achievementSets[Merger].ACHIEVEMENTS[0].isACHIEVED);
+        // A second claim of the same step (a second tap before the list is rebuilt) pays nothing.
+        double once = rig.State.playerCoins;
+        rig.Achievements.Claim(rig.Achievements.achievementSets[Merger].ACHIEVEMENTS[0], reward);
+        Assert.Equal(once, rig.State.playerCoins);
 
         // The rebuilt list shows the second step, already complete, and announces it once the player is back
         // on the board and has played a few seconds since the last pop-up.

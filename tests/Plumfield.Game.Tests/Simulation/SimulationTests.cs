@@ -74,6 +74,27 @@ public class SimulationTests
         }
     }
 
+    [Theory]
+    [InlineData(PlayerKind.Always)]
+    [InlineData(PlayerKind.Never)]
+    public void Across_a_night_the_always_player_takes_every_double_and_the_never_player_sees_no_video(PlayerKind kind)
+    {
+        // Sessions of four minutes every two hours from 8:00: the ninth is the next morning's, after the night.
+        var run = Simulator.Run(new SimulationSettings { hours = 24.1, sessionMinutes = 4, seed = 5, kind = kind });
+        Assert.Equal(9, run.sessions);
+        Assert.True(run.CountOf("welcome-back doubles asked") + run.CountOf("welcome-back coins taken") > 0, "no welcome back: " + string.Join(", ", run.actions));
+        if (kind == PlayerKind.Always)
+        {
+            Assert.True(run.CountOf("welcome-back coins taken") == 0, string.Join(", ", run.actions));
+            Assert.True(run.CountOf("rewarded videos seen") > 0);
+        }
+        else
+        {
+            Assert.Equal(0, run.CountOf("rewarded videos seen"));
+            Assert.Equal(0, run.CountOf("welcome-back doubles asked") + run.CountOf("double income asked") + run.CountOf("shop videos asked") + run.CountOf("gift upgrades asked"));
+        }
+    }
+
     [Fact]
     public void Sessions_follow_the_day_and_the_night_closes_the_game()
     {

@@ -8,6 +8,7 @@ using Plumfield.Engine.Storage;
 using Plumfield.Engine.Tests;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
+using Plumfield.Services;
 using Tallowick.UI;
 
 namespace Plumfield.Tests.Save;
@@ -101,7 +102,8 @@ public sealed class RealStartTests : IDisposable
             Console.SetOut(before);
         }
         Assert.Contains(", scene Board, ", console.ToString());
-        Assert.Contains("board 9 open cells, 3 units, 2 crates, exit 0", console.ToString());
+        // The run keeps real time: the crates that came while the save lay unplayed since it was written are on the board too.
+        Assert.Matches(@"board 9 open cells, 3 units, [2-6] crates, exit 0", console.ToString());
         Assert.True(File.Exists(Path.Combine(_dir, "plumfield.log")));
     }
 
@@ -259,6 +261,36 @@ public sealed class RealStartTests : IDisposable
         Assert.False(notices.closeButton!.activeSelf);
     }
 
+    [SmallDiskFact]
+    public void A_disk_full_at_start_is_told_on_the_board_and_saving_resumes_once_space_is_freed()
+    {
+        using var disk = new SmallDisk();
+        string data = Path.Combine(disk.Path, "data");
+        Directory.CreateDirectory(data);
+        disk.Fill();
+        using var host = Start(data);
+        var notices = EngineObject.FindObjectsOfType<BoardNotices>().Single();
+        Assert.Equal($"Progress will not be saved: the disk holding {data} is full; saving resumes once space is freed.", notices.Shown);
+        DataProvider.instance!.gameData.playerCoins = 321d;
+
+        disk.Free();
+        // The save is tried again every few seconds of real time.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (notices.Shown is not null && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.StepFrames(5);
+            Thread.Sleep(50);
+        }
+        Assert.Null(notices.Shown);
+        Assert.False(notices.strip!.activeSelf);
+        // The file holds the session's values while the game still runs.
+        using var conn = new SqliteConnection($"Data Source={Path.Combine(data, "save.db")};Mode=ReadOnly;Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = 'playerCoinsGameData'";
+        Assert.Equal(321d, cmd.ExecuteScalar());
+    }
+
     [Fact]
     public void A_link_the_desktop_cannot_open_is_shown_in_a_message()
     {
@@ -281,6 +313,43 @@ public sealed class RealStartTests : IDisposable
         var message = gui.CURRENTPANEL!.GetComponent<MessagePanel>()!;
         Assert.Equal(BoardNotices.LinkTitle, message.title_Text!.text);
         Assert.Contains("https://example.org/plumfield?page=1", message.message_Text!.text);
+    }
+
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public bool Open(string url) => false;
+    }
+
+    [Fact]
+    public void The_consent_pop_ups_privacy_link_without_a_browser_is_shown_on_top_of_the_pop_up()
+    {
+        bool? answered = TKUtilities.ConsentInAdvance;
+        var opener = Application.UrlOpener;
+        TKUtilities.ConsentInAdvance = null;
+        Application.UrlOpener = new NoBrowser();
+        try
+        {
+            using var host = Start();
+            var tk = TKUtilities.Instance!;
+            Assert.True(tk.waitingForConsent);
+            var popUp = tk.consentPopUpPortrait!;
+            Tap(host, popUp.transform.Find("Card/Button_PrivacyPolicy")!);
+
+            var message = tk.tkMessagePanel!;
+            Assert.True(message.activeInHierarchy);
+            Assert.Equal(BoardNotices.LinkTitle, message.GetComponent<TKMessagePanel>()!.text_title!.text);
+            Assert.True(message.GetComponentInParent<Canvas>()!.sortingOrder > popUp.GetComponentInParent<Canvas>()!.sortingOrder);
+            // Not on the board's own stack behind the pop-up.
+            Assert.NotEqual(ScreenName.MessagePanel, GUIManager.Instance!.CURRENTSCREENNAME);
+            Tap(host, message.transform.Find("Card/Button_Okay")!);
+            Assert.False(message.activeSelf);
+            Assert.True(tk.waitingForConsent);
+        }
+        finally
+        {
+            TKUtilities.ConsentInAdvance = answered;
+            Application.UrlOpener = opener;
+        }
     }
 
     // The host Program builds for these arguments, headless.

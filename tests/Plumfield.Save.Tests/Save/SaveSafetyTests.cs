@@ -101,7 +101,7 @@ public sealed class SaveSafetyTests
     public static TheoryData<string, object, double> Coins => new()
     {
         { "NaN", float.NaN, 0d },
-        { "infinity", float.PositiveInfinity, double.MaxValue },
+        { "infinity", float.PositiveInfinity, CurrencyShortHand.TopAmount },
         { "minus infinity", float.NegativeInfinity, 0d },
         { "negative", -250f, 0d },
         { "whole number", 1234, 1234d },

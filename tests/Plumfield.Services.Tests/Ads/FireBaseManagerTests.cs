@@ -4,6 +4,7 @@ using Plumfield.Ads;
 using Plumfield.Analytics;
 using Plumfield.Economy;
 using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
 using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
@@ -47,7 +48,7 @@ public sealed class FireBaseManagerTests
     {
         using var rig = Rig(nameof(Milestones_reach_the_services_they_are_meant_for), gateOpen);
         var manager = FireBaseManager.Instance!;
-        manager.firebaseInitialized = true;
+        Assert.True(manager.firebaseInitialized);
         int starts = manager.appsFlyer.starts;
         switch (family)
         {
@@ -77,7 +78,7 @@ public sealed class FireBaseManagerTests
     {
         using var rig = Rig(nameof(Each_event_is_one_json_line_with_its_service_values_and_local_time_and_the_keys_come_from_the_settings), gateOpen: true);
         var manager = FireBaseManager.Instance!;
-        manager.firebaseInitialized = true;
+        Assert.True(manager.firebaseInitialized);
         manager.LogLevelUp(21);
         rig.Host.StepSeconds(3.5f, 0.05f);
         var line = JsonDocument.Parse(File.ReadAllLines(manager.appsFlyer.FilePath).Single()).RootElement;
@@ -101,6 +102,7 @@ public sealed class FireBaseManagerTests
     {
         using var rig = Rig(nameof(While_the_first_service_is_not_initialised_it_receives_no_events), gateOpen: true);
         var manager = FireBaseManager.Instance!;
+        manager.firebaseInitialized = false;
         manager.LogLevelUp(24);
         rig.Host.StepSeconds(3.5f, 0.05f);
         Assert.Empty(Events(manager.appsFlyer.FilePath));
@@ -165,7 +167,7 @@ public sealed class FireBaseManagerTests
     {
         using var rig = Rig(nameof(Level_ups_and_new_animals_send_their_milestones_from_where_they_happen), gateOpen: true);
         var manager = FireBaseManager.Instance!;
-        manager.firebaseInitialized = true;
+        Assert.True(manager.firebaseInitialized);
         var levels = LevelManager.instance!;
         levels.playerLevels = Enumerable.Range(1, 20).Select(n => new PlayerLevel { levelNo = n }).ToArray();
         levels.currentLevelIndex = 10;
@@ -175,5 +177,44 @@ public sealed class FireBaseManagerTests
         rig.Host.StepSeconds(3.5f, 0.05f);
         Assert.Equal(new[] { "LEVEL12", "ANIMALNO18" }, Events(manager.appsFlyer.FilePath));
         Assert.Equal(new[] { "ANIMALNO18" }, Events(TenjinClient.getInstance(manager.TENJIN_API_KEY).FilePath));
+    }
+
+    [Fact]
+    public void From_a_real_start_a_level_up_to_12_is_recorded_for_the_first_service()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "plumfield-tests", "attribution-start-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var cl = CommandLine.Parse(["--data-dir", dir], out string? error) ?? throw new InvalidOperationException(error);
+            using var host = new HeadlessHost(Program.Options(cl));
+            host.StepFrames(2);
+            var manager = FireBaseManager.Instance!;
+            Assert.True(manager.firebaseInitialized);
+            var levels = LevelManager.instance!;
+            levels.currentLevelIndex = 10;
+            levels.UpgradeLevel();
+            host.StepSeconds(2.5f, 0.05f);
+            Assert.Equal(new[] { "LEVEL12" }, Events(manager.appsFlyer.FilePath));
+            Assert.StartsWith(dir, manager.appsFlyer.FilePath, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void An_event_after_a_torn_last_line_starts_a_line_of_its_own()
+    {
+        using var rig = Rig(nameof(An_event_after_a_torn_last_line_starts_a_line_of_its_own), gateOpen: true);
+        var manager = FireBaseManager.Instance!;
+        File.WriteAllText(manager.appsFlyer.FilePath, "{\"service\":\"appsflyer\",\"event\":\"LEVEL12\",\"values\":{}}\n{\"service\":\"appsflyer\",\"event\":\"TOR");
+        manager.LogLevelUp(15);
+        rig.Host.StepSeconds(2.5f, 0.05f);
+        var lines = File.ReadAllLines(manager.appsFlyer.FilePath);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("LEVEL15", JsonDocument.Parse(lines[2]).RootElement.GetProperty("event").GetString());
+        Assert.EndsWith("\n", File.ReadAllText(manager.appsFlyer.FilePath), StringComparison.Ordinal);
     }
 }

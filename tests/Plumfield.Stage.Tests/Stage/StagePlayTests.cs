@@ -259,6 +259,33 @@ public class StagePlayTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_revive_skipped_or_left_to_run_out_pays_the_run_once(bool skip)
+    {
+        var rings = new[] { Open, Open, Open, Open, Open, Wall, Open };
+        using var rig = new StageRig(nameof(A_revive_skipped_or_left_to_run_out_pays_the_run_once) + skip, level: TopDown(rings));
+        rig.Ads.RewardReady = true;
+        var state = DataProvider.instance!.gameData;
+        var coins = state.playerCoins;
+        rig.Press();
+        rig.Steps(60);
+        rig.Release();
+        Assert.True(rig.Visible("ReviveGameOverPanel"));
+        if (skip)
+        {
+            rig.Host.StepSeconds(2.1f);
+            rig.Tap("SkipButton");
+        }
+        // Past the end of the countdown, whichever way the offer ended.
+        rig.Host.StepSeconds(8f);
+        Assert.True(rig.Visible("DefaultGameOverPanel"));
+        Assert.True(GameController.Score > 0);
+        // The first player level pays the score once.
+        Assert.Equal(coins + GameController.Score, state.playerCoins);
+    }
+
+    [Theory]
     [InlineData(85, 5, SceneList.Board)]
     [InlineData(85, 20, SceneList.Stage)]
     [InlineData(40, 5, SceneList.Stage)]
