@@ -70,6 +70,7 @@ internal static partial class BoardScene
         BuildNotices(scene);
         BuildAwardsAndShop(scene);
         BuildStageButton(scene, gui);
+        BuildCoinFlight(scene);
         Connect(scene);
     }
 
