@@ -7,6 +7,7 @@ using Plumfield.Engine.Effects;
 using Plumfield.Engine.Motion;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
+using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
@@ -25,6 +26,11 @@ internal static partial class BoardScene
         var levels = scene.Levels;
         levels.playerLevels = PlayerLevelTable.Load();
         var badge = BuildLevelBadge(scene, levels);
+        // The level-up message shows the new level in its badge.
+        if (scene.PopupCanvas.transform.Find("MessagePanel")?.GetComponent<MessagePanel>() is { } message)
+        {
+            message.badgeFor = title => title == LevelManager.LevelUpTitle ? levels.currentLevel.levelNo : null;
+        }
         BuildEffects(scene, managers.GetComponent<ParticleManager>()!, badge);
         BuildAudio(managers);
         managers.AddComponent<TKNotificationsManager>();
