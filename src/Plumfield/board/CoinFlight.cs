@@ -89,10 +89,46 @@ public sealed class CoinFlight : Behaviour
         balance?.HoldBefore(amount);
         var start = from ?? layer.position;
         int count = CoinsFor(amount);
+        _amount = amount;
         for (int i = 0; i < count; i++)
         {
             Launch(start, i);
         }
+    }
+
+    // The amount of the latest collection, shown beside the balance when its first coin lands.
+    private double _amount;
+
+    /// <summary>Seconds the "+amount" beside the balance rises and fades.</summary>
+    public const float GainSeconds = 1.1f;
+
+    // "+amount" rising to the balance's coin, drawn with the coins so that it shows over an open screen too.
+    private void ShowGain()
+    {
+        var label = Ui.Label("Gain", layer!, "+" + CurrencyShortHand.ToShortHandString(_amount), 54, Color.white, TextAnchor.MiddleLeft);
+        label.raycastTarget = false;
+        label.gameObject.AddComponent<Outline>().effectColor = Color.Hex("#B8650A");
+        var rt = label.rectTransform;
+        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(360f, 70f), Vector2.Zero, new Vector2(0f, 0.5f));
+        float scale = layer!.lossyScale.X;
+        var rise = label.gameObject.AddComponent<TweenPosition>();
+        rise.worldSpace = true;
+        // Just under the balance's pill, drifting up to it.
+        rise.from = target!.position + new Vector3(30f, -140f, 0f) * scale;
+        rise.to = target.position + new Vector3(30f, -90f, 0f) * scale;
+        rise.duration = GainSeconds;
+        rise.easing = Ease.OutSine;
+        var fade = label.gameObject.AddComponent<TweenAlpha>();
+        fade.from = 1f;
+        fade.to = 0f;
+        fade.duration = GainSeconds * 0.5f;
+        fade.delay = GainSeconds * 0.5f;
+        rt.position = rise.from;
+        rise.SetOnFinished(() => Destroy(label.gameObject));
+        rise.ResetToBeginning();
+        rise.enabled = true;
+        fade.ResetToBeginning();
+        fade.enabled = true;
     }
 
     /// <summary>More coins for larger amounts, relative to the balance: 4 to <see cref="MaxCoins"/>.</summary>
@@ -136,6 +172,7 @@ public sealed class CoinFlight : Behaviour
         if (first)
         {
             balance?.CountUp();
+            ShowGain();
         }
         if (_pulse is not null)
         {
