@@ -381,7 +381,8 @@ public sealed class AchievementsManager : Behaviour
             SetSprite(button, IsAchievementProgressCompleted(step) ? rewardClaim : rewardNotAvailble);
             if (button.GetComponent<Button>() is { } claim)
             {
-                claim.onClick.AddListener(() => Claim(step, reward));
+                var from = button;
+                claim.onClick.AddListener(() => Claim(step, reward, from.position));
             }
         }
         SetTexts(t, step);
@@ -389,7 +390,7 @@ public sealed class AchievementsManager : Behaviour
     }
 
     /// <summary>Claims a step with the reward fixed when its row was built; an unfinished step opens the coin shop.</summary>
-    public void Claim(Achievement step, double reward)
+    public void Claim(Achievement step, double reward, System.Numerics.Vector3? from = null)
     {
         if (!IsAchievementProgressCompleted(step))
         {
@@ -404,6 +405,7 @@ public sealed class AchievementsManager : Behaviour
         if (DataProvider.instance?.gameData is { } data)
         {
             data.playerCoins += reward;
+            CoinFlight.instance?.Collect(from, reward);
         }
         step.isACHIEVED = true;
         SFXManager.instance?.PlaySound(ClaimSound);

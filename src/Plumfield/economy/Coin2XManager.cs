@@ -267,8 +267,11 @@ public sealed class Coin2XManager : Behaviour
 
     private void CollectOffer()
     {
+        double earned = _offer ?? 0d;
+        var from = GUIManager.Instance?.CURRENTPANEL?.GetComponent<WelcomeBackScreen>()?.coinText?.transform.position;
         SettleOffer();
         GUIManager.Instance?.Back();
+        CoinFlight.instance?.Collect(from, earned);
     }
 
     private void DoubleOffer()
@@ -287,6 +290,7 @@ public sealed class Coin2XManager : Behaviour
                 gui.Back();
             }
             GridManager.instance?.screens?.ShowMessage(DoubledTitle, DoubledMessage + CurrencyShortHand.ToShortHandString(earned * 2d), "", null, null, false);
+            CoinFlight.instance?.Collect(null, earned * 2d);
         });
     }
 

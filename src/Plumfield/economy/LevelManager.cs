@@ -36,6 +36,8 @@ public sealed class LevelManager : Behaviour
     /// <summary>Raised with the new level number on every level up; the scene connects the analytics.</summary>
     public event Action<int>? LevelReached;
 
+    public const string LevelUpTitle = "LEVEL UP";
+
     /// <summary>Shows the current level number.</summary>
     public Text? levelNo_Text;
 
@@ -179,7 +181,7 @@ public sealed class LevelManager : Behaviour
         {
             GridManager.instance?.UnlockNewGridSlot();
             InterruptionQueue.Show(Interruption.LevelUp,
-                () => GUIManager.Instance?.ShowMessage("LEVEL UP", "MORE SPACE HAS BEEN UNLOCKED", "", AfterLevelUp, null, true));
+                () => GUIManager.Instance?.ShowMessage(LevelUpTitle, "MORE SPACE HAS BEEN UNLOCKED", "", AfterLevelUp, null, true));
         }
         LevelReached?.Invoke(currentLevel.levelNo);
     }

@@ -7,6 +7,7 @@ using Plumfield.Engine.Effects;
 using Plumfield.Engine.Motion;
 using Plumfield.Engine.UI;
 using Plumfield.Screens;
+using Tallowick.UI;
 
 namespace Plumfield.Scenes;
 
@@ -27,6 +28,11 @@ internal static partial class BoardScene
         scene.Board.gameData.levelCount = levels.playerLevels.Length;
         scene.Board.gameData.levelPointsLimit = levels.playerLevels.Max(LevelManager.ScaledMaxRange);
         var badge = BuildLevelBadge(scene, levels);
+        // The level-up message shows the new level in its badge.
+        if (scene.PopupCanvas.transform.Find("MessagePanel")?.GetComponent<MessagePanel>() is { } message)
+        {
+            message.badgeFor = title => title == LevelManager.LevelUpTitle ? levels.currentLevel.levelNo : null;
+        }
         BuildEffects(scene, managers.GetComponent<ParticleManager>()!, badge);
         BuildAudio(managers);
         managers.AddComponent<TKNotificationsManager>();

@@ -71,6 +71,7 @@ internal static partial class BoardScene
         BuildAwardsAndShop(scene);
         BuildStageButton(scene, gui);
         BuildKeyboard(scene, grid);
+        BuildCoinFlight(scene);
         Connect(scene);
     }
 
@@ -156,6 +157,22 @@ internal static partial class BoardScene
         message.message_Text.horizontalOverflow = HorizontalWrapMode.Wrap;
         message.message_Text.BestFit(30, 48);
         message.message_Text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 300f), new Vector2(0f, 20f));
+        // The level badge of a level-up, between the title and the message.
+        var badge = Ui.Picture("Badge", box, SettingsArt.BadgeStar()).rectTransform
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(220f, 220f), new Vector2(0f, 100f));
+        message.badgeNumber = Ui.Label("Number", badge, "", 92, Color.Hex("#5A2E00"));
+        message.badgeNumber.rectTransform.Fill(40f);
+        message.badgeNumber.BestFit(40, 92);
+        message.badgeNumber.tabularFigures = true;
+        message.badgeNumber.gameObject.AddComponent<Outline>().effectColor = Color.Hex("#FFE7A8").WithAlpha(0.9f);
+        var pop = badge.gameObject.AddComponent<TweenScale>();
+        pop.from = Vector3.One;
+        pop.to = new Vector3(1.2f, 1.2f, 1f);
+        pop.duration = 0.25f;
+        pop.customEase = static t => MathF.Sin(t * MathF.PI);
+        pop.enabled = false;
+        message.badge = badge.gameObject;
+        badge.gameObject.SetActive(false);
 
         var buttonPos = new Vector2(0f, 70f);
         var buttonSize = new Vector2(460f, 130f);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Plumfield.Engine.Core;
+using Plumfield.Engine.Motion;
 using Plumfield.Engine.UI;
 
 namespace Tallowick.UI;
@@ -19,6 +21,25 @@ public sealed class MessagePanel : Behaviour
 
     public ConfirmationActions? confirmedAction;
     public ConfirmationActions? cancelAction;
+
+    /// <summary>A badge over the message (the level badge of a level-up) and its number.</summary>
+    public GameObject? badge;
+    public Text? badgeNumber;
+
+    /// <summary>Which number a message of this title shows in the badge, or null for none; set by the scene.</summary>
+    public Func<string, int?>? badgeFor;
+
+    /// <summary>Seconds between the numbers of the badge's count.</summary>
+    public const float BadgeStep = 0.07f;
+
+    /// <summary>The badge counts up through at most this many numbers to its own.</summary>
+    public const int BadgeCountLength = 8;
+
+    // The badge's count: the number on show, the one it ends on and when the next comes.
+    private int _badgeShown;
+    private int _badgeTarget;
+    private float _badgeNext;
+    private (Vector2 position, Vector2 size)? _messagePlace;
 
     // The message on show, and those it covers while this panel is open more than once on the stack.
     private Shown? _shown;
@@ -46,6 +67,66 @@ public sealed class MessagePanel : Behaviour
         confirmedAction = _confirmedAction;
         cancelAction = _cancelAction;
         rays?.SetActive(showRays);
+        ShowBadge(badgeFor?.Invoke(title));
+    }
+
+    /// <summary>The number the badge shows now; 0 when it is hidden.</summary>
+    public int BadgeShown => badge is not null && badge.activeSelf ? _badgeShown : 0;
+
+    // The badge takes the top of the message's room; a short count runs up to its number.
+    private void ShowBadge(int? number)
+    {
+        badge?.SetActive(number is not null);
+        if (message_Text is not null)
+        {
+            var rt = message_Text.rectTransform;
+            _messagePlace ??= (rt.anchoredPosition, rt.sizeDelta);
+            var (position, size) = _messagePlace.Value;
+            float room = number is not null && badge?.transform is RectTransform b ? b.sizeDelta.Y * 0.5f : 0f;
+            rt.anchoredPosition = position - new Vector2(0f, room);
+            rt.sizeDelta = size - new Vector2(0f, room);
+        }
+        if (number is not { } n || badge is null)
+        {
+            return;
+        }
+        _badgeTarget = n;
+        _badgeShown = Math.Max(1, n - BadgeCountLength);
+        _badgeNext = Time.unscaledTime + BadgeStep;
+        SetBadgeNumber();
+        if (badge.GetComponent<TweenScale>() is { } pop)
+        {
+            Pop(pop);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_badgeShown >= _badgeTarget || badge is null || !badge.activeSelf || Time.unscaledTime < _badgeNext)
+        {
+            return;
+        }
+        _badgeShown++;
+        _badgeNext = Time.unscaledTime + BadgeStep;
+        SetBadgeNumber();
+        if (_badgeShown == _badgeTarget && badge.GetComponent<TweenScale>() is { } pop)
+        {
+            Pop(pop);
+        }
+    }
+
+    private static void Pop(TweenScale pop)
+    {
+        pop.ResetToBeginning();
+        pop.PlayForward();
+    }
+
+    private void SetBadgeNumber()
+    {
+        if (badgeNumber is not null)
+        {
+            badgeNumber.text = _badgeShown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     public void Button_Confirm() => Run(confirmedAction);

@@ -116,6 +116,18 @@ public class LevelManagerTests
         Assert.Equal("MORE SPACE HAS BEEN UNLOCKED", message.message_Text!.text);
         Assert.True(message.rays!.activeSelf);
         Assert.True(message.defaultButton!.activeSelf);
+
+        // The level badge counts up to the new level in well under a second.
+        int level = rig.Levels.currentLevel.levelNo;
+        Assert.True(message.badge!.activeSelf);
+        Assert.InRange(message.BadgeShown, 1, level);
+        rig.Game.Host.StepSeconds(MessagePanel.BadgeStep * (MessagePanel.BadgeCountLength + 2));
+        Assert.Equal(level, message.BadgeShown);
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), message.badgeNumber!.text);
+
+        // Other messages show no badge.
+        GUIManager.Instance!.ShowMessage("DOUBLED", "Amount", "", null, null, false);
+        Assert.False(rig.Gui.CURRENTPANEL!.GetComponent<MessagePanel>()!.badge!.activeSelf);
     }
 
     [Fact]

@@ -65,6 +65,7 @@ public sealed class RealGameShopTests : IDisposable
         double before = state.playerCoins;
         Tap(host, claim);
         Assert.True(state.playerCoins > before);
+        Assert.True(CoinFlight.instance!.Flying > 0); // the claimed coins fly to the balance
         Assert.Equal("Eager Hands", AchievementsManager.FindChild(AchievementsManager.instance.gridRoot.GetChild(4), AchievementsManager.NameTextName)!.GetComponent<Text>()!.text);
         Tap(host, Find("PopupCanvas/Achievements/Card/CloseButton"));
 
