@@ -34,8 +34,21 @@ public class CommandLineTests
         Assert.False(cl.Headless);
         Assert.False(cl.Verbose);
         Assert.True(CommandLine.Parse(["--verbose"], out _)!.Verbose);
-        Assert.Contains("[--verbose]", CommandLine.Usage);
         Assert.NotNull(CommandLine.Parse(Array.Empty<string>(), out _));
+    }
+
+    [Fact]
+    public void Every_option_the_usage_names_is_one_the_parser_reads()
+    {
+        var named = System.Text.RegularExpressions.Regex.Matches(CommandLine.Usage, @"--[a-z-]+").Select(static m => m.Value).Distinct().ToArray();
+        Assert.Superset(new HashSet<string> { "--version", "--verbose", "--gallery", "--scene", "--simulate", "--data-dir" }, named.ToHashSet());
+        foreach (string option in named)
+        {
+            CommandLine.Parse([option], out string? error);
+            Assert.False(error?.StartsWith("unknown option", StringComparison.Ordinal) ?? false, $"{option}: {error}");
+        }
+        CommandLine.Parse(["--bogus"], out string? bogus);
+        Assert.Equal("unknown option --bogus", bogus);
     }
 
     [Theory]
@@ -140,6 +153,5 @@ public class CommandLineTests
         string line = "Plumfield " + BuildVersion();
         Assert.Equal(line + Environment.NewLine + line + Environment.NewLine, captured.ToString());
         Assert.Equal(BuildVersion(), Plumfield.Engine.Core.Application.version);
-        Assert.Contains("[--version]", CommandLine.Usage);
     }
 }

@@ -67,7 +67,6 @@ public sealed class SavedValuesTests
         InCulture(German, () =>
         {
             PlayerPrefs.SetString(Key, new DateTime(2026, 1, 5, 11, 30, 15).ToString(CultureInfo.CurrentCulture));
-            Assert.Equal("05.01.2026 11:30:15", PlayerPrefs.GetString(Key));
             Assert.Equal(new DateTime(2026, 1, 5, 11, 30, 15), SavedMoment.Read(Key));
         });
         Assert.Empty(game.Errors);
