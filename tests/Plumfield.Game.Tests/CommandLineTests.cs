@@ -41,7 +41,7 @@ public class CommandLineTests
     public void Every_option_the_usage_names_is_one_the_parser_reads()
     {
         var named = System.Text.RegularExpressions.Regex.Matches(CommandLine.Usage, @"--[a-z-]+").Select(static m => m.Value).Distinct().ToArray();
-        Assert.Superset(new HashSet<string> { "--version", "--verbose", "--gallery", "--scene", "--simulate", "--data-dir" }, named.ToHashSet());
+        Assert.Superset(new HashSet<string> { "--version", "--verbose", "--gallery", "--scene", "--simulate", "--player", "--report", "--data-dir" }, named.ToHashSet());
         foreach (string option in named)
         {
             CommandLine.Parse([option], out string? error);

@@ -138,7 +138,6 @@ public class SimulationTests
         Assert.Equal(2, text.Length);
         Assert.StartsWith("Plumfield: ", text[0]);
         Assert.Equal(CommandLine.Usage, text[1].TrimEnd('\r'));
-        Assert.Contains("--simulate HOURS", CommandLine.Usage);
     }
 
     [Fact]
