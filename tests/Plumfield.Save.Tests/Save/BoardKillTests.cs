@@ -5,6 +5,7 @@ using Plumfield.Engine.Tests.Storage;
 namespace Plumfield.Tests.Save;
 
 /// <summary>The real board in a second process, killed at random moments while it merges, moves and swaps units.</summary>
+[Collection("Board killed in another process")]
 public sealed class BoardKillTests
 {
     private const string Probe = "Plumfield.BoardProbe.dll";
