@@ -128,6 +128,7 @@ def main():
         print(f"load before: {os.getloadavg()[0]:.1f} {os.getloadavg()[1]:.1f} {os.getloadavg()[2]:.1f} on {os.cpu_count()} cores", flush=True)
         figures = {k: [] for k in ("start_game", "start_returning", "start_bare", "mem_first", "mem_game", "mem_bare", "cpu_game", "cpu_bare")}
         breakdowns = []
+        bare_breakdowns = []
         for r in range(args.rounds):
             order = ["game", "bare"] if r % 2 == 0 else ["bare", "game"]
             for who in order:
@@ -147,7 +148,9 @@ def main():
                 else:
                     text, *_ = run(["dotnet", BENCH, "bare", "1", "0"], display, GAME_DIR)
                     figures["start_bare"].append(first_frame(text))
-                    _, wall, cpu, rss = run(["dotnet", BENCH, "bare", str(args.seconds), "40"], display, GAME_DIR)
+                    _, wall, cpu, rss = run(["dotnet", BENCH, "bare", str(args.seconds), "40"], display, GAME_DIR,
+                                            snapshot_at=max(1.0, args.seconds - 2))
+                    bare_breakdowns.append(run.last_smaps)
                     figures["mem_bare"].append(rss)
                     figures["cpu_bare"].append(cpu / wall)
             print(f"round {r + 1}: " + ", ".join(f"{k} {v[-1]:.3f}" for k, v in figures.items()), flush=True)
@@ -163,9 +166,11 @@ def main():
         print(f"  peak memory, first run game {m['mem_first']:.0f} MB   difference from the bare program {m['mem_first'] - m['mem_bare']:+.0f} MB, goal <= +60:"
               f" {'met' if m['mem_first'] - m['mem_bare'] <= 60 else 'NOT met'}")
         if breakdowns:
-            print(f"  the returning player's resident memory {args.seconds - 2:.0f} s in, by kind (median MB):")
-            for kind in sorted({k for b in breakdowns for k in b}):
-                print(f"    {statistics.median([b.get(kind, 0.0) for b in breakdowns]):7.1f}  {kind}")
+            print(f"  resident memory {args.seconds - 2:.0f} s in, by kind (median MB): returning player, bare program, difference")
+            for kind in sorted({k for b in breakdowns + bare_breakdowns for k in b}):
+                g = statistics.median([b.get(kind, 0.0) for b in breakdowns])
+                b = statistics.median([b.get(kind, 0.0) for b in bare_breakdowns]) if bare_breakdowns else 0.0
+                print(f"    {g:7.1f} {b:7.1f} {g - b:+7.1f}  {kind}")
         print(f"load after: {os.getloadavg()[0]:.1f} {os.getloadavg()[1]:.1f} {os.getloadavg()[2]:.1f}")
         print(f"  CPU on the main screen game {m['cpu_game']:.2f} cores   bare, 40 textures at 60 fps {m['cpu_bare']:.2f} cores"
               f"   goal <= 1.5: {'met' if m['cpu_game'] <= 1.5 else 'NOT met'}")

@@ -150,16 +150,33 @@ public static class WindowBenchmarks
             RunFrames(host, 60);
             double e = RunFrames(host, frames);
             StagePlay.Start(host.Runtime, n => RunFrames(host, n));
-            var times = new List<double>();
+            var shipped = host.Renderer.Edges3D;
+            // The game's way of smoothing edges here, then each other way, alternating round by round.
+            var modes = new[] { shipped, EdgeSmoothing.Off, EdgeSmoothing.Supersample, EdgeSmoothing.Filter }.Distinct().ToArray();
+            var times = modes.ToDictionary(static m => m, static _ => new List<double>());
             const int rounds = 7;
+            foreach (var mode in modes)
+            {
+                SetEdges(host, mode);
+                RunFrames(host, 20);
+            }
             for (int round = 0; round < rounds; round++)
             {
-                times.Add(RunFrames(host, frames / rounds));
+                foreach (var mode in modes)
+                {
+                    SetEdges(host, mode);
+                    times[mode].Add(RunFrames(host, frames / rounds));
+                }
             }
-            double f = Median(times);
-            Console.WriteLine($"Window frame of the stage in play ({StagePlay.Describe()}), median of {rounds} rounds of {frames / rounds} frames:");
+            SetEdges(host, shipped);
+            Console.WriteLine($"Window frame of the stage in play ({StagePlay.Describe()}), median of {rounds} rounds of {frames / rounds} frames each way; renderer {host.GlRendererName}:");
             Console.WriteLine($"  empty scene                                   {e * 1000,7:F3} ms");
-            Console.WriteLine($"  stage in play                                 {f * 1000,7:F3} ms  ({f / e:F2}x)");
+            double off = Median(times[EdgeSmoothing.Off]);
+            foreach (var mode in modes)
+            {
+                double f = Median(times[mode]);
+                Console.WriteLine($"  stage in play, edges {mode,-12}{(mode == shipped ? " (shipped)" : "           ")}  {f * 1000,7:F3} ms  ({f / e:F2}x the empty scene, {f / off:F2}x hard edges)");
+            }
             if (shot is not null)
             {
                 host.RunFrame(0f, shot);
@@ -169,6 +186,15 @@ public static class WindowBenchmarks
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+
+    private static void SetEdges(WindowHost host, EdgeSmoothing mode)
+    {
+        host.Renderer.SmoothEdges3D = mode != EdgeSmoothing.Off;
+        if (mode != EdgeSmoothing.Off)
+        {
+            host.Renderer.Edges3D = mode;
         }
     }
 

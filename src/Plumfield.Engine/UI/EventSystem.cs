@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plumfield.Engine.Core;
+using Plumfield.Engine.Graphics;
 
 namespace Plumfield.Engine.UI;
 
@@ -148,14 +149,23 @@ public sealed class EventSystem
         var data = pointer;
         data.Reset();
         var pos = Input.mousePosition;
+        bool moved = !_hasPosition || pos != data.position;
         data.delta = _hasPosition ? pos - data.position : Vector2.Zero;
         data.position = pos;
         _hasPosition = true;
         bool pressed = Input.GetMouseButtonDown(0);
         bool released = Input.GetMouseButtonUp(0);
         bool held = Input.GetMouseButton(0);
+        var scroll = Input.mouseScrollDelta;
 
-        RaycastAll(pos, _hits);
+        // Where nothing is drawn, a pointer that neither moved nor pressed, let go or scrolled keeps what it
+        // was over while that is still there: what slides under a still pointer only changes its hover look.
+        bool keep = !moved && !pressed && !released && !held && scroll == Vector2.Zero && RenderOutput.Backend.DiscardsDraws
+            && _hits.Count > 0 && _hits[0].gameObject is { IsDestroyed: false, activeInHierarchy: true };
+        if (!keep)
+        {
+            RaycastAll(pos, _hits);
+        }
         var top = _hits.Count > 0 ? _hits[0] : default;
         data.pointerCurrentRaycast = top;
         var over = top.isValid ? top.gameObject : null;
@@ -173,7 +183,6 @@ public sealed class EventSystem
         {
             Release(data, over);
         }
-        var scroll = Input.mouseScrollDelta;
         if (scroll != Vector2.Zero && over is not null)
         {
             data.scrollDelta = scroll;

@@ -110,6 +110,33 @@ public class PointerRoutingTests
         Assert.Equal(new[] { "enter", "exit" }, p.Log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_still_pointer_follows_what_goes_away_under_it_and_where_it_is_drawn_also_what_comes(bool drawn)
+    {
+        using var f = new UiFixture();
+        if (!drawn)
+        {
+            // The headless host's own backend: nothing is drawn, so hover over a still pointer is not looked for.
+            Plumfield.Engine.Graphics.RenderOutput.Backend = new Plumfield.Engine.Graphics.NullRenderBackend();
+        }
+        var below = Target<Probe>(f.Canvas.transform, "Below", 0, 0, 400, 400);
+        f.Frames();
+        f.Move(100, 100);
+        var cover = Target<Probe>(f.Canvas.transform, "Cover", 0, 0, 200, 200);
+        f.Frames(2);
+        // Something new under the still pointer: hovered where it can be seen.
+        Assert.Equal(drawn ? new[] { "enter" } : Array.Empty<string>(), cover.Log);
+        cover.gameObject.SetActive(false);
+        f.Frames(2);
+        // What it was over went away: the pointer is over what lies below, drawn or not.
+        Assert.Equal("Below", EventSystem.current!.pointer.pointerCurrentRaycast.gameObject!.name);
+        Assert.Equal("enter", below.Log[0]);
+        f.Move(300, 300);
+        Assert.Equal("Below", EventSystem.current.pointer.pointerCurrentRaycast.gameObject!.name);
+    }
+
     [Fact]
     public void Canvas_group_that_stops_blocking_lets_the_pointer_through()
     {
