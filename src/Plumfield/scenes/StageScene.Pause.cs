@@ -15,8 +15,9 @@ internal static partial class StageScene
         var panel = Ui.Node("PausePanel", canvas).Fill();
         var card = Card(panel, "Card", 860f);
         Ui.Label("Title", card, "PAUSED", 90, DeepPurple).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(800f, 130f), new Vector2(0f, -60f));
-        Ui.Label("CoinsLabel", card, "COINS SO FAR", 44, Ui.Ink.WithAlpha(0.7f)).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(600f, 70f), new Vector2(0f, -200f));
         var coinRow = Ui.Node("Coins", card).Place(new Vector2(0.5f, 1f), new Vector2(440f, 140f), new Vector2(0f, -270f));
+        // The caption stands above the amount and hides with it when the run has nothing to pay.
+        Ui.Label("CoinsLabel", coinRow, "COINS SO FAR", 44, Ui.Ink.WithAlpha(0.7f)).rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(600f, 70f), new Vector2(0f, 70f));
         Ui.Picture("Coin", coinRow, StageArt.Coin()).rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(40f, 0f), new Vector2(0f, 0.5f));
         pause.coinsText = Ui.Label("RunCoins", coinRow, "0", 110, Color.Hex("#C98A12"));
         pause.coinsText.rectTransform.Fill().Stretch(160f, 0f, 20f, 0f);

@@ -206,17 +206,26 @@ public sealed partial class TKUtilities : Behaviour
         StartCoroutine(InitializeTKUtilitiesHeavyFunctions(false));
     }
 
+    /// <summary>The publisher's privacy-policy page for the domain, or none.</summary>
+    public string? PrivacyPolicyLink
+    {
+        get
+        {
+            var link = domain switch
+            {
+                "Fernhollow" => privacyPolicyFernhollow,
+                "Tallowick" => privacyPolicyTallowick,
+                "Quarrystep" => privacyPolicyQuarrystep,
+                _ => null,
+            };
+            return string.IsNullOrWhiteSpace(link) ? null : link;
+        }
+    }
+
     /// <summary>The pop-ups' privacy-policy button: the publisher's page.</summary>
     public void Button_PrivacyPolicyLinkClicked()
     {
-        var link = domain switch
-        {
-            "Fernhollow" => privacyPolicyFernhollow,
-            "Tallowick" => privacyPolicyTallowick,
-            "Quarrystep" => privacyPolicyQuarrystep,
-            _ => null,
-        };
-        if (!string.IsNullOrWhiteSpace(link))
+        if (PrivacyPolicyLink is { } link)
         {
             Application.OpenURL(link);
         }

@@ -187,6 +187,7 @@ public class StageInterfaceTests
         Assert.True(rig.Visible("PausePanel"));
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Text("RunCoins"));
+        Assert.True(rig.Visible("CoinsLabel"));
         var turn = rig.Tower.platformsContainer!.localRotation;
         rig.Steps(10);
         Assert.Equal(turn, rig.Tower.platformsContainer.localRotation);

@@ -402,6 +402,7 @@ public class StagePlayTests
             rig.Host.PressKey(KeyCode.Escape);
             Assert.True(rig.Visible("PausePanel"));
             Assert.False(rig.Visible("Coins"));
+            Assert.False(rig.Visible("CoinsLabel"));
             Assert.Equal(StagePause.NothingToPayText, rig.Text("Note"));
             rig.Host.PressKey(KeyCode.Escape);
             rig.Press();
