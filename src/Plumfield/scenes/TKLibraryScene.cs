@@ -152,7 +152,7 @@ internal static class TKLibraryScene
         link.raycastTarget = true;
         link.BestFit(18, 38);
         link.gameObject.AddComponent<Button>().onClick.AddListener(() => OpenPrivacyPolicy(tk, link));
-        link.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(size.X - 120f, 80f), new Vector2(0f, portrait ? 40f : 24f), new Vector2(0.5f, 0f));
+        link.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(520f, 80f), new Vector2(0f, portrait ? 40f : 24f), new Vector2(0.5f, 0f));
         root.gameObject.SetActive(false);
         return root.gameObject;
     }
