@@ -150,40 +150,10 @@ internal static class TKLibraryScene
         }
         var link = Ui.Label("Button_PrivacyPolicy", card, PrivacyPolicy, 38, Ui.Sky);
         link.raycastTarget = true;
-        link.BestFit(18, 38);
-        link.gameObject.AddComponent<Button>().onClick.AddListener(() => OpenPrivacyPolicy(tk, link));
+        link.gameObject.AddComponent<Button>().onClick.AddListener(tk.Button_PrivacyPolicyLinkClicked);
         link.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(520f, 80f), new Vector2(0f, portrait ? 40f : 24f), new Vector2(0.5f, 0f));
         root.gameObject.SetActive(false);
         return root.gameObject;
-    }
-
-    // The board's message about a link the desktop could not open shows only once the pop-up is answered, so
-    // the pop-up's own link shows the address in its place.
-    private static void OpenPrivacyPolicy(TKUtilities tk, Text label)
-    {
-        tk.Button_PrivacyPolicyLinkClicked();
-        if (tk.PrivacyPolicyLink is not { } address)
-        {
-            return;
-        }
-        var others = new List<string>();
-        bool unopened = false;
-        while (Application.TryTakeUnopenedUrl(out string url))
-        {
-            if (url == address)
-            {
-                unopened = true;
-            }
-            else
-            {
-                others.Add(url);
-            }
-        }
-        others.ForEach(Application.ReportUnopenedUrl);
-        if (unopened)
-        {
-            label.text = address;
-        }
     }
 
     // One place per banner value, named like it, each showing the promotion image and opening its store page.

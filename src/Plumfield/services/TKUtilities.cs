@@ -206,26 +206,17 @@ public sealed partial class TKUtilities : Behaviour
         StartCoroutine(InitializeTKUtilitiesHeavyFunctions(false));
     }
 
-    /// <summary>The publisher's privacy-policy page for the domain, or none.</summary>
-    public string? PrivacyPolicyLink
-    {
-        get
-        {
-            var link = domain switch
-            {
-                "Fernhollow" => privacyPolicyFernhollow,
-                "Tallowick" => privacyPolicyTallowick,
-                "Quarrystep" => privacyPolicyQuarrystep,
-                _ => null,
-            };
-            return string.IsNullOrWhiteSpace(link) ? null : link;
-        }
-    }
-
     /// <summary>The pop-ups' privacy-policy button: the publisher's page.</summary>
     public void Button_PrivacyPolicyLinkClicked()
     {
-        if (PrivacyPolicyLink is { } link)
+        var link = domain switch
+        {
+            "Fernhollow" => privacyPolicyFernhollow,
+            "Tallowick" => privacyPolicyTallowick,
+            "Quarrystep" => privacyPolicyQuarrystep,
+            _ => null,
+        };
+        if (!string.IsNullOrWhiteSpace(link))
         {
             Application.OpenURL(link);
         }

@@ -24,36 +24,6 @@ public sealed class ConsentAndLogTests
         }
     }
 
-    private sealed class FailingOpener : IUrlOpener
-    {
-        public bool Open(string url) => false;
-    }
-
-    [Fact]
-    public void Without_a_browser_the_pop_up_shows_the_privacy_address_itself_and_leaves_no_message_for_later()
-    {
-        using var rig = new ServicesRig(nameof(Without_a_browser_the_pop_up_shows_the_privacy_address_itself_and_leaves_no_message_for_later),
-            consentInAdvance: null, registerScenes: SceneList.Register, firstScene: SceneList.Board);
-        var popUp = rig.Library.consentPopUpPortrait!;
-        Assert.True(popUp.activeInHierarchy);
-        var label = popUp.transform.Find("Card/Button_PrivacyPolicy")!.GetComponent<Text>()!;
-        Assert.Equal(TKLibraryScene.PrivacyPolicy, label.text);
-        var before = Application.UrlOpener;
-        Application.UrlOpener = new FailingOpener();
-        try
-        {
-            rig.Host.Tap(CratesRig.ScreenOf(ButtonAt(popUp, "Card/Button_PrivacyPolicy")));
-            rig.Host.StepFrames(1);
-        }
-        finally
-        {
-            Application.UrlOpener = before;
-        }
-        Assert.Equal(rig.Library.PrivacyPolicyLink, label.text);
-        rig.Host.StepFrames(2);
-        Assert.NotEqual(ScreenName.MessagePanel, GUIManager.Instance!.CURRENTSCREENNAME);
-    }
-
     private static Button ButtonAt(GameObject popUp, string path) => popUp.transform.Find(path)!.GetComponent<Button>()!;
 
     [Theory]
