@@ -93,7 +93,7 @@ public sealed class AdScreens : Behaviour
 
     internal AdStrip CreateStrip(AdKind kind, string adUnitId, AdPosition position)
     {
-        var strip = AdStrip.Build(transform, kind, adUnitId, position, OpenStorePage);
+        var strip = AdStrip.Build(transform, kind, adUnitId, position, OpenStorePageFromStrip);
         strip.owner = this;
         strip.VisibilityChanged += UpdateRoom;
         _strips.Add(strip);
@@ -168,6 +168,7 @@ public sealed class AdScreens : Behaviour
         _showing = null;
         _reports = null;
         _closedFrame = Time.frameCount;
+        _closedAt = Time.unscaledTime;
         _full!.gameObject.SetActive(false);
         Resume();
         reports?.closed?.Invoke();
@@ -244,6 +245,21 @@ public sealed class AdScreens : Behaviour
     }
 
     private static void OpenStorePage() => AdsControl.Instance?.OpenStorePage();
+
+    /// <summary>Seconds after a full-screen advert closes in which a tap on a strip is not taken.</summary>
+    public const float StripGuardSeconds = 0.6f;
+
+    private float _closedAt = float.NegativeInfinity;
+
+    // The close button sits over the top banner: a second tap meant for it lands on the banner once the advert is gone.
+    private void OpenStorePageFromStrip()
+    {
+        if (Time.unscaledTime - _closedAt < StripGuardSeconds)
+        {
+            return;
+        }
+        OpenStorePage();
+    }
 
     private void BuildFullScreen()
     {

@@ -253,6 +253,28 @@ public sealed class AdsControlTests
     }
 
     [Fact]
+    public void A_second_tap_on_the_close_button_does_not_fall_through_to_the_banner_under_it()
+    {
+        using var rig = new AdsRig(nameof(A_second_tap_on_the_close_button_does_not_fall_through_to_the_banner_under_it));
+        rig.StepUntil(() => rig.Facade.isMaxBannerLoaded && rig.Facade.bannerView!.view.ad is not null);
+        rig.StepUntilAllLoaded();
+        int opened = 0;
+        rig.Facade.openStorePage = () => opened++;
+        var banner = rig.Screens.transform.Find("Banner/Back")!;
+        Assert.True(banner.gameObject.activeInHierarchy);
+
+        rig.Facade.ShowInterstitialNow();
+        rig.Host.StepSeconds(3.1f, 0.05f);
+        rig.TapClose();
+        rig.Crates.Tap(banner);
+        Assert.Equal(0, opened);
+
+        rig.Host.StepSeconds(AdScreens.StripGuardSeconds + 0.1f, 0.05f);
+        rig.Crates.Tap(banner);
+        Assert.Equal(1, opened);
+    }
+
+    [Fact]
     public void Banners_take_room_from_the_board_and_the_stage_banner_replaces_the_top_one()
     {
         using var rig = new AdsRig(nameof(Banners_take_room_from_the_board_and_the_stage_banner_replaces_the_top_one));
