@@ -160,6 +160,11 @@ public sealed class InterruptionQueue : Behaviour
         {
             if (StillOpen())
             {
+                // The rate prompt's minute apart from adverts counts from when it closes.
+                if (_current.kind == Interruption.RatePrompt)
+                {
+                    _lastRateAt = now;
+                }
                 _quiet = 0f;
                 return;
             }

@@ -126,6 +126,14 @@ public sealed class AdsControlTests
         Assert.Equal(ScreenName.RateUs, gui.CURRENTSCREENNAME);
         Assert.Equal(1, rig.SeenCount);
         Assert.Empty(queue.waiting);
+
+        // A prompt left open for over a minute keeps its minute from adverts after it is closed.
+        rig.Host.StepSeconds(70f, 0.05f);
+        gui.Back();
+        rig.Facade.ShowInterialAdsInStack();
+        rig.Host.StepSeconds(InterruptionQueue.PlaySeconds + 1f, 0.05f);
+        Assert.False(rig.Network.showingFullScreen);
+        Assert.Equal(1, rig.SeenCount);
     }
 
     [Fact]
