@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
 using Plumfield.Engine.UI;
 
 namespace Plumfield.Analytics;
@@ -35,17 +36,7 @@ public abstract class AttributionClient
         });
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using var file = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
-            // A last line cut short (a crash while writing) is ended first, so that this event reads on its own line.
-            bool torn = false;
-            if (file.Length > 0)
-            {
-                file.Seek(-1, SeekOrigin.End);
-                torn = file.ReadByte() != '\n';
-            }
-            file.Seek(0, SeekOrigin.End);
-            file.Write(System.Text.Encoding.UTF8.GetBytes((torn ? "\n" : "") + line + "\n"));
+            LineFile.Append(FilePath, line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

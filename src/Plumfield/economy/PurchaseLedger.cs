@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Plumfield.Engine.Core;
+using Plumfield.Engine.Storage;
 
 namespace Plumfield.Economy;
 
@@ -112,25 +113,12 @@ public sealed class PurchaseLedger
     /// <summary>The approved purchases whose grant is not recorded, in order.</summary>
     public IReadOnlyList<PurchaseRecord> Pending() => Read().Where(static p => !p.granted).ToList();
 
-    // One line, after a line break of its own when the file's last line was torn; flushed through to the disk.
+    // One line, flushed through to the disk.
     private bool Append(Dictionary<string, object?> fields)
     {
-        byte[] line = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(fields) + "\n");
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
-            if (stream.Length > 0)
-            {
-                stream.Seek(-1, SeekOrigin.End);
-                if (stream.ReadByte() != '\n')
-                {
-                    stream.WriteByte((byte)'\n');
-                }
-            }
-            stream.Seek(0, SeekOrigin.End);
-            stream.Write(line);
-            stream.Flush(flushToDisk: true);
+            LineFile.Append(path, JsonSerializer.Serialize(fields), flushToDisk: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
