@@ -61,8 +61,8 @@ public sealed class AdsControl : Behaviour, IAdsClient
     /// <summary>Whether the player removed the adverts for good; given by the game.</summary>
     public Func<bool> adsRemoved = static () => false;
 
-    /// <summary>Hands an interstitial to the game's queue of interruptions; false when there is none and it shows now.</summary>
-    public Func<Action, bool>? queueInterstitial;
+    /// <summary>Hands an interstitial to the game's queue of interruptions, which shows it in its turn (or now when it has none).</summary>
+    public Action<Action>? queueInterstitial;
 
     // Ad-unit ids (settings).
     public string maxRewardID = "";
@@ -338,8 +338,9 @@ public sealed class AdsControl : Behaviour, IAdsClient
             return;
         }
         // On the board the advert takes its turn among the other interruptions.
-        if (queueInterstitial?.Invoke(ShowInterstitialNow) == true)
+        if (queueInterstitial is { } queue)
         {
+            queue(ShowInterstitialNow);
             return;
         }
         ShowInterstitialNow();

@@ -46,14 +46,6 @@ public sealed class GameServices
         TKLibraryScene.Ensure(Settings, Network);
         var network = Network;
         InterruptionQueue.Ensure(() => network.blocksGame);
-        ads.queueInterstitial = static show =>
-        {
-            if (InterruptionQueue.instance is not { } queue)
-            {
-                return false;
-            }
-            queue.Enqueue(Interruption.Interstitial, show);
-            return true;
-        };
+        ads.queueInterstitial = static show => InterruptionQueue.Show(Interruption.Interstitial, show);
     }
 }
