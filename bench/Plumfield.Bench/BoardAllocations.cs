@@ -4,13 +4,14 @@ namespace Plumfield.Bench;
 
 /// <summary>
 /// What the board's drag frame allocates, by type: the runtime's allocation samples (one per 100 KB or so)
-/// over many frames of <see cref="BoardFrameBenchmarks"/>. <c>dotnet run -c Release --project bench/Plumfield.Bench -- board-allocations [FRAMES]</c>.
+/// over many frames of <see cref="BoardFrameBenchmarks"/>, headless or with the canvases built (<c>drawn</c>).
+/// <c>dotnet run -c Release --project bench/Plumfield.Bench -- board-allocations [FRAMES] [drawn]</c>.
 /// </summary>
 public static class BoardAllocations
 {
-    public static int Run(int frames)
+    public static int Run(int frames, bool drawn = false)
     {
-        var bench = new BoardFrameBenchmarks { SaveStore = false, Drawn = false };
+        var bench = new BoardFrameBenchmarks { SaveStore = false, Drawn = drawn };
         bench.Setup();
         using var listener = new Samples();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -20,7 +21,7 @@ public static class BoardAllocations
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         bench.Cleanup();
-        Console.WriteLine($"{frames} drag frames: {bytes / (double)frames:F0} bytes a frame; allocation samples by type:");
+        Console.WriteLine($"{frames} drag frames{(drawn ? " (drawn)" : "")}: {bytes / (double)frames:F0} bytes a frame; allocation samples by type:");
         lock (listener.ByType)
         {
             foreach (var (type, count) in listener.ByType.OrderByDescending(static p => p.Value))

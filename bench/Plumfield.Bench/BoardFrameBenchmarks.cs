@@ -148,6 +148,12 @@ public class BoardFrameBenchmarks
 
         public Vector2 MeasureText(Font font, string text, float size, float spacing) => _measure.MeasureText(font, text, size, spacing);
 
+        public void DrawText(Font font, ReadOnlySpan<char> text, Vector2 position, float size, float spacing, Color color)
+        {
+        }
+
+        public Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float size, float spacing) => _measure.MeasureText(font, text, size, spacing);
+
         public void BeginClip(RectF screenRect)
         {
         }

@@ -20,7 +20,9 @@ if (args.Length > 0 && args[0] == "window-stage")
 }
 if (args.Length > 0 && args[0] == "board-allocations")
 {
-    return Plumfield.Bench.BoardAllocations.Run(args.Length > 1 && int.TryParse(args[1], out int count) ? count : 200_000);
+    return Plumfield.Bench.BoardAllocations.Run(
+        args.Length > 1 && int.TryParse(args[1], out int count) ? count : 200_000,
+        drawn: args.Length > 2 && args[2] == "drawn");
 }
 if (args.Length > 0 && args[0].StartsWith("window", StringComparison.Ordinal))
 {

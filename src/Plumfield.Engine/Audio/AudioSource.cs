@@ -13,7 +13,7 @@ public sealed class AudioSource : Behaviour
     private sealed class Voice
     {
         public int id;
-        public required AudioClip clip;
+        public AudioClip clip = null!;
         public float volumeScale = 1f;
         public bool loop;
         public float elapsed;
@@ -24,6 +24,8 @@ public sealed class AudioSource : Behaviour
 
     private Voice? _main;
     private readonly List<Voice> _oneShots = new();
+    // One-shots that ended, kept for the next ones (a coin pop plays several times a second).
+    private readonly Stack<Voice> _spareVoices = new();
     private readonly List<int> _fading = new();
     private float _volume = 1f;
     private float _pitch = 1f;
@@ -53,9 +55,10 @@ public sealed class AudioSource : Behaviour
         set
         {
             _pitch = Math.Clamp(value, 0.05f, 4f);
-            foreach (var v in Voices())
+            for (int i = -1; i < _oneShots.Count; i++)
             {
-                if (v.id != 0)
+                var v = i < 0 ? _main : _oneShots[i];
+                if (v is not null && v.id != 0)
                 {
                     AudioOutput.Backend.SetPitch(v.id, _pitch);
                 }
@@ -102,6 +105,7 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         StopVoice(_main);
+        Spare(_main);
         _main = null;
         if (clip is null)
         {
@@ -128,6 +132,7 @@ public sealed class AudioSource : Behaviour
             AudioOutput.Backend.Stop(_main.id, seconds);
             _fading.Add(_main.id);
         }
+        Spare(_main);
         _main = null;
         clip = next;
         AudioRunner.Ensure();
@@ -142,7 +147,14 @@ public sealed class AudioSource : Behaviour
             return;
         }
         AudioRunner.Ensure();
-        _oneShots.RemoveAll(v => !Alive(v));
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!Alive(_oneShots[i]))
+            {
+                Spare(_oneShots[i]);
+                _oneShots.RemoveAt(i);
+            }
+        }
         _oneShots.Add(StartVoice(oneShot, Math.Clamp(volumeScale, 0f, 1f), false, AudioMixer.StartRamp));
     }
 
@@ -153,10 +165,12 @@ public sealed class AudioSource : Behaviour
     public void Stop(float fadeOut)
     {
         StopVoice(_main, fadeOut);
+        Spare(_main);
         _main = null;
         foreach (var v in _oneShots)
         {
             StopVoice(v, fadeOut);
+            Spare(v);
         }
         _oneShots.Clear();
         foreach (int id in _fading)
@@ -217,6 +231,7 @@ public sealed class AudioSource : Behaviour
             if (!Alive(_main))
             {
                 StopVoice(_main);
+                Spare(_main);
                 _main = null;
             }
         }
@@ -227,6 +242,7 @@ public sealed class AudioSource : Behaviour
             if (!Alive(v))
             {
                 StopVoice(v);
+                Spare(v);
                 _oneShots.RemoveAt(i);
             }
         }
@@ -234,24 +250,14 @@ public sealed class AudioSource : Behaviour
 
     internal void RefreshVolume()
     {
-        foreach (var v in Voices())
+        // The main voice (index -1), then the one-shots.
+        for (int i = -1; i < _oneShots.Count; i++)
         {
-            if (v.id != 0)
+            var v = i < 0 ? _main : _oneShots[i];
+            if (v is not null && v.id != 0)
             {
                 AudioOutput.Backend.SetVolume(v.id, EffectiveVolume(v.volumeScale));
             }
-        }
-    }
-
-    private IEnumerable<Voice> Voices()
-    {
-        if (_main is not null)
-        {
-            yield return _main;
-        }
-        foreach (var v in _oneShots)
-        {
-            yield return v;
         }
     }
 
@@ -268,7 +274,23 @@ public sealed class AudioSource : Behaviour
         {
             Debug.LogWarning($"Could not play {c.name}: {e.Message}");
         }
-        return new Voice { id = id, clip = c, volumeScale = scale, loop = looping };
+        var voice = _spareVoices.TryPop(out var spare) ? spare : new Voice();
+        voice.id = id;
+        voice.clip = c;
+        voice.volumeScale = scale;
+        voice.loop = looping;
+        voice.elapsed = 0f;
+        return voice;
+    }
+
+    // A voice taken off (stopped or handed to the fade list first) goes back for reuse; a few are kept.
+    private void Spare(Voice? v)
+    {
+        if (v is not null && _spareVoices.Count < 8)
+        {
+            v.clip = null!;
+            _spareVoices.Push(v);
+        }
     }
 
     private static void StopVoice(Voice? v, float fadeOut = AudioMixer.StopRamp)

@@ -17,8 +17,25 @@ public sealed class Observable<T>
         _comparer = comparer ?? EqualityComparer<T>.Default;
     }
 
+    // The handlers as one delegate (for add and remove) and as the list a change calls, taken when they change
+    // rather than on every change.
+    private Action<T>? _changed;
+    private Delegate[] _handlers = [];
+
     /// <summary>Raised with the new value after each real change.</summary>
-    public event Action<T>? Changed;
+    public event Action<T>? Changed
+    {
+        add
+        {
+            _changed += value;
+            _handlers = _changed?.GetInvocationList() ?? [];
+        }
+        remove
+        {
+            _changed -= value;
+            _handlers = _changed?.GetInvocationList() ?? [];
+        }
+    }
 
     public T Value
     {
@@ -31,19 +48,16 @@ public sealed class Observable<T>
             }
             _value = value;
             int version = ++_version;
-            var handlers = Changed;
-            if (handlers is null)
-            {
-                return;
-            }
-            foreach (Action<T> handler in handlers.GetInvocationList())
+            // The handlers as they were when the change came: one added or removed by a handler waits for the next.
+            var handlers = _handlers;
+            foreach (var handler in handlers)
             {
                 if (version != _version)
                 {
                     // A handler changed the value; its own round has told everyone already.
                     return;
                 }
-                handler(_value);
+                ((Action<T>)handler)(_value);
             }
         }
     }

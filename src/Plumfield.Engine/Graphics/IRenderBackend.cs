@@ -44,6 +44,14 @@ public interface IRenderBackend
     /// <summary>Width and height of a single-line string at a size.</summary>
     Vector2 MeasureText(Font font, string text, float size, float spacing);
 
+    /// <summary>Draws characters as <see cref="DrawText(Font, string, Vector2, float, float, Color)"/> draws their string.</summary>
+    void DrawText(Font font, ReadOnlySpan<char> text, Vector2 position, float size, float spacing, Color color) =>
+        DrawText(font, text.ToString(), position, size, spacing, color);
+
+    /// <summary>Measures characters as <see cref="MeasureText(Font, string, float, float)"/> measures their string.</summary>
+    Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float size, float spacing) =>
+        MeasureText(font, text.ToString(), size, spacing);
+
     /// <summary>Limits drawing to a screen rectangle until <see cref="EndClip"/>.</summary>
     void BeginClip(RectF screenRect);
 
@@ -106,6 +114,11 @@ public sealed class NullRenderBackend : IRenderBackend
     public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color) { }
 
     public Vector2 MeasureText(Font font, string text, float size, float spacing) =>
+        MeasureText(font, text.AsSpan(), size, spacing);
+
+    public void DrawText(Font font, ReadOnlySpan<char> text, Vector2 position, float size, float spacing, Color color) { }
+
+    public Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float size, float spacing) =>
         new(text.Length * (size * 0.52f + spacing), size);
 
     public void BeginClip(RectF screenRect) { }

@@ -23,6 +23,8 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, bool> _bools = new();
     private readonly HashSet<string> _triggers = new();
     private readonly List<Applied> _applied = new();
+    // Slots taken off, kept for the next state's tracks (a unit's idle clips change state every few seconds).
+    private readonly Stack<Applied> _spare = new();
     private AnimatorController? _controller;
     private AnimatorState? _state;
     private float _time;
@@ -31,7 +33,7 @@ public sealed class Animator : Behaviour
     // What a relative track last wrote onto a transform, so it can be taken off again.
     private sealed class Applied
     {
-        public required Transform target;
+        public Transform target = null!;
         public AnimatedProperty property;
         public Vector3 value;
     }
@@ -101,7 +103,7 @@ public sealed class Animator : Behaviour
     public bool Play(string stateName, float normalizedTime = 0f)
     {
         Init();
-        var s = _controller?.FindState(stateName) ?? _controller?.states.FirstOrDefault(x => x.clip?.name == stateName);
+        var s = _controller?.FindState(stateName) ?? StateOfClip(stateName);
         if (s is null)
         {
             Debug.LogWarning($"Animator on '{name}' has no state {stateName}");
@@ -109,6 +111,23 @@ public sealed class Animator : Behaviour
         }
         Enter(s, normalizedTime * s.length);
         return true;
+    }
+
+    private AnimatorState? StateOfClip(string clipName)
+    {
+        if (_controller is null)
+        {
+            return null;
+        }
+        var states = _controller.states;
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (states[i].clip?.name == clipName)
+            {
+                return states[i];
+            }
+        }
+        return null;
     }
 
     /// <summary>Takes the applied motion off and goes back to the default state.</summary>
@@ -130,7 +149,11 @@ public sealed class Animator : Behaviour
         // The pose stays as it is while disabled; it continues from there when enabled again.
     }
 
-    protected override void OnDestroy() => _applied.Clear();
+    protected override void OnDestroy()
+    {
+        _applied.Clear();
+        _spare.Clear();
+    }
 
     /// <summary>Advances the current state by dt seconds, fires its events, follows transitions and applies the pose.</summary>
     public void Evaluate(float dt)
@@ -187,23 +210,20 @@ public sealed class Animator : Behaviour
         for (int guard = 0; guard < 8 && _state is not null; guard++)
         {
             AnimatorTransition? taken = null;
-            foreach (var tr in _controller.transitions)
+            var transitions = _controller.transitions;
+            for (int i = 0; i < transitions.Count && taken is null; i++)
             {
-                if (tr.from == _state.name && Holds(tr))
+                if (transitions[i].from == _state.name && Holds(transitions[i]))
                 {
-                    taken = tr;
-                    break;
+                    taken = transitions[i];
                 }
             }
-            if (taken is null)
+            for (int i = 0; i < transitions.Count && taken is null; i++)
             {
-                foreach (var tr in _controller.transitions)
+                var tr = transitions[i];
+                if (tr.from == AnimatorTransition.AnyState && tr.to != _state.name && Holds(tr))
                 {
-                    if (tr.from == AnimatorTransition.AnyState && tr.to != _state.name && Holds(tr))
-                    {
-                        taken = tr;
-                        break;
-                    }
+                    taken = tr;
                 }
             }
             if (taken is null)
@@ -300,7 +320,10 @@ public sealed class Animator : Behaviour
                 return a;
             }
         }
-        var slot = new Applied { target = target, property = p, value = AnimationTrack.Identity(p) };
+        var slot = _spare.TryPop(out var spare) ? spare : new Applied();
+        slot.target = target;
+        slot.property = p;
+        slot.value = AnimationTrack.Identity(p);
         _applied.Add(slot);
         return slot;
     }
@@ -365,6 +388,8 @@ public sealed class Animator : Behaviour
         foreach (var a in _applied)
         {
             Remove(a);
+            a.target = null!;
+            _spare.Push(a);
         }
         _applied.Clear();
     }

@@ -25,7 +25,9 @@ public enum VerticalWrapMode
 /// <summary>
 /// A string drawn in a font at <see cref="fontSize"/> canvas units (the line height), aligned in the rect by
 /// one of nine anchors, wrapped at words or overflowing, optionally shrunk to fit (best fit). Measured with
-/// the render backend's text metrics at the size it is drawn on screen.
+/// the render backend's text metrics at the size it is drawn on screen. The characters may also come from a
+/// span (<see cref="SetText"/>), which makes no string: the lines are ranges of the characters, laid out
+/// again only when the characters or the rect change.
 /// </summary>
 public class Text : Graphic, ILayoutElement
 {
@@ -33,7 +35,11 @@ public class Text : Graphic, ILayoutElement
     private static readonly Dictionary<string, Font> Fonts = new();
     private static readonly HashSet<string> ReportedMissing = new();
 
-    private string _text = "";
+    // The characters: the string last set, or (after SetText) the first _length characters of _chars; the
+    // string of those is made when something asks for it.
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _length;
     private Font? _font;
     private int _fontSize = 40;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -47,7 +53,8 @@ public class Text : Graphic, ILayoutElement
     private bool _tabular;
     private int _version;
 
-    private readonly List<string> _lines = new();
+    // Each laid-out line as a range of the characters.
+    private readonly List<(int start, int length)> _lines = new();
     private readonly List<float> _widths = new();
     private (int version, float w, float h, float px) _layoutKey = (-1, 0, 0, 0);
     private int _usedSize;
@@ -91,8 +98,49 @@ public class Text : Graphic, ILayoutElement
 
     public string text
     {
-        get => _text;
-        set => Set(ref _text, value ?? "");
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _text) || value.AsSpan().SequenceEqual(Chars))
+            {
+                return;
+            }
+            _text = value;
+            _length = value.Length;
+            Changed();
+        }
+    }
+
+    /// <summary>Number of characters of <see cref="text"/>.</summary>
+    public int textLength => _text?.Length ?? _length;
+
+    /// <summary>
+    /// Shows these characters (as setting <see cref="text"/> to them would) without making a string; the
+    /// same characters again change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> characters)
+    {
+        if (characters.SequenceEqual(Chars))
+        {
+            return;
+        }
+        if (_chars.Length < characters.Length)
+        {
+            _chars = new char[Math.Max(characters.Length, Math.Min(_chars.Length * 2, 1 << 20))];
+        }
+        characters.CopyTo(_chars);
+        _length = characters.Length;
+        _text = null;
+        Changed();
+    }
+
+    private ReadOnlySpan<char> Chars => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+
+    private ReadOnlySpan<char> Line(int i)
+    {
+        var (start, length) = _lines[i];
+        return Chars.Slice(start, length);
     }
 
     public Font font
@@ -183,7 +231,12 @@ public class Text : Graphic, ILayoutElement
     public IReadOnlyList<string> GetLines()
     {
         EnsureLayout(PixelScale());
-        return _lines;
+        var lines = new List<string>(_lines.Count);
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            lines.Add(Line(i).ToString());
+        }
+        return lines;
     }
 
     private void Set<T>(ref T field, T value)
@@ -193,6 +246,11 @@ public class Text : Graphic, ILayoutElement
             return;
         }
         field = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
         _version++;
         SetVerticesDirty();
         if (transform is RectTransform)
@@ -204,23 +262,23 @@ public class Text : Graphic, ILayoutElement
     private float PixelScale() => Canvas.Of(transform)?.scaleFactor ?? 1f;
 
     /// <summary>Width of a single line in canvas units at a size, measured at the pixel scale it is drawn at.</summary>
-    private float Measure(string s, float size, float px)
+    private float Measure(ReadOnlySpan<char> s, float size, float px)
     {
         if (s.Length == 0)
         {
             return 0f;
         }
-        if (_tabular && s.AsSpan().IndexOfAnyInRange('0', '9') >= 0)
+        if (_tabular && s.IndexOfAnyInRange('0', '9') >= 0)
         {
             return TabularWidth(s, size, px);
         }
         return MeasurePlain(s, size, px);
     }
 
-    private float MeasurePlain(string s, float size, float px) =>
+    private float MeasurePlain(ReadOnlySpan<char> s, float size, float px) =>
         RenderOutput.Backend.MeasureText(font, s, size * px, _characterSpacing * px).X / px;
 
-    private static readonly string[] DigitStrings = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    private const string Digits = "0123456789";
     private (Font? font, float size, float px, float spacing) _digitKey;
     private float _digitCell;
 
@@ -232,9 +290,9 @@ public class Text : Graphic, ILayoutElement
         {
             _digitKey = key;
             _digitCell = 0f;
-            foreach (var d in DigitStrings)
+            for (int d = 0; d < Digits.Length; d++)
             {
-                _digitCell = MathF.Max(_digitCell, MeasurePlain(d, size, px));
+                _digitCell = MathF.Max(_digitCell, MeasurePlain(Digits.AsSpan(d, 1), size, px));
             }
         }
         return _digitCell;
@@ -242,7 +300,7 @@ public class Text : Graphic, ILayoutElement
 
     // A line in runs: each digit alone in its cell, the characters between digits together; spacing between runs
     // as between characters.
-    private float TabularWidth(string s, float size, float px)
+    private float TabularWidth(ReadOnlySpan<char> s, float size, float px)
     {
         float x = 0f;
         for (int i = 0; i < s.Length;)
@@ -255,7 +313,7 @@ public class Text : Graphic, ILayoutElement
         return x;
     }
 
-    private static int RunEnd(string s, int start)
+    private static int RunEnd(ReadOnlySpan<char> s, int start)
     {
         if (char.IsAsciiDigit(s[start]))
         {
@@ -279,7 +337,7 @@ public class Text : Graphic, ILayoutElement
         }
         _layoutKey = key;
         int size = _fontSize;
-        if (_bestFit && _text.Length > 0)
+        if (_bestFit && textLength > 0)
         {
             int lo = Math.Min(_minSize, _maxSize), hi = Math.Max(_minSize, _maxSize);
             int best = lo;
@@ -322,7 +380,7 @@ public class Text : Graphic, ILayoutElement
         return (int)MathF.Floor((height - size * 0.75f) / step + 1e-3f) + 1;
     }
 
-    private readonly List<string> _fitLines = new();
+    private readonly List<(int start, int length)> _fitLines = new();
     private readonly List<float> _fitWidths = new();
 
     private bool Fits(int size, RectF r, float px)
@@ -343,63 +401,93 @@ public class Text : Graphic, ILayoutElement
         return true;
     }
 
-    private void Wrap(int size, float width, float px, List<string> lines, List<float> widths)
+    private void Wrap(int size, float width, float px, List<(int start, int length)> lines, List<float> widths)
     {
         lines.Clear();
         widths.Clear();
-        if (_text.Length == 0)
+        var all = Chars;
+        if (all.Length == 0)
         {
             return;
         }
-        foreach (var paragraph in _text.Replace("\r\n", "\n").Split('\n'))
+        // Paragraphs end at a line feed, a carriage return just before it dropped.
+        for (int p = 0; ;)
         {
-            if (_hWrap == HorizontalWrapMode.Overflow)
+            int feed = all[p..].IndexOf('\n');
+            int end = feed < 0 ? all.Length : p + feed;
+            int paragraphEnd = feed >= 0 && end > p && all[end - 1] == '\r' ? end - 1 : end;
+            WrapParagraph(all, p, paragraphEnd, size, width, px, lines, widths);
+            if (feed < 0)
             {
-                lines.Add(paragraph);
-                widths.Add(Measure(paragraph, size, px));
-                continue;
+                return;
             }
-            string line = "";
-            float lineWidth = 0f;
-            foreach (var word in paragraph.Split(' '))
+            p = end + 1;
+        }
+    }
+
+    // A paragraph's words (split at each space) go on a line while the line fits; a line is always a range
+    // ending at its last word, so a line with the next word is the range up to that word's end.
+    private void WrapParagraph(ReadOnlySpan<char> all, int from, int to, int size, float width, float px, List<(int start, int length)> lines, List<float> widths)
+    {
+        if (_hWrap == HorizontalWrapMode.Overflow)
+        {
+            lines.Add((from, to - from));
+            widths.Add(Measure(all[from..to], size, px));
+            return;
+        }
+        int lineStart = from, lineLength = 0;
+        float lineWidth = 0f;
+        for (int w = from; ;)
+        {
+            int space = all[w..to].IndexOf(' ');
+            int wordEnd = space < 0 ? to : w + space;
+            int candidateStart = lineLength == 0 ? w : lineStart;
+            float cw = Measure(all[candidateStart..wordEnd], size, px);
+            if (cw <= width + 1e-3f)
             {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                float cw = Measure(candidate, size, px);
-                if (cw <= width + 1e-3f)
+                lineStart = candidateStart;
+                lineLength = wordEnd - candidateStart;
+                lineWidth = cw;
+            }
+            else
+            {
+                if (lineLength > 0)
                 {
-                    line = candidate;
-                    lineWidth = cw;
-                    continue;
-                }
-                if (line.Length > 0)
-                {
-                    lines.Add(line);
+                    lines.Add((lineStart, lineLength));
                     widths.Add(lineWidth);
                 }
-                line = word;
-                lineWidth = Measure(word, size, px);
-                while (lineWidth > width + 1e-3f && line.Length > 1)
+                lineStart = w;
+                lineLength = wordEnd - w;
+                lineWidth = Measure(all.Slice(lineStart, lineLength), size, px);
+                while (lineWidth > width + 1e-3f && lineLength > 1)
                 {
-                    int cut = line.Length - 1;
+                    var line = all.Slice(lineStart, lineLength);
+                    int cut = lineLength - 1;
                     while (cut > 1 && Measure(line[..cut], size, px) > width + 1e-3f)
                     {
                         cut--;
                     }
                     cut = SeparatorCut(line, cut);
-                    lines.Add(line[..cut]);
+                    lines.Add((lineStart, cut));
                     widths.Add(Measure(line[..cut], size, px));
-                    line = line[cut..];
-                    lineWidth = Measure(line, size, px);
+                    lineStart += cut;
+                    lineLength -= cut;
+                    lineWidth = Measure(all.Slice(lineStart, lineLength), size, px);
                 }
             }
-            lines.Add(line);
-            widths.Add(lineWidth);
+            if (space < 0)
+            {
+                break;
+            }
+            w = wordEnd + 1;
         }
+        lines.Add((lineStart, lineLength));
+        widths.Add(lineWidth);
     }
 
     // A word too long for a line (an address, a path) breaks before its last separator that fits, or after "//",
     // rather than mid-name. Without a separator it breaks where the line is full.
-    private static int SeparatorCut(string word, int cut)
+    private static int SeparatorCut(ReadOnlySpan<char> word, int cut)
     {
         for (int k = cut; k > 0; k--)
         {
@@ -418,7 +506,7 @@ public class Text : Graphic, ILayoutElement
 
     internal override void Draw(UIRenderer renderer)
     {
-        if (_text.Length == 0)
+        if (textLength == 0)
         {
             return;
         }
@@ -467,8 +555,8 @@ public class Text : Graphic, ILayoutElement
         {
             float x = r.xMin + (r.width - _widths[i]) * alignX + offset.X;
             float y = top - i * step + offset.Y;
-            string line = _lines[i];
-            if (_tabular && line.AsSpan().IndexOfAnyInRange('0', '9') >= 0)
+            var line = Line(i);
+            if (_tabular && line.IndexOfAnyInRange('0', '9') >= 0)
             {
                 DrawTabular(renderer, m, line, x, y, screenSize, pxScale, c);
                 continue;
@@ -479,7 +567,7 @@ public class Text : Graphic, ILayoutElement
     }
 
     // Draws a line run by run as TabularWidth measures it, each digit centred in its cell.
-    private void DrawTabular(UIRenderer renderer, Matrix4x4 m, string line, float x, float y, float screenSize, float pxScale, Color c)
+    private void DrawTabular(UIRenderer renderer, Matrix4x4 m, ReadOnlySpan<char> line, float x, float y, float screenSize, float pxScale, Color c)
     {
         var f = font;
         float size = _usedSize, px = renderer.scale;
@@ -491,7 +579,7 @@ public class Text : Graphic, ILayoutElement
                 x += _characterSpacing;
             }
             bool digit = end == i + 1 && char.IsAsciiDigit(line[i]);
-            string run = digit ? DigitStrings[line[i] - '0'] : line[i..end];
+            var run = line[i..end];
             float width = MeasurePlain(run, size, px);
             float cell = digit ? DigitCell(size, px) : width;
             var p = renderer.ToScreen(Vector3.Transform(new Vector3(x + (cell - width) * 0.5f, y, 0f), m));
@@ -512,9 +600,14 @@ public class Text : Graphic, ILayoutElement
         {
             float px = PixelScale();
             float w = 0f;
-            foreach (var p in _text.Replace("\r\n", "\n").Split('\n'))
+            var all = Chars;
+            for (int p = 0; p <= all.Length;)
             {
-                w = MathF.Max(w, Measure(p, _fontSize, px));
+                int feed = all[p..].IndexOf('\n');
+                int end = feed < 0 ? all.Length : p + feed;
+                int paragraphEnd = feed >= 0 && end > p && all[end - 1] == '\r' ? end - 1 : end;
+                w = MathF.Max(w, Measure(all[p..paragraphEnd], _fontSize, px));
+                p = end + 1;
             }
             return w;
         }
@@ -529,14 +622,12 @@ public class Text : Graphic, ILayoutElement
     {
         get
         {
-            if (_text.Length == 0)
+            if (textLength == 0)
             {
                 return 0f;
             }
-            var lines = new List<string>();
-            var widths = new List<float>();
-            Wrap(_fontSize, rectTransform.rect.width, PixelScale(), lines, widths);
-            return (lines.Count - 1) * _fontSize * _lineSpacing + _fontSize;
+            Wrap(_fontSize, rectTransform.rect.width, PixelScale(), _fitLines, _fitWidths);
+            return (_fitLines.Count - 1) * _fontSize * _lineSpacing + _fontSize;
         }
     }
 

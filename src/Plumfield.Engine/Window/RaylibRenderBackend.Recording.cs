@@ -30,8 +30,8 @@ public sealed partial class RaylibRenderBackend
     private void RecordTriangles(uint texture, ReadOnlySpan<ScreenVertex> vertices) =>
         Recording?.Add(new RecordedDraw(RecordedKind.Triangles, texture, vertices.ToArray(), default, "", default, 0f, 0f, default, null));
 
-    private void RecordText(RlFont face, string text, Vector2 position, float size, float spacing, RlColor color) =>
-        Recording?.Add(new RecordedDraw(RecordedKind.Text, face.Texture.Id, [], face, text, position, size, spacing, color, null));
+    private void RecordText(RlFont face, ReadOnlySpan<char> text, Vector2 position, float size, float spacing, RlColor color) =>
+        Recording?.Add(new RecordedDraw(RecordedKind.Text, face.Texture.Id, [], face, text.ToString(), position, size, spacing, color, null));
 
     private void RecordClip() =>
         Recording?.Add(new RecordedDraw(RecordedKind.Clip, 0, [], default, "", default, 0f, 0f, default, _clips.Count > 0 ? _clips.Current : null));

@@ -571,9 +571,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
 
     // ---- text ----
 
-    public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
+    public void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color) =>
+        DrawText(font, text.AsSpan(), position, size, spacing, color);
+
+    public void DrawText(Font font, ReadOnlySpan<char> text, Vector2 position, float size, float spacing, Color color)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0f)
+        if (text.IsEmpty || size <= 0f)
         {
             return;
         }
@@ -624,9 +627,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         return start;
     }
 
-    public Vector2 MeasureText(Font font, string text, float size, float spacing)
+    public Vector2 MeasureText(Font font, string text, float size, float spacing) =>
+        MeasureText(font, text.AsSpan(), size, spacing);
+
+    public Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float size, float spacing)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0f)
+        if (text.IsEmpty || size <= 0f)
         {
             return new Vector2(0f, MathF.Max(size, 0f));
         }
@@ -654,14 +660,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Path.IsPathRooted(path) ? path : Path.Combine(Application.contentPath, path);
 
     // A null-terminated UTF-8 copy of text in a reused buffer.
-    private byte[] Utf8(string text, out int length)
+    private byte[] Utf8(ReadOnlySpan<char> text, out int length)
     {
         int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < max)
         {
             _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
         }
-        int n = Encoding.UTF8.GetBytes(text, 0, text.Length, _utf8, 0);
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[n] = 0;
         length = n;
         return _utf8;

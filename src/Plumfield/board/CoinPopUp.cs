@@ -80,10 +80,10 @@ public sealed class CoinPopUp : Behaviour, ICoinPopUp
             return;
         }
         double amount = unit.rewardCoins;
-        if (amount != _shownAmount || coinText.text.Length == 0)
+        if (amount != _shownAmount || coinText.textLength == 0)
         {
             _shownAmount = amount;
-            coinText.text = CurrencyShortHand.ToShortHandString(amount);
+            coinText.ShowCoins(amount);
         }
     }
 

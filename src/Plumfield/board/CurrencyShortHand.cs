@@ -20,7 +20,10 @@ public static class CurrencyShortHand
     public const double TopAmount = 999_999e21;
 
     private static readonly double[] Bands = { 1e21, 1e18, 1e15, 1e12, 1e9, 1e6, 1e3 };
-    private static readonly string[] Suffixes = { "X", "G", "Q", "T", "B", "M", "K" };
+    private static readonly char[] Suffixes = { 'X', 'G', 'Q', 'T', 'B', 'M', 'K' };
+
+    /// <summary>Longest short form (a full two-decimal figure beyond the top band, or a non-finite value) in characters.</summary>
+    public const int MaxLength = 32;
 
     /// <summary>The amount in full below 1000 (two decimals unless whole), above that in its band with the band's letter.</summary>
     public static string ToShortHandString(float currency) => Format(currency, 6);
@@ -28,50 +31,102 @@ public static class CurrencyShortHand
     /// <summary>The same for a 64-bit amount, read to 15 significant digits.</summary>
     public static string ToShortHandString(double currency) => Format(currency, 14);
 
+    /// <summary>
+    /// The short form of <see cref="ToShortHandString(double)"/> written into <paramref name="destination"/>
+    /// (at least <see cref="MaxLength"/> characters always fit), without making a string.
+    /// </summary>
+    public static bool TryWriteShortHand(double currency, Span<char> destination, out int written) =>
+        TryFormat(currency, 14, destination, out written);
+
+    /// <summary>The same for a 32-bit amount, as <see cref="ToShortHandString(float)"/> shows it.</summary>
+    public static bool TryWriteShortHand(float currency, Span<char> destination, out int written) =>
+        TryFormat(currency, 6, destination, out written);
+
     /// <summary>True when the whole number at or below the value, as a 32-bit integer, equals the value.</summary>
     public static bool IsInt(float val) => (int)MathF.Floor(val) == val;
 
     /// <summary>Hours (days dropped), minutes and seconds of a span of seconds, rounded to the millisecond: "01:02:05".</summary>
     public static string ToTimeString(double seconds)
     {
+        Span<char> buffer = stackalloc char[24];
+        return TryWriteTime(seconds, buffer, out int n) ? new string(buffer[..n]) : "";
+    }
+
+    /// <summary>The clock form of <see cref="ToTimeString"/> written into <paramref name="destination"/> (8 characters, 11 for a negative span).</summary>
+    public static bool TryWriteTime(double seconds, Span<char> destination, out int written)
+    {
         var span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000d, MidpointRounding.AwayFromZero));
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", span.Hours, span.Minutes, span.Seconds);
+        var invariant = CultureInfo.InvariantCulture;
+        written = 0;
+        if (!span.Hours.TryFormat(destination, out int h, "00", invariant) || destination.Length <= h)
+        {
+            return false;
+        }
+        destination[h] = ':';
+        var rest = destination[(h + 1)..];
+        if (!span.Minutes.TryFormat(rest, out int m, "00", invariant) || rest.Length <= m)
+        {
+            return false;
+        }
+        rest[m] = ':';
+        if (!span.Seconds.TryFormat(rest[(m + 1)..], out int sec, "00", invariant))
+        {
+            return false;
+        }
+        written = h + 1 + m + 1 + sec;
+        return true;
     }
 
     private static string Format(double currency, int digits)
     {
+        Span<char> buffer = stackalloc char[MaxLength];
+        return TryFormat(currency, digits, buffer, out int n) ? new string(buffer[..n]) : "";
+    }
+
+    private static bool TryFormat(double currency, int digits, Span<char> destination, out int written)
+    {
         if (!(currency >= thousand))
         {
-            return Plain(currency, digits);
+            return TryPlain(currency, digits, destination, out written);
         }
         for (int i = 0; i < Bands.Length; i++)
         {
             if (Bands[i] <= currency)
             {
-                return Plain(currency / Bands[i], digits) + Suffixes[i];
+                if (!TryPlain(currency / Bands[i], digits, destination, out written) || written >= destination.Length)
+                {
+                    written = 0;
+                    return false;
+                }
+                destination[written++] = Suffixes[i];
+                return true;
             }
         }
-        return Plain(currency, digits);
+        return TryPlain(currency, digits, destination, out written);
     }
 
     // The value taken to the precision of its type first (7 significant digits for a float, 15 for a double),
     // then shown whole when it is whole, else to two decimals with halves away from zero: 1.005f (stored as
     // 1.00499...) shows as 1.01 and 999.999f as 1000.00.
-    private static string Plain(double v, int digits)
+    private static bool TryPlain(double v, int digits, Span<char> destination, out int written)
     {
+        var invariant = CultureInfo.InvariantCulture;
         if (!double.IsFinite(v))
         {
-            return v.ToString(CultureInfo.InvariantCulture);
+            return v.TryFormat(destination, out written, default, invariant);
         }
-        string significant = v.ToString("E" + digits.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
-        if (!decimal.TryParse(significant, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal d))
+        Span<char> significant = stackalloc char[40];
+        if (!v.TryFormat(significant, out int length, digits == 6 ? "E6" : "E14", invariant)
+            || !decimal.TryParse(significant[..length], NumberStyles.Float, invariant, out decimal d))
         {
-            return Math.Floor(v) == v ? v.ToString("0", CultureInfo.InvariantCulture) : v.ToString("F2", CultureInfo.InvariantCulture);
+            return Math.Floor(v) == v
+                ? v.TryFormat(destination, out written, "0", invariant)
+                : v.TryFormat(destination, out written, "F2", invariant);
         }
         if (decimal.Floor(d) == d)
         {
-            return d.ToString("0", CultureInfo.InvariantCulture);
+            return d.TryFormat(destination, out written, "0", invariant);
         }
-        return Math.Round(d, 2, MidpointRounding.AwayFromZero).ToString("F2", CultureInfo.InvariantCulture);
+        return Math.Round(d, 2, MidpointRounding.AwayFromZero).TryFormat(destination, out written, "F2", invariant);
     }
 }

@@ -213,7 +213,7 @@ public sealed class DragableUnit : Behaviour, IBoardUnit, IPointerDownHandler, I
         {
             return;
         }
-        if (coinPopUp.coinText is { } label && label.text.Length == 0)
+        if (coinPopUp.coinText is { } label && label.textLength == 0)
         {
             coinPopUp.SetCoins(unit);
         }

@@ -170,11 +170,11 @@ public sealed class PlayerCoinsDisplay : Behaviour
 
     private void Show(double amount)
     {
-        if (coinsText is null || (amount == _shown && coinsText.text.Length > 0))
+        if (coinsText is null || (amount == _shown && coinsText.textLength > 0))
         {
             return;
         }
         _shown = amount;
-        coinsText.text = CurrencyShortHand.ToShortHandString(amount);
+        coinsText.ShowCoins(amount);
     }
 }

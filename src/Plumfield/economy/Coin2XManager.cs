@@ -174,7 +174,7 @@ public sealed class Coin2XManager : Behaviour
             return;
         }
         SetBar((float)Math.Min(1d, remainingSeconds / total));
-        SetTime(CurrencyShortHand.ToTimeString(remainingSeconds));
+        timeText?.ShowTime(remainingSeconds);
     }
 
     /// <summary>One pass of the ticker: note the time, refresh, count down, and end a stray multiplier of 2.</summary>
@@ -195,13 +195,16 @@ public sealed class Coin2XManager : Behaviour
         }
     }
 
+    // The ticker's wait, shared: a wait holds only its length.
+    private static readonly WaitForSecondsRealtime OneSecond = new(1f);
+
     private IEnumerator Ticker()
     {
         while (true)
         {
             Tick();
             // Wall-clock seconds: a paused game (time scale 0) still counts them.
-            yield return new WaitForSecondsRealtime(1f);
+            yield return OneSecond;
         }
     }
 

@@ -113,7 +113,14 @@ public sealed class GiftBoxTimer : Behaviour
         ShowVideoMark(true);
         remaingSeconds -= 1d;
         double x = remaingSeconds % 15d;
-        SetCaption(x >= 6d ? FreeCaption : CurrencyShortHand.ToTimeString(Math.Max(0d, remaingSeconds)));
+        if (x >= 6d)
+        {
+            SetCaption(FreeCaption);
+        }
+        else
+        {
+            giftBoxText?.ShowTime(Math.Max(0d, remaingSeconds));
+        }
         if (remaingSeconds <= 0d)
         {
             giftAvailable = true;
@@ -124,13 +131,16 @@ public sealed class GiftBoxTimer : Behaviour
         }
     }
 
+    // The ticker's wait, shared: a wait holds only its length.
+    private static readonly WaitForSecondsRealtime OneSecond = new(1f);
+
     private IEnumerator Ticker()
     {
         while (true)
         {
             Tick();
             // Wall-clock seconds: a paused game (time scale 0) still counts them.
-            yield return new WaitForSecondsRealtime(1f);
+            yield return OneSecond;
         }
     }
 

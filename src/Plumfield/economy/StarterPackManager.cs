@@ -113,14 +113,8 @@ public sealed class StarterPackManager : Behaviour
         }
         _shownSecond = second;
         // The clock form drops whole days: a full day left reads as the last second before it, not 00:00:00.
-        string text = CurrencyShortHand.ToTimeString(Math.Clamp(remainingSeconds, 0, LongestShown));
-        if (timeText is not null)
-        {
-            timeText.text = text;
-        }
-        if (timeText2 is not null)
-        {
-            timeText2.text = text;
-        }
+        double shown = Math.Clamp(remainingSeconds, 0, LongestShown);
+        timeText?.ShowTime(shown);
+        timeText2?.ShowTime(shown);
     }
 }
