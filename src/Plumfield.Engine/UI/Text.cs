@@ -208,8 +208,9 @@ public class Text : Graphic, ILayoutElement
     }
 
     /// <summary>
-    /// Digits in cells of one width (the widest digit's), each centred in its cell, so a counting timer or
-    /// amount keeps its figures in place; other characters keep their own widths.
+    /// Digits in cells of one width (the zero's), each centred in its cell, so a counting timer or amount keeps
+    /// its figures in place; other characters keep their own widths. A digit wider than the zero (a 4 in many
+    /// fonts) reaches a little past its cell on both sides rather than widening every cell.
     /// </summary>
     public bool tabularFigures
     {
@@ -278,22 +279,18 @@ public class Text : Graphic, ILayoutElement
     private float MeasurePlain(ReadOnlySpan<char> s, float size, float px) =>
         RenderOutput.Backend.MeasureText(font, s, size * px, _characterSpacing * px).X / px;
 
-    private const string Digits = "0123456789";
     private (Font? font, float size, float px, float spacing) _digitKey;
     private float _digitCell;
 
-    // The widest digit at this size: the width of every digit's cell.
+    // The zero's width at this size: the width of every digit's cell. (The widest digit's would space the
+    // usual figures of a proportional font apart: a 4 half as wide again as a 2 leaves gaps in "23:59".)
     private float DigitCell(float size, float px)
     {
         var key = (font, size, px, _characterSpacing);
         if (key != _digitKey)
         {
             _digitKey = key;
-            _digitCell = 0f;
-            for (int d = 0; d < Digits.Length; d++)
-            {
-                _digitCell = MathF.Max(_digitCell, MeasurePlain(Digits.AsSpan(d, 1), size, px));
-            }
+            _digitCell = MeasurePlain("0", size, px);
         }
         return _digitCell;
     }
