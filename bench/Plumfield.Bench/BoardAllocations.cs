@@ -21,7 +21,7 @@ public static class BoardAllocations
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         bench.Cleanup();
-        Console.WriteLine($"{frames} drag frames{(drawn ? " (drawn)" : "")}: {bytes / (double)frames:F0} bytes a frame; allocation samples by type:");
+        Console.WriteLine($"{frames} drag frames{(drawn ? " (drawn)" : "")}: {bytes} bytes in all, {bytes / (double)frames:F2} a frame; allocation samples by type:");
         lock (listener.ByType)
         {
             foreach (var (type, count) in listener.ByType.OrderByDescending(static p => p.Value))

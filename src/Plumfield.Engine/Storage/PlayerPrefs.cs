@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Plumfield.Engine.UI;
 
@@ -93,7 +95,17 @@ public static class PlayerPrefs
     public static string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        return Values.TryGetValue(key, out var e) && e.Type == PrefType.String ? e.Text! : defaultValue;
+        ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(Values, key);
+        if (Unsafe.IsNullRef(ref slot) || slot.Type != PrefType.String)
+        {
+            return defaultValue;
+        }
+        if (slot.Text is null)
+        {
+            // A moment is put into words once, when it is first read.
+            slot = PrefEntry.OfString(slot.TextValue);
+        }
+        return slot.Text!;
     }
 
     public static void SetInt(string key, int value)
@@ -130,11 +142,27 @@ public static class PlayerPrefs
         ArgumentNullException.ThrowIfNull(key);
         value ??= "";
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(Values, key, out bool exists);
-        if (exists && slot.Type == PrefType.String && string.Equals(slot.Text, value, StringComparison.Ordinal))
+        if (exists && slot.Type == PrefType.String && slot.TextEquals(value))
         {
             return;
         }
         slot = PrefEntry.OfString(value);
+        MarkDirty(key);
+    }
+
+    /// <summary>
+    /// Stores a moment as the string of its round-trip form ("o"), made only when the value is read or saved:
+    /// a time noted every second costs no string until then.
+    /// </summary>
+    internal static void SetMoment(string key, DateTime moment)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(Values, key, out bool exists);
+        if (exists && slot.Type == PrefType.String && slot.SameMoment(moment))
+        {
+            return;
+        }
+        slot = PrefEntry.OfMoment(moment);
         MarkDirty(key);
     }
 
@@ -306,12 +334,18 @@ internal enum PrefType : byte
 
 internal readonly struct PrefEntry
 {
-    private PrefEntry(PrefType type, int i, double real, string? text)
+    // The longest round-trip form of a moment ("o"): 33 characters.
+    private const int MomentLength = 40;
+
+    private readonly DateTime _moment;
+
+    private PrefEntry(PrefType type, int i, double real, string? text, DateTime moment = default)
     {
         Type = type;
         Int = i;
         Real = real;
         Text = text;
+        _moment = moment;
     }
 
     public PrefType Type { get; }
@@ -319,11 +353,39 @@ internal readonly struct PrefEntry
 
     /// <summary>A float value, held (and stored) in 64 bits.</summary>
     public double Real { get; }
+    /// <summary>A string value as held; null for a moment not yet put into words (see <see cref="TextValue"/>).</summary>
     public string? Text { get; }
+
+    /// <summary>A string value, a moment's made now.</summary>
+    public string TextValue => Text ?? _moment.ToString("o", CultureInfo.InvariantCulture);
+
+    /// <summary>The string value is this text (a moment compared in its words, without making them).</summary>
+    public bool TextEquals(string value)
+    {
+        if (Text is not null)
+        {
+            return string.Equals(Text, value, StringComparison.Ordinal);
+        }
+        Span<char> words = stackalloc char[MomentLength];
+        return _moment.TryFormat(words, out int n, "o", CultureInfo.InvariantCulture) && value.AsSpan().SequenceEqual(words[..n]);
+    }
+
+    /// <summary>The string value is the round-trip form of this moment.</summary>
+    public bool SameMoment(DateTime moment)
+    {
+        if (Text is null)
+        {
+            return _moment.Ticks == moment.Ticks && _moment.Kind == moment.Kind;
+        }
+        Span<char> words = stackalloc char[MomentLength];
+        return moment.TryFormat(words, out int n, "o", CultureInfo.InvariantCulture) && Text.AsSpan().SequenceEqual(words[..n]);
+    }
 
     public static PrefEntry OfInt(int value) => new(PrefType.Int, value, 0d, null);
 
     public static PrefEntry OfFloat(double value) => new(PrefType.Float, 0, value, null);
 
     public static PrefEntry OfString(string value) => new(PrefType.String, 0, 0d, value);
+
+    public static PrefEntry OfMoment(DateTime moment) => new(PrefType.String, 0, 0d, null, moment);
 }

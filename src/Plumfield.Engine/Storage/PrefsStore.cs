@@ -307,7 +307,7 @@ internal sealed class PrefsStore : IDisposable
                             // SQLite has no NaN: it is kept as NULL and loaded back as NaN.
                             PrefType.Float when double.IsNaN(e.Real) => DBNull.Value,
                             PrefType.Float => e.Real,
-                            _ => e.Text!,
+                            _ => e.TextValue,
                         };
                         _upsert.ExecuteNonQuery();
                     }

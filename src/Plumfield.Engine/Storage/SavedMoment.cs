@@ -10,8 +10,7 @@ namespace Plumfield.Engine.Storage;
 /// </summary>
 public static class SavedMoment
 {
-    public static void Write(string key, DateTime moment) =>
-        PlayerPrefs.SetString(key, moment.ToString("o", CultureInfo.InvariantCulture));
+    public static void Write(string key, DateTime moment) => PlayerPrefs.SetMoment(key, moment);
 
     /// <summary>The moment under the key, or null when the key is missing.</summary>
     public static DateTime? Read(string key)
