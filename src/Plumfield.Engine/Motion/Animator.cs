@@ -191,6 +191,20 @@ public sealed class Animator : Behaviour
         var first = _controller.defaultState is { } d ? _controller.FindState(d) : null;
         _state = first ?? _controller.states.FirstOrDefault();
         _time = 0f;
+        // Slots for the relative clip with the most tracks, made now rather than when a state first needs them.
+        int slots = 0;
+        foreach (var state in _controller.states)
+        {
+            if (state.clip is { relative: true } clip)
+            {
+                slots = Math.Max(slots, clip.tracks.Count);
+            }
+        }
+        _applied.EnsureCapacity(slots);
+        while (_spare.Count + _applied.Count < slots)
+        {
+            _spare.Push(new Applied());
+        }
     }
 
     private void Enter(AnimatorState s, float time)

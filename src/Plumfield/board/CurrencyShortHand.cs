@@ -22,7 +22,7 @@ public static class CurrencyShortHand
     private static readonly double[] Bands = { 1e21, 1e18, 1e15, 1e12, 1e9, 1e6, 1e3 };
     private static readonly char[] Suffixes = { 'X', 'G', 'Q', 'T', 'B', 'M', 'K' };
 
-    /// <summary>Longest short form (a full two-decimal figure beyond the top band, or a non-finite value) in characters.</summary>
+    /// <summary>Room for the short form of any amount up to <see cref="TopAmount"/> (and of any non-finite value), in characters.</summary>
     public const int MaxLength = 32;
 
     /// <summary>The amount in full below 1000 (two decimals unless whole), above that in its band with the band's letter.</summary>
@@ -33,7 +33,8 @@ public static class CurrencyShortHand
 
     /// <summary>
     /// The short form of <see cref="ToShortHandString(double)"/> written into <paramref name="destination"/>
-    /// (at least <see cref="MaxLength"/> characters always fit), without making a string.
+    /// without making a string; false when it does not fit (<see cref="MaxLength"/> is room for any amount up
+    /// to the top amount).
     /// </summary>
     public static bool TryWriteShortHand(double currency, Span<char> destination, out int written) =>
         TryFormat(currency, 14, destination, out written);
@@ -80,7 +81,13 @@ public static class CurrencyShortHand
     private static string Format(double currency, int digits)
     {
         Span<char> buffer = stackalloc char[MaxLength];
-        return TryFormat(currency, digits, buffer, out int n) ? new string(buffer[..n]) : "";
+        if (TryFormat(currency, digits, buffer, out int n))
+        {
+            return new string(buffer[..n]);
+        }
+        // Far beyond the top band a value is written out in full: up to 309 digits and its decimals.
+        var full = new char[400];
+        return TryFormat(currency, digits, full, out n) ? new string(full, 0, n) : currency.ToString(CultureInfo.InvariantCulture);
     }
 
     private static bool TryFormat(double currency, int digits, Span<char> destination, out int written)

@@ -1,6 +1,8 @@
 
 using Plumfield.Board;
 using Plumfield.Engine.Core;
+using Plumfield.Engine.Hosts;
+using Plumfield.Engine.UI;
 
 namespace Plumfield.Tests.Play;
 
@@ -64,6 +66,29 @@ public class UnitsFormatTests
     public void Seconds_take_the_clock_form(double seconds, string expected)
     {
         Assert.Equal(expected, CurrencyShortHand.ToTimeString(seconds));
+    }
+
+    [Fact]
+    public void A_label_given_the_characters_of_an_amount_or_a_countdown_shows_its_string_form()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "plumfield-tests", "label-chars-" + Guid.NewGuid().ToString("N")[..8]);
+        using var host = new HeadlessHost(new HostOptions { DataDir = dir, UseSaveStore = false, LogToFile = false });
+        var label = GameObject.CreateUI("label").AddComponent<Text>();
+        // Up to the top amount, beyond it (written out in full, longer than the label's own buffer), and not numbers.
+        foreach (double amount in new[] { 0d, 1.005d, 999.999d, 1500d, 123456789.125d, -1500.5d, CurrencyShortHand.TopAmount, 1e300, double.MaxValue, double.NaN, double.NegativeInfinity })
+        {
+            label.ShowCoins(amount);
+            Assert.Equal(CurrencyShortHand.ToShortHandString(amount), label.text);
+        }
+        label.ShowCoins(1e300);
+        Assert.True(label.textLength > CurrencyShortHand.MaxLength && label.text.EndsWith('X'), label.text);
+        label.ShowCoins(1500d);
+        Assert.Equal("1.50K", label.text);
+        foreach (double seconds in new[] { 0d, 3725d, 59.9996d, 86399d, 90000d, -5d, -3725.5d })
+        {
+            label.ShowTime(seconds);
+            Assert.Equal(CurrencyShortHand.ToTimeString(seconds), label.text);
+        }
     }
 
     [Theory]

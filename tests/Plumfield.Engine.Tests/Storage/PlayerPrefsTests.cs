@@ -26,7 +26,14 @@ public sealed class PlayerPrefsTests
         { "deleted", () => { PlayerPrefs.SetInt(Key, 3); PlayerPrefs.DeleteKey(Key); }, null, null, null },
         { "deleted all", () => { PlayerPrefs.SetInt(Key, 3); PlayerPrefs.SetInt("other", 1); PlayerPrefs.DeleteAll(); }, null, null, null },
         { "deleted then set", () => { PlayerPrefs.SetInt(Key, 3); PlayerPrefs.DeleteAll(); PlayerPrefs.SetInt(Key, 4); }, 4, null, null },
+        { "moment", () => SavedMoment.Write(Key, Moment), null, null, MomentWords },
+        { "moment then string", () => { SavedMoment.Write(Key, Moment); PlayerPrefs.SetString(Key, "x"); }, null, null, "x" },
+        { "moment then int", () => { SavedMoment.Write(Key, Moment); PlayerPrefs.SetInt(Key, 2); }, 2, null, null },
     };
+
+    private static readonly DateTime Moment = new DateTime(2026, 1, 5, 10, 0, 0, DateTimeKind.Local).AddTicks(1234567);
+
+    private static readonly string MomentWords = Moment.ToString("o", System.Globalization.CultureInfo.InvariantCulture);
 
     [Theory]
     [MemberData(nameof(TypeCases))]
@@ -77,6 +84,30 @@ public sealed class PlayerPrefsTests
         Assert.Equal(2, PlayerPrefs.LastCommitCount);
         Assert.Equal(0, PlayerPrefs.DirtyCount);
         Assert.Equal(new Dictionary<string, object> { ["i"] = 1L, ["f"] = 0.0 }, dir.Stored());
+    }
+
+    [Fact]
+    public void A_moment_is_saved_in_its_round_trip_words_unread_and_the_same_moment_or_words_again_change_nothing()
+    {
+        using var dir = new TempDataDir();
+        PlayerPrefs.Attach(dir.Path);
+        SavedMoment.Write("m", Moment);
+        PlayerPrefs.Save();
+        Assert.Equal(new Dictionary<string, object> { ["m"] = MomentWords }, dir.Stored());
+
+        SavedMoment.Write("m", Moment);
+        PlayerPrefs.SetString("m", MomentWords);
+        Assert.Equal(0, PlayerPrefs.DirtyCount);
+        PlayerPrefs.Detach();
+
+        PlayerPrefs.Attach(dir.Path);
+        SavedMoment.Write("m", Moment); // over the words loaded back
+        Assert.Equal(0, PlayerPrefs.DirtyCount);
+        Assert.Equal(Moment, SavedMoment.Read("m"));
+        SavedMoment.Write("m", Moment.AddSeconds(1));
+        Assert.Equal(1, PlayerPrefs.DirtyCount);
+        Assert.Equal(Moment.AddSeconds(1), SavedMoment.Read("m"));
+        Assert.Equal(Moment.AddSeconds(1).ToString("o", System.Globalization.CultureInfo.InvariantCulture), PlayerPrefs.GetString("m"));
     }
 
     [Fact]

@@ -162,31 +162,76 @@ public class ScrollAndTextTests
     }
 
     [Fact]
-    public void Tabular_figures_put_every_digit_in_a_cell_of_the_widest_digit()
+    public void Tabular_figures_put_every_digit_in_a_cell_of_the_zeros_width()
     {
         using var f = new UiFixture();
-        // A font whose 1 is narrow and whose colon is narrower still.
-        f.Backend.CharWidth = static ch => ch switch { '1' => 0.25f, ':' => 0.2f, _ => 0.5f };
+        // A font whose 1 is narrow, whose 4 is wide and whose colon is narrower still.
+        f.Backend.CharWidth = static ch => ch switch { '1' => 0.25f, '4' => 0.75f, ':' => 0.2f, _ => 0.5f };
         var text = UiFixture.Box<Text>("timer", f.Canvas.transform, 100, 100, 400, 100);
         text.fontSize = 40;
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.text = "01:11";
+        text.text = "01:41";
         float plain = text.preferredWidth;
-        Assert.Equal(40 * (0.5f + 0.25f * 3 + 0.2f), plain, 2);
+        Assert.Equal(40 * (0.5f + 0.25f * 2 + 0.75f + 0.2f), plain, 2);
 
         text.tabularFigures = true;
         Assert.Equal(40 * (0.5f * 4 + 0.2f), text.preferredWidth, 2);
         f.Frames();
-        // Drawn digit by digit at half scale: cells of 10 screen units, a 1 centred in its cell, the colon as it is.
+        // Drawn digit by digit at half scale: cells of 10 screen units, each digit centred in its cell (the 4
+        // reaching past its cell evenly), the colon as it is.
         var drawn = f.Backend.Texts.Select(t => (t.text, x: t.pos.X - f.Backend.Texts[0].pos.X)).ToArray();
-        Assert.Equal(new[] { "0", "1", ":", "1", "1" }, drawn.Select(d => d.text));
-        Assert.Equal(new[] { 0f, 12.5f, 20f, 26.5f, 36.5f }, drawn.Select(d => d.x));
+        Assert.Equal(new[] { "0", "1", ":", "4", "1" }, drawn.Select(d => d.text));
+        Assert.Equal(new[] { 0f, 12.5f, 20f, 21.5f, 36.5f }, drawn.Select(d => d.x));
 
         // Text without digits is drawn in one piece.
         text.text = "FREE";
         f.Backend.Reset();
         f.Frames();
         Assert.Equal("FREE", Assert.Single(f.Backend.Texts).text);
+    }
+
+    [Fact]
+    public void Characters_set_from_a_span_lay_out_and_draw_as_the_same_string_does()
+    {
+        using var f = new UiFixture();
+        f.Backend.CharWidth = static ch => ch switch { '1' => 0.25f, ':' => 0.2f, ' ' => 0.3f, _ => 0.5f };
+        Text Make(string name, float y) => UiFixture.Box<Text>(name, f.Canvas.transform, 20, y, 260, 400);
+        var byString = Make("string", 0);
+        var bySpan = Make("span", 500);
+        var buffer = new char[80];
+        string[] cases =
+        [
+            "hello world again and again",
+            "  two  spaces\r\nthen a line\nand\r\n\nmore\r",
+            "Address: https://example.org/plumfield/details?page=1&x=2",
+            "VIP ACTIVE: 3d 23:59:39",
+            "1.25K",
+            "",
+            "0",
+        ];
+        foreach (bool tabular in new[] { false, true })
+        {
+            foreach (var c in cases)
+            {
+                byString.tabularFigures = bySpan.tabularFigures = tabular;
+                byString.text = c;
+                // Left-over characters of a longer text stay in the buffer past the span.
+                buffer.AsSpan().Fill('#');
+                c.CopyTo(buffer);
+                bySpan.SetText(buffer.AsSpan(0, c.Length));
+                Assert.Equal(c, bySpan.text);
+                Assert.Equal(c.Length, bySpan.textLength);
+                Assert.Equal(byString.GetLines(), bySpan.GetLines());
+                Assert.Equal(byString.preferredWidth, bySpan.preferredWidth);
+                Assert.Equal(byString.preferredHeight, bySpan.preferredHeight);
+                f.Backend.Reset();
+                f.Frames();
+                // The string's box is drawn lower on the screen (y down) than the span's, 250 pixels apart.
+                var drawn = f.Backend.Texts.GroupBy(t => t.pos.Y > 735f).ToDictionary(g => g.Key, g => g.Select(t => (t.text, t.pos.X, t.pos.Y - (g.Key ? 250f : 0f))).ToArray());
+                Assert.Equal(c.Length > 0, drawn.ContainsKey(true));
+                Assert.Equal(drawn.GetValueOrDefault(true) ?? [], drawn.GetValueOrDefault(false) ?? []);
+            }
+        }
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Plumfield.Ads;
 using System.Globalization;
 using System.Numerics;
 using Plumfield.Board;
@@ -18,7 +19,8 @@ internal sealed class UnitsRig : IDisposable
 {
     /// <param name="gameScenes">Register the game's own scene list instead of the board and a stand-in stage.</param>
     /// <param name="noStage">Register the board alone, as a build without the stage would.</param>
-    public UnitsRig(string testName, Action? seed = null, int openCells = 6, bool gameScenes = false, bool noStage = false)
+    /// <param name="network">The ad network, instead of one that never fills.</param>
+    public UnitsRig(string testName, Action? seed = null, int openCells = 6, bool gameScenes = false, bool noStage = false, SimulatedAdNetwork? network = null)
     {
         Game = new GameHost(testName, gameScenes ? SceneList.Register : services =>
         {
@@ -27,7 +29,7 @@ internal sealed class UnitsRig : IDisposable
             {
                 SceneManager.RegisterScene(SceneList.Stage, "Game", () => new GameObject("Stage"));
             }
-        });
+        }, network: network);
         PlayerPrefs.SetInt("TUT_1_COMPLETE", 1);
         PlayerPrefs.SetInt("TUT_2_COMPLETE", 1);
         PlayerPrefs.SetInt("maxGridSlotsGameData", openCells);
