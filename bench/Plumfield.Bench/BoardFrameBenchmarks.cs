@@ -91,6 +91,12 @@ public class BoardFrameBenchmarks
         {
             Frame();
         }
+        // The ad networks start once, six wall-clock seconds in unless the server answers first: not a frame's work.
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        while (Plumfield.Services.TKUtilities.Instance is { ADNETWORKSTARTED: false } && started.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            Frame();
+        }
     }
 
     /// <summary>One frame with the finger moved between two cells.</summary>
