@@ -15,13 +15,16 @@ public static class BoardAllocations
         bench.Setup();
         using var listener = new Samples();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long processBefore = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < frames; i++)
         {
             bench.Frame();
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The whole process as well: worker threads (the painters, the save) allocate beside the frames.
+        long processBytes = GC.GetTotalAllocatedBytes(precise: true) - processBefore;
         bench.Cleanup();
-        Console.WriteLine($"{frames} drag frames{(drawn ? " (drawn)" : "")}: {bytes} bytes in all, {bytes / (double)frames:F2} a frame; allocation samples by type:");
+        Console.WriteLine($"{frames} drag frames{(drawn ? " (drawn)" : "")}: {bytes} bytes in all on the frames' thread, {bytes / (double)frames:F2} a frame ({processBytes} bytes in the whole process); allocation samples by type:");
         lock (listener.ByType)
         {
             foreach (var (type, count) in listener.ByType.OrderByDescending(static p => p.Value))
