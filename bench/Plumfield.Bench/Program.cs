@@ -22,6 +22,10 @@ if (args.Length > 0 && args[0] == "board-allocations")
 {
     return Plumfield.Bench.BoardAllocations.Run(args.Length > 1 && int.TryParse(args[1], out int count) ? count : 200_000);
 }
+if (args.Length > 0 && args[0] == "paint-all")
+{
+    return Plumfield.Bench.PaintedPictures.Run(args);
+}
 if (args.Length > 0 && args[0].StartsWith("window", StringComparison.Ordinal))
 {
     return Plumfield.Bench.WindowBenchmarks.Run(args);
