@@ -4,7 +4,7 @@ using Plumfield.Engine.Core;
 namespace Plumfield.Bench;
 
 /// <summary>
-/// Paints every unit picture and the start-up set into DIR/art-cache as the game keeps them, on one thread,
+/// Paints every unit picture and the start-up sets into DIR/art-cache as the game keeps them, on one thread,
 /// so two builds' pictures can be compared file by file (`cmp`), and reports what painting allocated.
 ///     dotnet run -c Release --project bench/Plumfield.Bench -- paint-all DIR
 /// </summary>
@@ -22,6 +22,7 @@ public static class PaintedPictures
         long before = GC.GetAllocatedBytesForCurrentThread();
         var started = System.Diagnostics.Stopwatch.StartNew();
         ArtWarmUp.Begin().Wait();
+        ArtWarmUp.FirstFrameShown().Wait();
         for (int id = 0; id < UnitArt.Count; id++)
         {
             UnitArt.Icon(id);
