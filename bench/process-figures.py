@@ -7,7 +7,10 @@ each against the bare program of bench/Plumfield.Bench/BareRaylib.cs (same windo
 MSAA, 40 textured quads with labels at 60 frames a second). Rounds alternate the programs so that other
 load on the machine falls on both. Runs on its own virtual screen (Xvfb, Mesa's software renderer).
 
-    python3 bench/process-figures.py [--rounds 5] [--seconds 10]
+    python3 bench/process-figures.py [--rounds 5] [--seconds 10] [--baseline OTHER_GAME_DIR]
+
+With --baseline (the Release output folder of another build of the game), that build's first start and
+returning player run in the same rounds, alternating with this one, and both are reported side by side.
 """
 import argparse
 import os
@@ -111,6 +114,7 @@ def main():
     ap.add_argument("--rounds", type=int, default=5)
     ap.add_argument("--seconds", type=float, default=10.0)
     ap.add_argument("--no-build", action="store_true")
+    ap.add_argument("--baseline", help="Release output folder of another build of the game, run alternately")
     args = ap.parse_args()
     if not args.no_build:
         for project in ("src/Plumfield", "bench/Plumfield.Bench"):
@@ -123,28 +127,48 @@ def main():
         save = os.path.join(work, "save")
         run(["dotnet", BENCH, "make-save", save, "6"], display, GAME_DIR)
         # One short run records the quit moment, so the measured runs open on the board, not a welcome-back offer.
-        run(["dotnet", GAME, "--data-dir", save, "--seconds", "1"], display, GAME_DIR)
+        saves = {"game": (GAME_DIR, save)}
+        if args.baseline:
+            # The other build keeps its own pictures: its returning player reads them as this build's does.
+            other_save = os.path.join(work, "save-baseline")
+            shutil.copytree(save, other_save)
+            saves["baseline"] = (args.baseline, other_save)
+        for game_dir, folder in saves.values():
+            run(["dotnet", os.path.join(game_dir, "Plumfield.dll"), "--data-dir", folder, "--seconds", "1"], display, game_dir)
 
         print(f"load before: {os.getloadavg()[0]:.1f} {os.getloadavg()[1]:.1f} {os.getloadavg()[2]:.1f} on {os.cpu_count()} cores", flush=True)
-        figures = {k: [] for k in ("start_game", "start_returning", "start_bare", "mem_first", "mem_game", "mem_bare", "cpu_game", "cpu_bare")}
+        keys = ["start_game", "start_returning", "start_bare", "mem_first", "mem_game", "mem_bare", "cpu_game", "cpu_bare"]
+        if args.baseline:
+            keys += ["start_game_b", "start_returning_b", "mem_first_b", "mem_game_b", "cpu_game_b"]
+        figures = {k: [] for k in keys}
         breakdowns = []
         bare_breakdowns = []
+        first_breakdowns = {"game": [], "baseline": []}
+        programs = ["game", "baseline", "bare"] if args.baseline else ["game", "bare"]
         for r in range(args.rounds):
-            order = ["game", "bare"] if r % 2 == 0 else ["bare", "game"]
+            order = programs[r % len(programs):] + programs[:r % len(programs)]
+            if r % 2 == 1:
+                order.reverse()
             for who in order:
-                if who == "game":
-                    fresh = os.path.join(work, f"fresh{r}")
-                    text, _, _, rss = run(["dotnet", GAME, "--data-dir", fresh, "--seconds", "1"], display, GAME_DIR)
-                    figures["start_game"].append(first_frame(text, fresh))
-                    figures["mem_first"].append(rss)
-                    played = os.path.join(work, f"played{r}")
-                    shutil.copytree(save, played)
-                    text, wall, cpu, rss = run(["dotnet", GAME, "--data-dir", played, "--seconds", str(args.seconds)], display, GAME_DIR,
+                if who in ("game", "baseline"):
+                    suffix = "" if who == "game" else "_b"
+                    game_dir, prepared = saves[who]
+                    game = os.path.join(game_dir, "Plumfield.dll")
+                    fresh = os.path.join(work, f"fresh{r}{suffix}")
+                    # The first start's resident memory by kind is taken once its first screen is up.
+                    text, _, _, rss = run(["dotnet", game, "--data-dir", fresh, "--seconds", "1"], display, game_dir, snapshot_at=0.9)
+                    first_breakdowns[who].append(run.last_smaps)
+                    figures["start_game" + suffix].append(first_frame(text, fresh))
+                    figures["mem_first" + suffix].append(rss)
+                    played = os.path.join(work, f"played{r}{suffix}")
+                    shutil.copytree(prepared, played)
+                    text, wall, cpu, rss = run(["dotnet", game, "--data-dir", played, "--seconds", str(args.seconds)], display, game_dir,
                                                snapshot_at=max(1.0, args.seconds - 2))
-                    breakdowns.append(run.last_smaps)
-                    figures["start_returning"].append(first_frame(text, played))
-                    figures["mem_game"].append(rss)
-                    figures["cpu_game"].append(cpu / wall)
+                    if who == "game":
+                        breakdowns.append(run.last_smaps)
+                    figures["start_returning" + suffix].append(first_frame(text, played))
+                    figures["mem_game" + suffix].append(rss)
+                    figures["cpu_game" + suffix].append(cpu / wall)
                 else:
                     text, *_ = run(["dotnet", BENCH, "bare", "1", "0"], display, GAME_DIR)
                     figures["start_bare"].append(first_frame(text))
@@ -165,12 +189,25 @@ def main():
               f"   difference {m['mem_game'] - m['mem_bare']:+.0f} MB, goal <= +40: {'met' if m['mem_game'] - m['mem_bare'] <= 40 else 'NOT met'}")
         print(f"  peak memory, first run game {m['mem_first']:.0f} MB   difference from the bare program {m['mem_first'] - m['mem_bare']:+.0f} MB, goal <= +60:"
               f" {'met' if m['mem_first'] - m['mem_bare'] <= 60 else 'NOT met'}")
+        if args.baseline:
+            print(f"  baseline build         first run {m['start_game_b']:.3f} s, returning player {m['start_returning_b']:.3f} s;"
+                  f" peak memory first run {m['mem_first_b']:.0f} MB ({m['mem_first_b'] - m['mem_bare']:+.0f}), returning {m['mem_game_b']:.0f} MB"
+                  f" ({m['mem_game_b'] - m['mem_bare']:+.0f}); CPU {m['cpu_game_b']:.2f} cores")
+            for k in ("start_game", "start_returning", "mem_first", "mem_game"):
+                print(f"    {k:16s} this build {' '.join(f'{v:.3f}' for v in figures[k])}   baseline {' '.join(f'{v:.3f}' for v in figures[k + '_b'])}")
         if breakdowns:
             print(f"  resident memory {args.seconds - 2:.0f} s in, by kind (median MB): returning player, bare program, difference")
             for kind in sorted({k for b in breakdowns + bare_breakdowns for k in b}):
                 g = statistics.median([b.get(kind, 0.0) for b in breakdowns])
                 b = statistics.median([b.get(kind, 0.0) for b in bare_breakdowns]) if bare_breakdowns else 0.0
                 print(f"    {g:7.1f} {b:7.1f} {g - b:+7.1f}  {kind}")
+            print("  resident memory of a first start 0.9 s in, by kind (median MB): this build"
+                  + (", baseline build" if args.baseline else "") + ", bare program, difference of this build")
+            for kind in sorted({k for b in first_breakdowns["game"] + first_breakdowns["baseline"] + bare_breakdowns for k in b}):
+                g = statistics.median([b.get(kind, 0.0) for b in first_breakdowns["game"]])
+                o = f"{statistics.median([b.get(kind, 0.0) for b in first_breakdowns['baseline']]):7.1f} " if args.baseline else ""
+                b = statistics.median([b.get(kind, 0.0) for b in bare_breakdowns]) if bare_breakdowns else 0.0
+                print(f"    {g:7.1f} {o}{b:7.1f} {g - b:+7.1f}  {kind}")
         print(f"load after: {os.getloadavg()[0]:.1f} {os.getloadavg()[1]:.1f} {os.getloadavg()[2]:.1f}")
         print(f"  CPU on the main screen game {m['cpu_game']:.2f} cores   bare, 40 textures at 60 fps {m['cpu_bare']:.2f} cores"
               f"   goal <= 1.5: {'met' if m['cpu_game'] <= 1.5 else 'NOT met'}")

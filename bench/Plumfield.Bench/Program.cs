@@ -24,6 +24,10 @@ if (args.Length > 0 && args[0] == "board-allocations")
         args.Length > 1 && int.TryParse(args[1], out int count) ? count : 200_000,
         drawn: args.Length > 2 && args[2] == "drawn");
 }
+if (args.Length > 0 && args[0] == "paint-all")
+{
+    return Plumfield.Bench.PaintedPictures.Run(args);
+}
 if (args.Length > 0 && args[0].StartsWith("window", StringComparison.Ordinal))
 {
     return Plumfield.Bench.WindowBenchmarks.Run(args);

@@ -123,6 +123,7 @@ public static class Program
         }
         using var owned = host;
         host.SetIcon(UnitArt.Icon(0));
+        host.FirstFrameShown += () => ArtWarmUp.FirstFrameShown();
         return host.Run(cl.Seconds, cl.Screenshot);
     }
 

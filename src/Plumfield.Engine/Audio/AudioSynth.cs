@@ -308,6 +308,40 @@ public sealed class SoundBuilder
         return this;
     }
 
+    /// <summary>
+    /// The clip scaled to a loudness over its whole length: the same samples as
+    /// <c>FromClip(clip).Loudness(rmsDb, peakDb).ToClip(clip.name)</c>, without a float copy of the clip
+    /// (a music track's is several megabytes).
+    /// </summary>
+    public static AudioClip Leveled(AudioClip clip, float rmsDb, float peakDb = -6f)
+    {
+        var src = clip.data.samples;
+        // As long as FromClip's buffer; past the clip's samples it holds silence.
+        int n = Math.Max(1, (int)MathF.Round(MathF.Max(clip.length, 1f / clip.frequency) * clip.frequency));
+        double sum = 0;
+        float max = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float x = i < src.Length ? src[i] / 32767f : 0f;
+            sum += x * (double)x;
+            max = MathF.Max(max, MathF.Abs(x));
+        }
+        float rms = (float)Math.Sqrt(Math.Max(sum, 0) / n);
+        bool scale = rms >= 1e-6f && max >= 1e-6f;
+        float k = scale ? MathF.Min(MathF.Pow(10f, rmsDb / 20f) / rms, MathF.Pow(10f, peakDb / 20f) / max) : 1f;
+        var pcm = new short[n];
+        for (int i = 0; i < n; i++)
+        {
+            float x = i < src.Length ? src[i] / 32767f : 0f;
+            if (scale)
+            {
+                x *= k;
+            }
+            pcm[i] = (short)MathF.Round(Math.Clamp(x, -1f, 1f) * short.MaxValue);
+        }
+        return new AudioClip(new AudioClipData(clip.name, pcm, clip.frequency));
+    }
+
     /// <summary>A soft high shelf: adds <paramref name="gain"/> times what lies above about <paramref name="cornerHz"/>.</summary>
     public SoundBuilder Brighten(float cornerHz, float gain)
     {

@@ -21,7 +21,7 @@ internal static class GalleryArt
             {
                 return s_plum;
             }
-            var p = new Painter(160, 160);
+            using var p = new Painter(160, 160);
             p.FillEllipse(80, 146, 46, 8, new Color(0.25f, 0.15f, 0.35f, 0.18f));
             p.FillCircle(80, 90, 54, new RadialGradient(new Vector2(64, 70), 70,
                 (0f, Color.Hex("#C18BEA")), (0.55f, Color.Hex("#8E5CC4")), (1f, Color.Hex("#5B3590"))));
@@ -44,7 +44,7 @@ internal static class GalleryArt
             {
                 return s_frame;
             }
-            var p = new Painter(64, 64);
+            using var p = new Painter(64, 64);
             p.FillRoundedRect(0, 0, 64, 64, 18, Color.Hex("#FFC857"));
             p.FillRoundedRect(6, 6, 52, 52, 13, Color.Hex("#FFF4D6"));
             p.FillCircle(12, 12, 3, Color.Hex("#E59A2E"));
@@ -66,7 +66,7 @@ internal static class GalleryArt
             {
                 return s_pattern;
             }
-            var p = new Painter(128, 128);
+            using var p = new Painter(128, 128);
             p.FillRect(0, 0, 128, 128, new LinearGradient(0, 0, 128, 128, Color.Hex("#5AA9E6"), Color.Hex("#4FBF9F")));
             for (int i = -128; i < 256; i += 32)
             {

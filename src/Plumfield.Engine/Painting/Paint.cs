@@ -241,11 +241,6 @@ internal sealed class ImagePaint : Paint
     private readonly float _opacity;
     private readonly bool _nearest;
 
-    public ImagePaint(Texture2D texture, RectF dest, RectF? source = null, float opacity = 1f)
-        : this(ToPremultiplied(texture), texture.width, texture.height, dest, source, opacity, texture.filterMode == FilterMode.Point)
-    {
-    }
-
     internal ImagePaint(Vector4[] premultiplied, int width, int height, RectF dest, RectF? source, float opacity, bool nearest)
     {
         _src = premultiplied;
@@ -257,12 +252,14 @@ internal sealed class ImagePaint : Paint
         _nearest = nearest;
     }
 
+    /// <summary>The picture's pixels premultiplied, in a painter's working buffer (at least width x height long).</summary>
     internal static Vector4[] ToPremultiplied(Texture2D texture)
     {
         var px = texture.pixels;
-        var result = new Vector4[texture.width * texture.height];
+        int n = texture.width * texture.height;
+        var result = PaintBuffers<Vector4>.Rent(n);
         const float k = 1f / 255f;
-        for (int i = 0; i < result.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             float a = px[i * 4 + 3] * k;
             result[i] = new Vector4(px[i * 4] * k * a, px[i * 4 + 1] * k * a, px[i * 4 + 2] * k * a, a);

@@ -18,9 +18,9 @@ public sealed partial class Painter
     /// </summary>
     public void BeginLayer()
     {
+        RequireNotDisposed();
         _layers.Add(new LayerFrame { Pixels = _target, X0 = _dirtyX0, Y0 = _dirtyY0, X1 = _dirtyX1, Y1 = _dirtyY1 });
-        _target = ArrayPool<Vector4>.Shared.Rent(width * height);
-        Array.Clear(_target, 0, width * height);
+        _target = PaintBuffers<Vector4>.Rent(width * height);
         (_dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1) = (0, 0, 0, 0);
     }
 
@@ -78,7 +78,7 @@ public sealed partial class Painter
         }
         finally
         {
-            ArrayPool<Vector4>.Shared.Return(layer);
+            PaintBuffers<Vector4>.Return(layer);
         }
     }
 
@@ -92,7 +92,7 @@ public sealed partial class Painter
             int pad = (int)MathF.Ceiling(r) + 1;
             int ex0 = Math.Max(0, bx0 - pad), ey0 = Math.Max(0, by0 - pad), ex1 = Math.Min(width, bx1 + pad), ey1 = Math.Min(height, by1 + pad);
             int rw = ex1 - ex0, rh = ey1 - ey0;
-            var alpha = ArrayPool<float>.Shared.Rent(rw * rh);
+            var alpha = PaintBuffers<float>.Rent(rw * rh);
             for (int y = 0; y < rh; y++)
             {
                 for (int x = 0; x < rw; x++)
@@ -100,7 +100,7 @@ public sealed partial class Painter
                     alpha[y * rw + x] = layer[(ey0 + y) * width + ex0 + x].W;
                 }
             }
-            var band = ArrayPool<float>.Shared.Rent(rw * rh);
+            var band = PaintBuffers<float>.Rent(rw * rh);
             Coverage.Dilate(alpha, band, rw, rh, r);
             var oc = Paint.Premultiply(o.color);
             for (int y = 0; y < rh; y++)
@@ -116,8 +116,8 @@ public sealed partial class Painter
                     p += oc * k * (1f - p.W);
                 }
             }
-            ArrayPool<float>.Shared.Return(alpha);
-            ArrayPool<float>.Shared.Return(band);
+            PaintBuffers<float>.Return(alpha);
+            PaintBuffers<float>.Return(band);
             (bx0, by0, bx1, by1) = (ex0, ey0, ex1, ey1);
         }
 
@@ -129,7 +129,7 @@ public sealed partial class Painter
             int pad = radius * 3 + 1;
             int ex0 = bx0 - pad, ey0 = by0 - pad, ex1 = bx1 + pad, ey1 = by1 + pad;
             int rw = ex1 - ex0, rh = ey1 - ey0;
-            var mask = ArrayPool<float>.Shared.Rent(rw * rh);
+            var mask = PaintBuffers<float>.Rent(rw * rh);
             Array.Clear(mask, 0, rw * rh);
             for (int y = by0; y < by1; y++)
             {
@@ -158,7 +158,7 @@ public sealed partial class Painter
                     d = c + d * (1f - c.W);
                 }
             }
-            ArrayPool<float>.Shared.Return(mask);
+            PaintBuffers<float>.Return(mask);
             if (dx1 > dx0 && dy1 > dy0)
             {
                 Touch(dx0, dy0, dx1, dy1);

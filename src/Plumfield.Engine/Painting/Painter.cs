@@ -33,8 +33,12 @@ public enum LineCap
 /// <see cref="LinearGradient"/>, a <see cref="RadialGradient"/> or an <see cref="ImagePaint"/>. Strokes are
 /// centred on the outline with round joins.
 /// </para>
+/// <para>
+/// Disposing a finished painter hands its working buffers to the next one; it is optional (an undisposed
+/// painter is simply collected) and the painter cannot be used afterwards.
+/// </para>
 /// </summary>
-public sealed partial class Painter : ICoverageSink
+public sealed partial class Painter : ICoverageSink, IDisposable
 {
     private const float Tolerance = 0.1f;
 
@@ -63,7 +67,8 @@ public sealed partial class Painter : ICoverageSink
         public int Y1;
     }
 
-    private readonly Vector4[] _base;
+    private Vector4[] _base;
+    private bool _disposed;
     private Vector4[] _target;
     private readonly List<LayerFrame> _layers = new();
     private int _dirtyX0;
@@ -99,7 +104,7 @@ public sealed partial class Painter : ICoverageSink
         }
         this.width = width;
         this.height = height;
-        _base = new Vector4[width * height];
+        _base = PaintBuffers<Vector4>.Rent(width * height);
         _target = _base;
         _ras = new Rasterizer(width, height);
         _shade = new Vector4[width + 2];
@@ -136,11 +141,52 @@ public sealed partial class Painter : ICoverageSink
         var s = _states.Pop();
         _matrix = s.Matrix;
         _opacity = s.Opacity;
-        if (_clips.Count > s.ClipDepth)
+        DropClips(s.ClipDepth);
+    }
+
+    private void DropClips(int depth)
+    {
+        for (int i = _clips.Count - 1; i >= depth; i--)
         {
-            _clips.RemoveRange(s.ClipDepth, _clips.Count - s.ClipDepth);
+            PaintBuffers<float>.Return(_clips[i].Mask);
+            _clips.RemoveAt(i);
         }
     }
+
+    /// <summary>Hands the working buffers back for later painters; using the painter afterwards throws.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        DropClips(0);
+        if (!ReferenceEquals(_target, _base))
+        {
+            PaintBuffers<Vector4>.Return(_target);
+        }
+        foreach (var layer in _layers)
+        {
+            if (!ReferenceEquals(layer.Pixels, _base))
+            {
+                PaintBuffers<Vector4>.Return(layer.Pixels);
+            }
+        }
+        _layers.Clear();
+        PaintBuffers<Vector4>.Return(_base);
+        _base = [];
+        _target = _base;
+    }
+
+    /// <summary>Lets go of the working buffers disposed painters left for reuse (after a burst of painting).</summary>
+    public static void ReleaseBuffers()
+    {
+        PaintBuffers<Vector4>.Clear();
+        PaintBuffers<float>.Clear();
+    }
+
+    private void RequireNotDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
     public void ResetTransform() => _matrix = Matrix3x2.Identity;
 
@@ -181,7 +227,8 @@ public sealed partial class Painter : ICoverageSink
     /// <summary>Sets every pixel (ignores clip and transform).</summary>
     public void Clear(Color color)
     {
-        Array.Fill(_target, Paint.Premultiply(color));
+        RequireNotDisposed();
+        _target.AsSpan(0, width * height).Fill(Paint.Premultiply(color));
         Touch(0, 0, width, height);
     }
 
@@ -314,10 +361,11 @@ public sealed partial class Painter : ICoverageSink
     /// <summary>Limits later drawing to the inside of the path (anti-aliased), until Restore.</summary>
     public void ClipPath(VectorPath path, FillRule rule = FillRule.NonZero)
     {
+        RequireNotDisposed();
         _ras.Reset();
         AddPathContours(path);
         var below = _clips.Count > 0 ? _clips[^1] : null;
-        var mask = new float[width * height];
+        var mask = PaintBuffers<float>.Rent(width * height);
         var (x0, y0, x1, y1) = _ras.Bounds();
         if (below != null)
         {
@@ -356,11 +404,30 @@ public sealed partial class Painter : ICoverageSink
     // ---------------------------------------------------------------- images
 
     /// <summary>Draws the texture stretched over dest (user space).</summary>
-    public void DrawImage(Texture2D texture, RectF dest, float opacity = 1f) => FillRect(dest, new ImagePaint(texture, dest, null, opacity));
+    public void DrawImage(Texture2D texture, RectF dest, float opacity = 1f) => DrawImageCore(texture, null, dest, opacity);
 
     /// <summary>Draws the source rectangle (texture pixels, top-left origin) of the texture over dest.</summary>
     public void DrawImage(Texture2D texture, RectF source, RectF dest, float opacity = 1f) =>
-        FillRect(dest, new ImagePaint(texture, dest, source, opacity));
+        DrawImageCore(texture, source, dest, opacity);
+
+    // The picture's premultiplied copy is a working buffer; pixels fetched for it from the picture's source are let go again.
+    private void DrawImageCore(Texture2D texture, RectF? source, RectF dest, float opacity)
+    {
+        bool held = texture.HasPixels;
+        var premultiplied = ImagePaint.ToPremultiplied(texture);
+        if (!held)
+        {
+            texture.ReleasePixels();
+        }
+        try
+        {
+            FillRect(dest, new ImagePaint(premultiplied, texture.width, texture.height, dest, source, opacity, texture.filterMode == FilterMode.Point));
+        }
+        finally
+        {
+            PaintBuffers<Vector4>.Return(premultiplied);
+        }
+    }
 
     /// <summary>Draws another painter's finished picture over dest.</summary>
     public void DrawImage(Painter picture, RectF dest, float opacity = 1f)
@@ -369,6 +436,7 @@ public sealed partial class Painter : ICoverageSink
         {
             throw new ArgumentException("A painter cannot draw its own picture into itself", nameof(picture));
         }
+        picture.RequireNotDisposed();
         FillRect(dest, new ImagePaint(picture._base, picture.width, picture.height, dest, null, opacity, false));
     }
 
@@ -379,7 +447,7 @@ public sealed partial class Painter : ICoverageSink
     {
         RequireNoOpenLayer();
         var bytes = new byte[width * height * 4];
-        for (int i = 0; i < _base.Length; i++)
+        for (int i = 0; i < width * height; i++)
         {
             var p = _base[i];
             float a = p.W;
@@ -404,6 +472,7 @@ public sealed partial class Painter : ICoverageSink
     /// <summary>The straight colour of one pixel of the finished picture.</summary>
     public Color GetPixel(int x, int y)
     {
+        RequireNotDisposed();
         if ((uint)x >= (uint)width || (uint)y >= (uint)height)
         {
             return Color.clear;
@@ -416,6 +485,7 @@ public sealed partial class Painter : ICoverageSink
 
     private void RequireNoOpenLayer()
     {
+        RequireNotDisposed();
         if (_layers.Count > 0)
         {
             throw new InvalidOperationException("A layer is still open: call EndLayer first");
@@ -583,6 +653,7 @@ public sealed partial class Painter : ICoverageSink
     /// <summary>Composites what the rasteriser holds with the paint, inside the current clip.</summary>
     private void Render(Paint paint, FillRule rule)
     {
+        RequireNotDisposed();
         if (_ras.IsEmpty || _opacity <= 0f)
         {
             return;

@@ -97,6 +97,9 @@ public sealed class WindowHost : HostBase
         }
     }
 
+    /// <summary>Raised once, on the main thread, right after the first frame was presented.</summary>
+    public event Action? FirstFrameShown;
+
     /// <summary>Colour the frame is cleared to before the Render event.</summary>
     public Color ClearColor { get; set; } = Color.Hex("#1D1F27");
 
@@ -224,6 +227,7 @@ public sealed class WindowHost : HostBase
         {
             _firstFrameShown = true;
             LogFirstFrame();
+            FirstFrameShown?.Invoke();
         }
         if (!_fullscreen)
         {

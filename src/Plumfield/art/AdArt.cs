@@ -13,10 +13,13 @@ public static class AdArt
 
     private static Texture2D Cached(string key, Func<Texture2D> draw) => ArtCache.Get(key, draw);
 
+    // Painted when first drawn (see ArtCache.GetDeferred).
+    private static Texture2D Deferred(string key, int width, int height, Func<Texture2D> draw) => ArtCache.GetDeferred(key, width, height, draw);
+
     /// <summary>The tower-ball stage in a picture: a striped tower of rings under a bouncing ball.</summary>
     public static Texture2D TowerBall() => Cached("ad-tower-ball", () =>
     {
-        var p = new Painter(256, 256);
+        using var p = new Painter(256, 256);
         p.FillRoundedRect(0, 0, 256, 256, 28, new LinearGradient(0, 0, 0, 256, Color.Hex("#6C5CE7"), Color.Hex("#2E86DE")));
         p.FillRect(118, 70, 20, 176, Color.Hex("#DCD6F7"));
         var rings = new[] { Color.Hex("#FF7675"), Color.Hex("#FDCB6E"), Color.Hex("#55EFC4"), Color.Hex("#74B9FF"), Color.Hex("#FD79A8") };
@@ -43,9 +46,9 @@ public static class AdArt
     /// <summary>Five pale stars in a row, drawn under the filled ones.</summary>
     public static Texture2D StarsEmpty() => Stars("ad-stars-empty", Color.Hex("#E6DCCB"), Color.Hex("#C8B89E"));
 
-    private static Texture2D Stars(string key, Color fill, Color rim) => Cached(key, () =>
+    private static Texture2D Stars(string key, Color fill, Color rim) => Deferred(key, 320, 64, () =>
     {
-        var p = new Painter(320, 64);
+        using var p = new Painter(320, 64);
         for (int i = 0; i < 5; i++)
         {
             float cx = 32 + i * 64;

@@ -18,6 +18,7 @@ public static class ArtCache
     public const string FolderName = "art-cache";
 
     private static readonly ConcurrentDictionary<string, Lazy<Texture2D>> Textures = new();
+    private static readonly ConcurrentQueue<Texture2D> KeptHoldingPixels = new();
     private static string? _folder;
 
     /// <summary>The subfolder of this build's pictures: painting code and painter both decide the pixels.</summary>
@@ -39,6 +40,50 @@ public static class ArtCache
 
     public static Texture2D Get(string key, Func<Texture2D> draw) =>
         Textures.GetOrAdd(key, static (k, d) => new Lazy<Texture2D>(() => LoadOrPaint(k, d), LazyThreadSafetyMode.ExecutionAndPublication), draw).Value;
+
+    /// <summary>
+    /// A picture of a screen that may not be shown for a while (a shop page, a pop-up): painted when its pixels
+    /// are first needed (drawn or read), not when asked for, so a first start paints what it shows. Its size is
+    /// given here and must be the painting's; the picture is named after its key and filtered bilinearly, as
+    /// the painting must be too.
+    /// </summary>
+    public static Texture2D GetDeferred(string key, int width, int height, Func<Texture2D> draw) =>
+        Textures.GetOrAdd(key, static (k, a) => new Lazy<Texture2D>(() => LoadOrDefer(k, a.width, a.height, a.draw),
+            LazyThreadSafetyMode.ExecutionAndPublication), (width, height, draw)).Value;
+
+    private static Texture2D LoadOrDefer(string key, int width, int height, Func<Texture2D> draw)
+    {
+        if (Load(key, draw) is { } kept)
+        {
+            return kept;
+        }
+        Func<byte[]> source = _folder is { } folder
+            ? () =>
+            {
+                var path = Path.Combine(folder, FileName(key));
+                return PictureFile.ReadPixels(path) ?? PaintAndKeep(path, key, width, height, draw);
+            }
+            : () => Painted(key, width, height, draw).pixels;
+        return new Texture2D(width, height, source) { name = key };
+    }
+
+    private static byte[] PaintAndKeep(string path, string key, int width, int height, Func<Texture2D> draw)
+    {
+        var painted = Painted(key, width, height, draw);
+        PictureFile.Write(path, painted);
+        return painted.pixels;
+    }
+
+    private static Texture2D Painted(string key, int width, int height, Func<Texture2D> draw)
+    {
+        var painted = draw();
+        if (painted.width != width || painted.height != height || painted.name != key || painted.filterMode != FilterMode.Bilinear)
+        {
+            throw new InvalidOperationException(
+                $"The picture '{key}' was declared {width}x{height}, named after its key and bilinear, but painted {painted.width}x{painted.height} as '{painted.name}', {painted.filterMode}");
+        }
+        return painted;
+    }
 
     /// <summary>
     /// The kept picture of a key, or null. Only its header is read: the pixels are read when first used and
@@ -72,6 +117,22 @@ public static class ArtCache
             if (PictureFile.Write(path, picture))
             {
                 picture.pixelSource = () => PictureFile.ReadPixels(path) ?? Repaint(path, repaint);
+                KeptHoldingPixels.Enqueue(picture);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the painted pixels of kept pictures not drawn yet (a first start paints whole screens that
+    /// are not shown); they are read from their files when first drawn, as a returning player's are. Any thread.
+    /// </summary>
+    public static void ReleaseUndrawn()
+    {
+        while (KeptHoldingPixels.TryDequeue(out var picture))
+        {
+            if (picture.BackendHandle is null)
+            {
+                picture.ReleasePixels();
             }
         }
     }
@@ -228,18 +289,24 @@ internal static class PictureFile
             {
                 return false;
             }
-            var data = new byte[20 + name.Length + picture.pixels.Length + 8];
-            var span = data.AsSpan();
+            // Header and name, the pixels straight from the picture, then the hash of both: no copy of the pixels.
+            var head = new byte[20 + name.Length];
+            var span = head.AsSpan();
             BitConverter.TryWriteBytes(span[..4], Magic);
             BitConverter.TryWriteBytes(span[4..8], picture.width);
             BitConverter.TryWriteBytes(span[8..12], picture.height);
             BitConverter.TryWriteBytes(span[12..16], (int)picture.filterMode);
             BitConverter.TryWriteBytes(span[16..20], name.Length);
             name.CopyTo(span[20..]);
-            picture.pixels.CopyTo(span[(20 + name.Length)..]);
-            int body = data.Length - 8;
-            BitConverter.TryWriteBytes(span[body..], Hash(span[..body]));
-            File.WriteAllBytes(tmp, data);
+            var pixels = picture.pixels;
+            Span<byte> hash = stackalloc byte[8];
+            BitConverter.TryWriteBytes(hash, Hash(head, pixels));
+            using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                file.Write(head);
+                file.Write(pixels);
+                file.Write(hash);
+            }
             File.Move(tmp, path, overwrite: true);
             return true;
         }

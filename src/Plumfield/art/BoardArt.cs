@@ -16,10 +16,13 @@ public static class BoardArt
 
     private static Texture2D Cached(string key, Func<Texture2D> draw) => ArtCache.Get(key, draw);
 
+    // Painted when first drawn (see ArtCache.GetDeferred).
+    private static Texture2D Deferred(string key, int width, int height, Func<Texture2D> draw) => ArtCache.GetDeferred(key, width, height, draw);
+
     /// <summary>A soft meadow backdrop for the whole screen.</summary>
     public static Texture2D Backdrop() => Cached("backdrop", () =>
     {
-        var p = new Painter(270, 480);
+        using var p = new Painter(270, 480);
         p.FillRect(0, 0, 270, 480, new LinearGradient(0, 0, 0, 480, Color.Hex("#BDE8F5"), Color.Hex("#9AD67A")));
         p.FillEllipse(60, 470, 190, 90, Color.Hex("#8BCB6A").WithAlpha(0.7f));
         p.FillEllipse(230, 480, 170, 80, Color.Hex("#7FC25E").WithAlpha(0.7f));
@@ -37,7 +40,7 @@ public static class BoardArt
     /// <summary>The board's wooden frame behind the cells.</summary>
     public static Texture2D BoardFrame() => Cached("board-frame", () =>
     {
-        var p = new Painter(256, 256);
+        using var p = new Painter(256, 256);
         p.Layer(q => q.FillRoundedRect(8, 8, 240, 240, 36, new LinearGradient(0, 8, 0, 248, Color.Hex("#E9C48E"), Color.Hex("#D9A867"))),
             shadow: new DropShadow(Color.black.WithAlpha(0.25f), 0, 4, 6));
         p.FillRoundedRect(20, 20, 216, 216, 26, Color.Hex("#F4DDB2"));
@@ -47,7 +50,7 @@ public static class BoardArt
     /// <summary>An open cell: a cushioned rounded square.</summary>
     public static Texture2D CellTile() => Cached("cell", () =>
     {
-        var p = new Painter(128, 128);
+        using var p = new Painter(128, 128);
         p.FillRoundedRect(6, 8, 116, 116, 24, Color.Hex("#C99A5E").WithAlpha(0.55f));
         p.FillRoundedRect(6, 4, 116, 114, 24, new LinearGradient(0, 4, 0, 118, Color.Hex("#FFF3DA"), Color.Hex("#F3DDB5")));
         p.StrokeRoundedRect(8, 6, 112, 110, 22, 2, Color.white.WithAlpha(0.6f));
@@ -57,7 +60,7 @@ public static class BoardArt
     /// <summary>Where a dragged unit would land: a green ring.</summary>
     public static Texture2D DestinationMarker() => Cached("destination", () =>
     {
-        var p = new Painter(128, 128);
+        using var p = new Painter(128, 128);
         p.StrokeRoundedRect(7, 5, 114, 114, 24, 7, Color.Hex("#4CC35A"));
         p.FillRoundedRect(10, 8, 108, 108, 21, Color.Hex("#4CC35A").WithAlpha(0.18f));
         return p.ToTexture("destination");
@@ -66,7 +69,7 @@ public static class BoardArt
     /// <summary>A cell whose unit matches the one held: a golden glow.</summary>
     public static Texture2D HighlightMarker() => Cached("highlight", () =>
     {
-        var p = new Painter(128, 128);
+        using var p = new Painter(128, 128);
         p.FillRoundedRect(4, 2, 120, 120, 26, new RadialGradient(64, 62, 84, Gold.WithAlpha(0.05f), Gold.WithAlpha(0.65f)));
         p.StrokeRoundedRect(7, 5, 114, 114, 24, 5, Color.Hex("#FFB100"));
         return p.ToTexture("highlight");
@@ -75,7 +78,7 @@ public static class BoardArt
     /// <summary>The coin of the top bar and the pop-ups.</summary>
     public static Texture2D Coin() => Cached("coin", () =>
     {
-        var p = new Painter(96, 96);
+        using var p = new Painter(96, 96);
         p.FillCircle(48, 51, 42, Color.Hex("#D08A12"));
         p.FillCircle(48, 47, 42, new LinearGradient(0, 5, 0, 89, Color.Hex("#FFE27A"), Color.Hex("#F5A623")));
         p.FillCircle(48, 47, 31, Color.Hex("#F7B731"));
@@ -92,7 +95,7 @@ public static class BoardArt
         var wood = Color.Hex(CrateWood[Math.Clamp(level, 0, CrateWood.Length - 1)]);
         var dark = Color.Lerp(wood, Color.black, 0.35f);
         var light = Color.Lerp(wood, Color.white, 0.35f);
-        var p = new Painter(160, 160);
+        using var p = new Painter(160, 160);
         p.FillEllipse(80, 146, 56, 10, Color.black.WithAlpha(0.18f));
         p.Layer(q =>
         {
@@ -115,9 +118,9 @@ public static class BoardArt
     }
 
     /// <summary>A special crate: a wrapped present of a colour with a question mark, a star or a play sign.</summary>
-    public static Texture2D Present(string key, Color paper, Color ribbon, PresentMark mark) => Cached("present-" + key, () =>
+    public static Texture2D Present(string key, Color paper, Color ribbon, PresentMark mark) => Deferred("present-" + key, 160, 160, () =>
     {
-        var p = new Painter(160, 160);
+        using var p = new Painter(160, 160);
         p.FillEllipse(80, 146, 56, 10, Color.black.WithAlpha(0.18f));
         p.Layer(q =>
         {
@@ -147,7 +150,7 @@ public static class BoardArt
     /// <summary>Soft golden rays behind announcements.</summary>
     public static Texture2D Rays() => Cached("rays", () =>
     {
-        var p = new Painter(256, 256);
+        using var p = new Painter(256, 256);
         for (int i = 0; i < 12; i++)
         {
             float a0 = i * 30f, a1 = a0 + 14f;

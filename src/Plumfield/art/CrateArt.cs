@@ -17,7 +17,7 @@ public static class CrateArt
     /// <summary>The round back of the crate button: a sunny disk with a wooden rim.</summary>
     public static Texture2D ButtonDisk() => Cached("crate-button-disk", () =>
     {
-        var p = new Painter(256, 256);
+        using var p = new Painter(256, 256);
         p.Layer(q =>
         {
             q.FillCircle(128, 128, 116, new LinearGradient(0, 12, 0, 244, Color.Hex("#F2B25C"), Color.Hex("#C77B33")));
@@ -30,7 +30,7 @@ public static class CrateArt
     /// <summary>A cartoon hand pointing up and to the left.</summary>
     public static Texture2D HintHand() => Cached("hint-hand", () =>
     {
-        var p = new Painter(160, 200);
+        using var p = new Painter(160, 200);
         var skin = new LinearGradient(0, 20, 0, 190, Color.Hex("#FFE0C2"), Color.Hex("#F6B98E"));
         p.Layer(q =>
         {
@@ -64,7 +64,7 @@ public static class CrateArt
         var wood = Color.Hex("#C8864B");
         var dark = Color.Lerp(wood, Color.black, 0.35f);
         var light = Color.Lerp(wood, Color.white, 0.35f);
-        var p = new Painter(160, 160);
+        using var p = new Painter(160, 160);
         p.FillEllipse(80, 146, 56, 10, Color.black.WithAlpha(0.18f));
         p.Layer(q =>
         {
@@ -85,7 +85,7 @@ public static class CrateArt
     /// <summary>A small clock face for the countdown.</summary>
     public static Texture2D Clock() => Cached("clock", () =>
     {
-        var p = new Painter(64, 64);
+        using var p = new Painter(64, 64);
         p.FillCircle(32, 33, 27, Ink);
         p.FillCircle(32, 33, 21, Color.white);
         p.StrokeLine(32, 33, 32, 19, 4, Ink);
@@ -97,7 +97,7 @@ public static class CrateArt
     /// <summary>The flash where a crate opens: a bright core with short rays.</summary>
     public static Texture2D OpenFlash() => Cached("open-flash", () =>
     {
-        var p = new Painter(256, 256);
+        using var p = new Painter(256, 256);
         for (int i = 0; i < 10; i++)
         {
             float a = i * 36f;
@@ -110,7 +110,7 @@ public static class CrateArt
     /// <summary>A ring that widens and fades where a crate opens.</summary>
     public static Texture2D OpenRing() => Cached("open-ring", () =>
     {
-        var p = new Painter(256, 256);
+        using var p = new Painter(256, 256);
         p.StrokeCircle(128, 128, 112, 14, Color.white.WithAlpha(0.9f));
         p.StrokeCircle(128, 128, 100, 6, Color.Hex("#FFE27A").WithAlpha(0.7f));
         return p.ToTexture("open-ring");
@@ -119,7 +119,7 @@ public static class CrateArt
     /// <summary>One confetti flake.</summary>
     public static Texture2D Confetti() => Cached("confetti", () =>
     {
-        var p = new Painter(32, 32);
+        using var p = new Painter(32, 32);
         p.FillRoundedRect(6, 10, 20, 12, 4, Color.white);
         return p.ToTexture("confetti");
     });
@@ -127,7 +127,7 @@ public static class CrateArt
     /// <summary>The ribbon banner that carries the gift panel's title.</summary>
     public static Texture2D TitleRibbon() => Cached("title-ribbon", () =>
     {
-        var p = new Painter(512, 140);
+        using var p = new Painter(512, 140);
         var dark = Color.Hex("#B8384E");
         p.Layer(q =>
         {
@@ -142,7 +142,7 @@ public static class CrateArt
     /// <summary>A soft glowing disk behind the offered unit.</summary>
     public static Texture2D Glow() => Cached("glow", () =>
     {
-        var p = new Painter(256, 256);
+        using var p = new Painter(256, 256);
         p.FillCircle(128, 128, 126, new RadialGradient(new Vector2(128, 128), 126, (0f, Color.white.WithAlpha(0.95f)), (0.55f, Color.Hex("#FFF1B8").WithAlpha(0.7f)), (1f, Color.Hex("#FFE27A").WithAlpha(0f))));
         return p.ToTexture("glow");
     });
@@ -150,7 +150,7 @@ public static class CrateArt
     /// <summary>The video-camera mark on the upgrade button.</summary>
     public static Texture2D VideoMark() => Cached("video-mark", () =>
     {
-        var p = new Painter(96, 64);
+        using var p = new Painter(96, 64);
         p.FillRoundedRect(4, 10, 62, 44, 10, Color.white);
         p.FillTriangle(new Vector2(64, 32), new Vector2(92, 14), new Vector2(92, 50), Color.white, 3f);
         p.FillTriangle(new Vector2(26, 20), new Vector2(26, 44), new Vector2(46, 32), Color.Hex("#3C8F4C"), 2f);
@@ -160,7 +160,7 @@ public static class CrateArt
     /// <summary>A golden star badge for the best offer.</summary>
     public static Texture2D MaxStar() => Cached("max-star", () =>
     {
-        var p = new Painter(128, 128);
+        using var p = new Painter(128, 128);
         p.Layer(q => q.FillStar(64, 66, 5, 58, 28, new LinearGradient(0, 8, 0, 124, Color.Hex("#FFE57A"), Color.Hex("#F59E1B")), -90f, 6f),
             shadow: new DropShadow(Color.black.WithAlpha(0.3f), 0, 3, 4), outline: new LayerOutline(Color.Hex("#8A5208"), 3f));
         return p.ToTexture("max-star");

@@ -19,10 +19,13 @@ public static class SettingsArt
 
     private static Texture2D Cached(string key, Func<Texture2D> draw) => ArtCache.Get(key, draw);
 
+    // Painted when first drawn (see ArtCache.GetDeferred).
+    private static Texture2D Deferred(string key, int width, int height, Func<Texture2D> draw) => ArtCache.GetDeferred(key, width, height, draw);
+
     /// <summary>The level badge: a plump golden star that holds the level number.</summary>
     public static Texture2D BadgeStar() => Cached("badge-star", () =>
     {
-        var p = new Painter(160, 160);
+        using var p = new Painter(160, 160);
         p.Layer(q =>
         {
             q.FillStar(80, 84, 5, 74, 44, new LinearGradient(0, 10, 0, 150, Color.Hex("#FFE680"), Orange), cornerRadius: 10f);
@@ -34,7 +37,7 @@ public static class SettingsArt
     /// <summary>One flying level point: a small bright star with a glow.</summary>
     public static Texture2D PointStar() => Cached("point-star", () =>
     {
-        var p = new Painter(72, 72);
+        using var p = new Painter(72, 72);
         p.FillCircle(36, 36, 34, new RadialGradient(36, 36, 34, Gold.WithAlpha(0.6f), Gold.WithAlpha(0f)));
         p.FillStar(36, 37, 5, 24, 11, new LinearGradient(0, 12, 0, 60, Color.Hex("#FFF6C0"), Gold), cornerRadius: 3f);
         p.StrokeStar(36, 37, 5, 24, 11, 2f, Orange, cornerRadius: 3f);
@@ -44,7 +47,7 @@ public static class SettingsArt
     /// <summary>The filling of the level bar: a green pill drawn at the bar's shape, so a horizontal fill keeps its ends round.</summary>
     public static Texture2D BarFill() => Cached("bar-fill", () =>
     {
-        var p = new Painter(200, 44);
+        using var p = new Painter(200, 44);
         p.FillRoundedRect(0, 0, 200, 44, 22, new LinearGradient(0, 0, 0, 44, Color.Hex("#9BE36E"), Color.Hex("#3FA34D")));
         p.FillRoundedRect(10, 6, 180, 10, 5, Color.white.WithAlpha(0.35f));
         return p.ToTexture("bar-fill");
@@ -53,7 +56,7 @@ public static class SettingsArt
     /// <summary>A gear for the settings button.</summary>
     public static Texture2D Gear() => Cached("gear", () =>
     {
-        var p = new Painter(128, 128);
+        using var p = new Painter(128, 128);
         p.Layer(q =>
         {
             for (int i = 0; i < 8; i++)
@@ -70,9 +73,9 @@ public static class SettingsArt
     });
 
     /// <summary>A switch, on (green, knob right) or off (grey, knob left).</summary>
-    public static Texture2D Switch(bool on) => Cached(on ? "switch-on" : "switch-off", () =>
+    public static Texture2D Switch(bool on) => Deferred(on ? "switch-on" : "switch-off", 200, 104, () =>
     {
-        var p = new Painter(200, 104);
+        using var p = new Painter(200, 104);
         var track = on ? On : Off;
         p.FillRoundedRect(4, 8, 192, 90, 45, Color.Lerp(track, Color.black, 0.25f));
         p.FillRoundedRect(4, 4, 192, 90, 45, new LinearGradient(0, 4, 0, 94, Color.Lerp(track, Color.white, 0.2f), track));
@@ -92,9 +95,9 @@ public static class SettingsArt
     }
 
     /// <summary>The round icon at the start of a settings row.</summary>
-    public static Texture2D RowIcon(Icon icon) => Cached("icon-" + icon, () =>
+    public static Texture2D RowIcon(Icon icon) => Deferred("icon-" + icon, 112, 112, () =>
     {
-        var p = new Painter(112, 112);
+        using var p = new Painter(112, 112);
         p.FillCircle(56, 56, 54, Color.Hex("#FFE9C2"));
         switch (icon)
         {

@@ -28,7 +28,7 @@ public static class SoundMix
 
     public static AudioClip Music(SoundBuilder s, string name) => s.Loudness(MusicDb, MusicPeakDb).ToClip(name);
 
-    public static AudioClip Music(AudioClip clip) => Music(SoundBuilder.FromClip(clip, loop: true), clip.name);
+    public static AudioClip Music(AudioClip clip) => SoundBuilder.Leveled(clip, MusicDb, MusicPeakDb);
 
     public static AudioClip Effect(SoundBuilder s, string name, float db = EffectDb) =>
         s.Loudness(db, EffectPeakDb, Window).ToClip(name);

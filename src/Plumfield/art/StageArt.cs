@@ -24,10 +24,13 @@ public static class StageArt
 
     private static Texture2D Cached(string key, Func<Texture2D> draw) => ArtCache.Get("stage-" + key, draw);
 
+    // Painted when first drawn (see ArtCache.GetDeferred).
+    private static Texture2D Deferred(string key, int width, int height, Func<Texture2D> draw) => ArtCache.GetDeferred("stage-" + key, width, height, draw);
+
     /// <summary>A little twisted tower of coloured rings with a ball on top.</summary>
-    public static Texture2D StageButtonIcon() => Cached("button", () =>
+    public static Texture2D StageButtonIcon() => Deferred("button", 160, 160, () =>
     {
-        var p = new Painter(160, 160);
+        using var p = new Painter(160, 160);
         p.Layer(q =>
         {
             q.FillRoundedRect(70, 40, 20, 104, 8, Pillar);
@@ -50,7 +53,7 @@ public static class StageArt
     /// <summary>The obstacle hint's picture: a piece of ring whose dark middle has cracked the ball above it.</summary>
     public static Texture2D ObstacleHint() => Cached("obstacle-hint", () =>
     {
-        var p = new Painter(160, 160);
+        using var p = new Painter(160, 160);
         p.Layer(q =>
         {
             var normal = Color.Hex("#FFD36B");
@@ -80,7 +83,7 @@ public static class StageArt
     /// <summary>A white icon on a clear ground, for round buttons.</summary>
     public static Texture2D IconPicture(Icon icon) => Cached("icon-" + icon, () =>
     {
-        var p = new Painter(128, 128);
+        using var p = new Painter(128, 128);
         var w = Color.white;
         switch (icon)
         {
@@ -149,7 +152,7 @@ public static class StageArt
     /// <summary>The fire gauge's frame: a rounded bar with a flame at its head.</summary>
     public static Texture2D GaugeFrame() => Cached("gauge-frame", () =>
     {
-        var p = new Painter(80, 400);
+        using var p = new Painter(80, 400);
         p.FillRoundedRect(10, 20, 60, 370, 30, Color.Hex("#3B2A1E").WithAlpha(0.55f));
         p.StrokeRoundedRect(10, 20, 60, 370, 30, 5, Color.white.WithAlpha(0.9f));
         return p.ToTexture("stage-gauge-frame");
@@ -158,7 +161,7 @@ public static class StageArt
     /// <summary>The gauge's filling (tinted white while it fills, red in fire mode).</summary>
     public static Texture2D GaugeFill() => Cached("gauge-fill", () =>
     {
-        var p = new Painter(60, 370);
+        using var p = new Painter(60, 370);
         p.FillRoundedRect(4, 4, 52, 362, 26, new LinearGradient(0, 0, 60, 0, Color.white, Color.Hex("#E6E6E6")));
         p.FillRoundedRect(12, 14, 10, 330, 5, Color.white.WithAlpha(0.6f));
         return p.ToTexture("stage-gauge-fill");
@@ -167,7 +170,7 @@ public static class StageArt
     /// <summary>A flame: the gauge's head and the warning that the fire is running out.</summary>
     public static Texture2D Flame() => Cached("flame", () =>
     {
-        var p = new Painter(120, 140);
+        using var p = new Painter(120, 140);
         p.Layer(q =>
         {
             q.FillPolygon(new[] { new Vector2(60, 6), new Vector2(104, 80), new Vector2(90, 124), new Vector2(30, 124), new Vector2(16, 80) },
@@ -180,7 +183,11 @@ public static class StageArt
 
     /// <summary>The animal that rides the ball: the figure alone, without its card.</summary>
     public static Texture2D Rider(int id) => Cached("rider-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        () => UnitPictures.Figure(Math.Clamp(id, 0, UnitArt.Count - 1), 256).ToTexture("stage-rider"));
+        () =>
+        {
+            using var figure = UnitPictures.Figure(Math.Clamp(id, 0, UnitArt.Count - 1), 256);
+            return figure.ToTexture("stage-rider");
+        });
 
     /// <summary>The tap-to-play hand over a little circle pulse.</summary>
     public static Texture2D TapHand() => CrateArt.HintHand();
@@ -188,7 +195,7 @@ public static class StageArt
     /// <summary>A gold coin, for the result panel.</summary>
     public static Texture2D Coin() => Cached("coin", () =>
     {
-        var p = new Painter(96, 96);
+        using var p = new Painter(96, 96);
         p.FillCircle(48, 50, 42, Color.Hex("#C98A12"));
         p.FillCircle(48, 46, 42, new LinearGradient(0, 4, 0, 88, Color.Hex("#FFE680"), Gold));
         p.FillStar(48, 47, 5, 20, 9, Color.white.WithAlpha(0.85f), cornerRadius: 2f);

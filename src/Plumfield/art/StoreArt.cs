@@ -13,12 +13,15 @@ public static class StoreArt
 
     private static Texture2D Cached(string key, Func<Texture2D> draw) => ArtCache.Get(key, draw);
 
+    // Painted when first drawn (see ArtCache.GetDeferred).
+    private static Texture2D Deferred(string key, int width, int height, Func<Texture2D> draw) => ArtCache.GetDeferred(key, width, height, draw);
+
     /// <summary>The buy button's face: green when the unit is affordable, grey when it is not.</summary>
-    public static Texture2D BuyButton(bool affordable) => Cached(affordable ? "buy-on" : "buy-off", () =>
+    public static Texture2D BuyButton(bool affordable) => Deferred(affordable ? "buy-on" : "buy-off", 240, 110, () =>
     {
         var top = Color.Hex(affordable ? "#7FD36B" : "#C9C0B6");
         var bottom = Color.Hex(affordable ? "#3FA34D" : "#9C938A");
-        var p = new Painter(240, 110);
+        using var p = new Painter(240, 110);
         p.FillRoundedRect(4, 10, 232, 96, 40, Color.Lerp(bottom, Color.black, 0.25f));
         p.FillRoundedRect(4, 4, 232, 94, 40, new LinearGradient(0, 4, 0, 98, top, bottom));
         p.FillRoundedRect(24, 12, 192, 20, 10, Color.white.WithAlpha(0.3f));
@@ -26,9 +29,9 @@ public static class StoreArt
     });
 
     /// <summary>The store button's picture: a market stall with a striped awning.</summary>
-    public static Texture2D Stall() => Cached("stall", () =>
+    public static Texture2D Stall() => Deferred("stall", 128, 128, () =>
     {
-        var p = new Painter(128, 128);
+        using var p = new Painter(128, 128);
         p.Layer(q =>
         {
             q.FillRoundedRect(22, 58, 84, 56, 8, Color.Hex("#C8864B"));
@@ -44,9 +47,9 @@ public static class StoreArt
     });
 
     /// <summary>A padlock for locked store rows.</summary>
-    public static Texture2D Padlock() => Cached("padlock", () =>
+    public static Texture2D Padlock() => Deferred("padlock", 96, 96, () =>
     {
-        var p = new Painter(96, 96);
+        using var p = new Painter(96, 96);
         p.StrokeArc(48, 40, 22, 180, 360, 10, Color.Hex("#8E857C"));
         p.StrokeLine(26, 40, 26, 50, 10, Color.Hex("#8E857C"), LineCap.Butt);
         p.StrokeLine(70, 40, 70, 50, 10, Color.Hex("#8E857C"), LineCap.Butt);
@@ -57,18 +60,18 @@ public static class StoreArt
     });
 
     /// <summary>The placeholder of a unit not yet known: a shadow with a question mark.</summary>
-    public static Texture2D Unknown() => Cached("unknown", () =>
+    public static Texture2D Unknown() => Deferred("unknown", 120, 120, () =>
     {
-        var p = new Painter(120, 120);
+        using var p = new Painter(120, 120);
         p.FillCircle(60, 60, 52, Color.Hex("#D9CBB8"));
         p.DrawText("?", 60, 62, 80, Color.Hex("#9C8B77"), TextAlign.Center, baseline: TextBaseline.Middle);
         return p.ToTexture("unknown");
     });
 
     /// <summary>The double-income button's picture: a coin with "x2".</summary>
-    public static Texture2D DoubleCoin() => Cached("double-coin", () =>
+    public static Texture2D DoubleCoin() => Deferred("double-coin", 112, 112, () =>
     {
-        var p = new Painter(112, 112);
+        using var p = new Painter(112, 112);
         p.DrawImage(BoardArt.Coin(), new RectF(0, 4, 88, 88));
         p.DrawText("x2", 78, 84, 46, Color.white, TextAlign.Center, baseline: TextBaseline.Middle, outlineWidth: 5f, outlineColor: Color.Hex("#B8650A"));
         return p.ToTexture("double-coin");
@@ -77,7 +80,7 @@ public static class StoreArt
     /// <summary>The land-fill button's picture: three crates in a row with a spark.</summary>
     public static Texture2D LandFill() => Cached("land-fill", () =>
     {
-        var p = new Painter(128, 112);
+        using var p = new Painter(128, 112);
         var crate = BoardArt.Crate(0);
         p.DrawImage(crate, new RectF(0, 40, 64, 64));
         p.DrawImage(crate, new RectF(64, 40, 64, 64));
@@ -87,9 +90,9 @@ public static class StoreArt
     });
 
     /// <summary>The play sign on video buttons.</summary>
-    public static Texture2D Play() => Cached("play", () =>
+    public static Texture2D Play() => Deferred("play", 64, 64, () =>
     {
-        var p = new Painter(64, 64);
+        using var p = new Painter(64, 64);
         p.FillCircle(32, 32, 30, Color.white);
         p.FillTriangle(new Vector2(25, 18), new Vector2(25, 46), new Vector2(48, 32), Color.Hex("#48A9E6"), cornerRadius: 3f);
         return p.ToTexture("play");

@@ -131,8 +131,10 @@ public static class UnitArt
 
     private static (Texture2D icon, Texture2D board) Paint(int id)
     {
-        var figure = UnitPictures.Figure(id, Size);
-        return (UnitPictures.Icon(id, figure).ToTexture($"unit-icon-{id}"), UnitPictures.Board(id, figure).ToTexture($"unit-board-{id}"));
+        using var figure = UnitPictures.Figure(id, Size);
+        using var icon = UnitPictures.Icon(id, figure);
+        using var board = UnitPictures.Board(id, figure);
+        return (icon.ToTexture($"unit-icon-{id}"), board.ToTexture($"unit-board-{id}"));
     }
 }
 

@@ -15,7 +15,7 @@ public static class UnitEffectsArt
     /// <summary>A soft oval shadow under a unit's feet.</summary>
     public static Texture2D Shadow() => Cached("unit-shadow", () =>
     {
-        var p = new Painter(128, 48);
+        using var p = new Painter(128, 48);
         p.FillEllipse(64, 24, 58, 18, new RadialGradient(64, 24, 58, Color.black.WithAlpha(0.30f), Color.black.WithAlpha(0f)));
         var tex = p.ToTexture("unit-shadow");
         tex.filterMode = FilterMode.Bilinear;
@@ -26,7 +26,7 @@ public static class UnitEffectsArt
     public static Texture2D MergeShine() => Cached("merge-shine", () =>
     {
         const float c = 128f;
-        var p = new Painter(256, 256);
+        using var p = new Painter(256, 256);
         var gold = BoardArt.Gold;
         for (int i = 0; i < 16; i++)
         {
@@ -52,7 +52,7 @@ public static class UnitEffectsArt
     /// <summary>The backing of the coin amount rising from a paying unit: a dark rounded pill.</summary>
     public static Texture2D CoinPill() => Cached("coin-pill", () =>
     {
-        var p = new Painter(128, 64);
+        using var p = new Painter(128, 64);
         p.FillRoundedRect(2, 4, 124, 56, 28, Color.Hex("#3B2A1E").WithAlpha(0.55f));
         return p.ToTexture("coin-pill");
     });
@@ -60,7 +60,7 @@ public static class UnitEffectsArt
     /// <summary>The item information card: a cream card with a golden rim and a ribbon at the top.</summary>
     public static Texture2D InfoCard() => Cached("info-card", () =>
     {
-        var p = new Painter(256, 256);
+        using var p = new Painter(256, 256);
         p.Layer(q => q.FillRoundedRect(8, 8, 240, 240, 40, Color.Hex("#FFF8EC")),
             shadow: new DropShadow(Color.black.WithAlpha(0.3f), 0, 5, 8));
         p.StrokeRoundedRect(14, 14, 228, 228, 34, 6, BoardArt.Gold);

@@ -1,4 +1,5 @@
 using Plumfield.Art;
+using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Painting;
 using Xunit;
@@ -119,6 +120,71 @@ public class ArtCacheTests
         {
             ArtCache.UseFolder(null);
             Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_deferred_picture_is_painted_when_first_read_then_kept_and_read_from_its_file()
+    {
+        var dir = TempFolder(nameof(A_deferred_picture_is_painted_when_first_read_then_kept_and_read_from_its_file));
+        try
+        {
+            ArtCache.UseFolder(dir);
+            string key = "test-deferred-" + Guid.NewGuid().ToString("N");
+            int painted = 0;
+            Texture2D Paint()
+            {
+                painted++;
+                using var p = new Painter(3, 2);
+                p.FillRect(0, 0, 2, 2, Color.Hex("#C0FFEE"));
+                return p.ToTexture(key);
+            }
+            var picture = ArtCache.GetDeferred(key, 3, 2, Paint);
+            Assert.Same(picture, ArtCache.GetDeferred(key, 3, 2, Paint));
+            Assert.Equal((0, 3, 2, key, false), (painted, picture.width, picture.height, picture.name, picture.HasPixels));
+            var folder = Path.Combine(dir, ArtCache.FolderName, ArtCache.Version);
+            Assert.False(Directory.Exists(folder) && Directory.GetFiles(folder).Length > 0);
+
+            var pixels = (byte[])picture.pixels.Clone();
+            Assert.Equal(1, painted);
+            Assert.Single(Directory.GetFiles(folder));
+            Assert.True(picture.ReleasePixels());
+            Assert.Equal(pixels, picture.pixels);
+            Assert.Equal(1, painted); // read from the file
+            Assert.Equal(pixels, ArtCache.Load(key, Paint)!.pixels);
+
+            // A painting that does not match its declaration is a fault of the art, named.
+            string wrong = "test-deferred-wrong-" + Guid.NewGuid().ToString("N");
+            var mismatched = ArtCache.GetDeferred(wrong, 4, 2, Paint);
+            var error = Assert.Throws<InvalidOperationException>(() => mismatched.pixels);
+            Assert.Contains(wrong, error.Message);
+        }
+        finally
+        {
+            ArtCache.UseFolder(null);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Every_deferred_picture_of_the_game_is_painted_at_the_size_it_declares()
+    {
+        ArtCache.UseFolder(null);
+        var pictures = new List<Texture2D>
+        {
+            ShopArt.Trophy(), ShopArt.ShopBag(), ShopArt.Ribbon(1), ShopArt.Ribbon(2), ShopArt.Ribbon(3), ShopArt.Star(true), ShopArt.Star(false),
+            ShopArt.NoAds(), ShopArt.Lightning(), ShopArt.CoinPile(), ShopArt.Crown(), ShopArt.OfferFace("Test", Color.Hex("#4CAF50"), ShopArt.Crown()),
+            StoreArt.BuyButton(true), StoreArt.BuyButton(false), StoreArt.Stall(), StoreArt.Padlock(), StoreArt.Unknown(), StoreArt.DoubleCoin(), StoreArt.Play(),
+            SettingsArt.Switch(true), SettingsArt.Switch(false), AdArt.StarsFull(), AdArt.StarsEmpty(), StageArt.StageButtonIcon(),
+        };
+        pictures.AddRange(Enum.GetValues<ShopArt.Face>().Select(ShopArt.RewardFace));
+        pictures.AddRange(Enum.GetValues<SettingsArt.Icon>().Select(SettingsArt.RowIcon));
+        pictures.AddRange(Enum.GetValues<BoardArt.PresentMark>().Select(mark => BoardArt.Present("test-" + mark, Color.Hex("#E57373"), Color.Hex("#FFF176"), mark)));
+        foreach (var picture in pictures)
+        {
+            // Reading the pixels paints the picture; a painting of another size, name or filter throws.
+            Assert.Equal(picture.width * picture.height * 4, picture.pixels.Length);
+            Assert.Contains(picture.pixels, b => b != 0);
         }
     }
 }

@@ -113,10 +113,18 @@ public sealed class GameProcessTests : IDisposable
         string cache = Path.Combine(data, "art-cache");
         var first = Directory.GetFiles(cache, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.GetLastWriteTimeUtc);
         Assert.True(first.Count > 10, "pictures kept: " + first.Count);
+        // A first start paints what its screen shows (the first moves' pictures follow), not the pictures of screens
+        // not opened yet (the shop's trophy, the settings' switches).
+        var names = first.Keys.Select(f => Path.GetFileName(f)).ToList();
+        foreach (var shown in new[] { "backdrop-", "cell-", "crate-0-", "board-frame-" })
+        {
+            Assert.Contains(names, n => n.StartsWith(shown, StringComparison.Ordinal));
+        }
+        Assert.DoesNotContain(names, n => n.StartsWith("trophy-", StringComparison.Ordinal) || n.StartsWith("switch-on-", StringComparison.Ordinal));
 
         Assert.Equal(0, Run("--seconds", "1", "--data-dir", data).code);
         var second = Directory.GetFiles(cache, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.GetLastWriteTimeUtc);
         // Read, not painted and kept again.
-        Assert.Equal(first, second);
+        Assert.All(first, kept => Assert.Equal(kept.Value, second[kept.Key]));
     }
 }
