@@ -78,7 +78,7 @@ public static class StoreArt
     });
 
     /// <summary>The land-fill button's picture: three crates in a row with a spark.</summary>
-    public static Texture2D LandFill() => Cached("land-fill", () =>
+    public static Texture2D LandFill() => Cached("land-fill-button", () =>
     {
         using var p = new Painter(128, 112);
         var crate = BoardArt.Crate(0);
@@ -86,7 +86,7 @@ public static class StoreArt
         p.DrawImage(crate, new RectF(64, 40, 64, 64));
         p.DrawImage(crate, new RectF(30, 4, 68, 68));
         p.FillStar(108, 20, 4, 16, 5, Gold);
-        return p.ToTexture("land-fill");
+        return p.ToTexture("land-fill-button");
     });
 
     /// <summary>The play sign on video buttons.</summary>
