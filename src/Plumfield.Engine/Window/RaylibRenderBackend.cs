@@ -46,8 +46,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private RectF _supersampleRect;
     private bool _supersampling;
     private bool _layerFiltered;
-    // The part of a filtered layer that is composited (its own pixels, y down); null for all of it.
-    private RectF? _layerPart;
+    // The parts of a filtered layer that are composited (its own pixels, y down); all of it when empty.
+    private readonly List<RectF> _layerParts = new();
 
     public bool IsHeadless => false;
 
@@ -108,13 +108,20 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     public void BeginFiltered(RectF screenRect, RectF part)
     {
         BeginLayer(screenRect, 1, filtered: true);
-        const float reach = 3f;
         var r = _supersampleRect;
-        int x0 = (int)Math.Clamp(MathF.Floor(part.xMin - reach - r.x), 0f, r.width);
-        int y0 = (int)Math.Clamp(MathF.Floor(part.yMin - reach - r.y), 0f, r.height);
-        int x1 = (int)Math.Clamp(MathF.Ceiling(part.xMax + reach - r.x), 0f, r.width);
-        int y1 = (int)Math.Clamp(MathF.Ceiling(part.yMax + reach - r.y), 0f, r.height);
-        _layerPart = new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        AddLayerPart(new RectF(part.x - FilterReach - r.x, part.y - FilterReach - r.y, part.width + 2 * FilterReach, part.height + 2 * FilterReach));
+    }
+
+    // A part of the layer (its pixels) to composite, widened to whole pixels and clamped to the layer; an empty
+    // one still marks the layer as composited in parts.
+    private void AddLayerPart(RectF part)
+    {
+        var r = _supersampleRect;
+        int x0 = (int)Math.Clamp(MathF.Floor(part.xMin), 0f, r.width);
+        int y0 = (int)Math.Clamp(MathF.Floor(part.yMin), 0f, r.height);
+        int x1 = (int)Math.Clamp(MathF.Ceiling(part.xMax), 0f, r.width);
+        int y1 = (int)Math.Clamp(MathF.Ceiling(part.yMax), 0f, r.height);
+        _layerParts.Add(new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
     }
 
     private void BeginLayer(RectF screenRect, int factor, bool filtered)
@@ -124,7 +131,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             throw new InvalidOperationException("Supersampled passes do not nest");
         }
         _layerFiltered = filtered;
-        _layerPart = null;
+        _layerParts.Clear();
         Flush();
         Rlgl.DrawRenderBatchActive();
         int x0 = (int)MathF.Floor(screenRect.xMin);
@@ -173,13 +180,16 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Raylib.BeginShaderMode(_edgeFilter);
         }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        if (_layerPart is RectF part)
+        if (_layerParts.Count > 0)
         {
             // The picture's rows run bottom-up: a part from the top is taken from the texture's upper rows.
-            if (part.width > 0f && part.height > 0f)
+            foreach (var part in _layerParts)
             {
-                Raylib.DrawTexturePro(tex, new Rectangle(part.x, tex.Height - part.y - part.height, part.width, -part.height),
-                    new Rectangle(r.x + part.x, r.y + part.y, part.width, part.height), Vector2.Zero, 0f, RlColor.White);
+                if (part.width > 0f && part.height > 0f)
+                {
+                    Raylib.DrawTexturePro(tex, new Rectangle(part.x, tex.Height - part.y - part.height, part.width, -part.height),
+                        new Rectangle(r.x + part.x, r.y + part.y, part.width, part.height), Vector2.Zero, 0f, RlColor.White);
+                }
             }
         }
         else
