@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Plumfield.Bench;
 
 /// <summary>
-/// Ways of filtering the stage's edges that were measured against the one the game ships: the earlier
-/// nine-read filter over the 3D layer, the same without its two far reads, and a filter on the final
+/// Ways of filtering the stage's edges that were measured against the one the game ships (five single
+/// texels): the earlier nine-read filter over the 3D layer, the same without its two far reads, a tent
+/// blur from four bilinear corner reads, the same from nine single texels, and a filter on the final
 /// screen (the 3D drawn straight on it, the part it covers copied to a texture and drawn back through the
 /// filter, flat pixels dropped), with the GL calls that copy needs.
 /// </summary>
@@ -82,6 +83,66 @@ internal static unsafe class EdgeFilterVariants
             vec4 blended = near;
             // Flat areas keep their pixel exactly.
             finalColor = mix(centre, blended, step(max(0.0312, hi * 0.125), hi - lo)) * fragColor;
+        }
+        """;
+
+    // The five-corner filter with its neighbourhood read as nine single texels instead.
+    public const string NineTexels = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        float lum(vec4 c) { return 0.5 * c.a + 0.5 * dot(c.rgb, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            ivec2 p = ivec2(fragTexCoord / texel);
+            vec4 centre = texelFetch(texture0, p, 0);
+            vec4 n = texelFetch(texture0, p + ivec2(0, 1), 0);
+            vec4 s = texelFetch(texture0, p + ivec2(0, -1), 0);
+            vec4 e = texelFetch(texture0, p + ivec2(1, 0), 0);
+            vec4 w = texelFetch(texture0, p + ivec2(-1, 0), 0);
+            vec4 ne = texelFetch(texture0, p + ivec2(1, 1), 0);
+            vec4 nw = texelFetch(texture0, p + ivec2(-1, 1), 0);
+            vec4 se = texelFetch(texture0, p + ivec2(1, -1), 0);
+            vec4 sw = texelFetch(texture0, p + ivec2(-1, -1), 0);
+            vec4 cnw = 0.25 * (centre + n + w + nw), cne = 0.25 * (centre + n + e + ne);
+            vec4 csw = 0.25 * (centre + s + w + sw), cse = 0.25 * (centre + s + e + se);
+            float m = lum(centre);
+            float a = lum(cnw), b = lum(cne), c = lum(csw), d = lum(cse);
+            float lo = min(m, min(min(a, b), min(c, d)));
+            float hi = max(m, max(max(a, b), max(c, d)));
+            finalColor = mix(centre, 0.25 * (cnw + cne + csw + cse), step(max(0.0312, hi * 0.125), hi - lo)) * fragColor;
+        }
+        """;
+
+    // Centre and four corners, each corner a bilinear read of the 2 x 2 texels round it; at an edge the corners' mean.
+    public const string FiveCorners = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        float lum(vec4 c) { return 0.5 * c.a + 0.5 * dot(c.rgb, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec4 centre = texture(texture0, uv);
+            vec4 nw = texture(texture0, uv + vec2(-0.5, 0.5) * texel);
+            vec4 ne = texture(texture0, uv + vec2(0.5, 0.5) * texel);
+            vec4 sw = texture(texture0, uv + vec2(-0.5, -0.5) * texel);
+            vec4 se = texture(texture0, uv + vec2(0.5, -0.5) * texel);
+            float m = lum(centre);
+            float a = lum(nw), b = lum(ne), c = lum(sw), d = lum(se);
+            float lo = min(m, min(min(a, b), min(c, d)));
+            float hi = max(m, max(max(a, b), max(c, d)));
+            finalColor = mix(centre, 0.25 * (nw + ne + sw + se), step(max(0.0312, hi * 0.125), hi - lo)) * fragColor;
         }
         """;
 

@@ -73,6 +73,8 @@ public static class StageFrameBenchmarks
             var smooth = modes.ToDictionary(static m => m, static _ => new List<double>());
             var theirs = new List<double>();
             var nine = new List<double>();
+            var texels = new List<double>();
+            var corners = new List<double>();
             for (int round = 0; round < rounds; round++)
             {
                 host.Renderer.SmoothEdges3D = false;
@@ -86,6 +88,10 @@ public static class StageFrameBenchmarks
                     {
                         host.Renderer.LayerFilterSource = EdgeFilterVariants.NineReads;
                         nine.Add(Measure(frames / rounds, () => host.RunFrame()));
+                        host.Renderer.LayerFilterSource = EdgeFilterVariants.NineTexels;
+                        texels.Add(Measure(frames / rounds, () => host.RunFrame()));
+                        host.Renderer.LayerFilterSource = EdgeFilterVariants.FiveCorners;
+                        corners.Add(Measure(frames / rounds, () => host.RunFrame()));
                         host.Renderer.LayerFilterSource = null;
                     }
                 }
@@ -110,7 +116,11 @@ public static class StageFrameBenchmarks
             if (nine.Count > 0)
             {
                 double l = Median(nine);
-                Console.WriteLine($"  window host frame, nine-read filter {l * 1000,7:F3} ms  ({l / b:F2}x; the earlier filter, five reads more a pixel)");
+                Console.WriteLine($"  window host frame, nine-read filter  {l * 1000,7:F3} ms  ({l / b:F2}x; the earlier filter, nine bilinear reads)");
+                double tx = Median(texels);
+                Console.WriteLine($"  window host frame, nine-texel one    {tx * 1000,7:F3} ms  ({tx / b:F2}x; the same tent from nine single texels)");
+                double px = Median(corners);
+                Console.WriteLine($"  window host frame, five-corner one   {px * 1000,7:F3} ms  ({px / b:F2}x; the tent from four bilinear corner reads)");
             }
             Console.WriteLine($"  3D draw calls in the host's frame   {host.Renderer.LastDrawCalls}");
             return 0;
@@ -140,6 +150,7 @@ public static class StageFrameBenchmarks
         {
             ("off", false, EdgeSmoothing.Filter, null), ("supersample", true, EdgeSmoothing.Supersample, null), ("filter", true, EdgeSmoothing.Filter, null),
             ("filter-9", true, EdgeSmoothing.Filter, EdgeFilterVariants.NineReads), ("filter-7", true, EdgeSmoothing.Filter, EdgeFilterVariants.SevenReads),
+            ("corners-5", true, EdgeSmoothing.Filter, EdgeFilterVariants.FiveCorners), ("texels-9", true, EdgeSmoothing.Filter, EdgeFilterVariants.NineTexels),
         };
         foreach (var (name, smooth, mode, source) in ways)
         {
@@ -422,6 +433,7 @@ public static class StageFrameBenchmarks
             LayerComposite,
             LayerFilter,
             LayerFilter5,
+            LayerFilterCorners,
             LayerFilter7,
             Copy,
             CopyDrawBack,
@@ -438,7 +450,8 @@ public static class StageFrameBenchmarks
             Step.LayerDraw => "+ the 3D drawn into that layer (not shown)",
             Step.LayerComposite => "+ the layer's part composited, no filter",
             Step.LayerFilter => "+ composited through the earlier nine-read filter",
-            Step.LayerFilter5 => "+ composited through the five-read filter (the game's)",
+            Step.LayerFilter5 => "+ composited through the five-texel filter (the game's)",
+            Step.LayerFilterCorners => "+ composited through five bilinear reads (centre, corners)",
             Step.LayerFilter7 => "+ composited through the nine-read one without its far reads",
             Step.Copy => "3D on the screen + the part copied to a texture",
             Step.CopyDrawBack => "+ the copy drawn back, no filter",
@@ -454,7 +467,7 @@ public static class StageFrameBenchmarks
         private readonly Shader _shader;
         private RenderTexture2D _layer;
         private Raylib_cs.Texture2D _copy;
-        private Shader _layerFilter, _test, _filterAll, _filter, _fetch, _five, _seven;
+        private Shader _layerFilter, _test, _filterAll, _filter, _fetch, _five, _seven, _corners;
         private Raylib_cs.Material _material;
         private float _angle;
         private int _frame;
@@ -495,8 +508,9 @@ public static class StageFrameBenchmarks
             _test = Raylib.LoadShaderFromMemory(vs, drop.Replace("hi - lo < max(0.0312, hi * 0.125)", "hi - lo < 2.0"));
             _fetch = Raylib.LoadShaderFromMemory(vs, EdgeFilterVariants.OnScreenFetched);
             _five = Raylib.LoadShaderFromMemory(vs, RaylibRenderBackend.EdgeFilterFragment);
+            _corners = Raylib.LoadShaderFromMemory(vs, EdgeFilterVariants.FiveCorners);
             _seven = Raylib.LoadShaderFromMemory(vs, EdgeFilterVariants.SevenReads);
-            foreach (var sh in new[] { _layerFilter, _filter, _filterAll, _test, _fetch, _five, _seven })
+            foreach (var sh in new[] { _layerFilter, _filter, _filterAll, _test, _fetch, _five, _seven, _corners })
             {
                 Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "texel"), new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
             }
@@ -505,7 +519,7 @@ public static class StageFrameBenchmarks
         public void Frame(Step step, RectF part)
         {
             EnsureSteps();
-            bool layer = step is Step.LayerClear or Step.LayerDraw or Step.LayerComposite or Step.LayerFilter or Step.LayerFilter5 or Step.LayerFilter7;
+            bool layer = step is Step.LayerClear or Step.LayerDraw or Step.LayerComposite or Step.LayerFilter or Step.LayerFilter5 or Step.LayerFilterCorners or Step.LayerFilter7;
             int sh = _layer.Texture.Height;
             var source = new Rectangle(part.x, sh - part.y - part.height, part.width, -part.height);
             var dest = new Rectangle(part.x, part.y, part.width, part.height);
@@ -526,11 +540,11 @@ public static class StageFrameBenchmarks
                 {
                     Raylib.EndTextureMode();
                 }
-                if (step is Step.LayerComposite or Step.LayerFilter or Step.LayerFilter5 or Step.LayerFilter7)
+                if (step is Step.LayerComposite or Step.LayerFilter or Step.LayerFilter5 or Step.LayerFilterCorners or Step.LayerFilter7)
                 {
                     if (step != Step.LayerComposite)
                     {
-                        Raylib.BeginShaderMode(step == Step.LayerFilter ? _layerFilter : step == Step.LayerFilter5 ? _five : _seven);
+                        Raylib.BeginShaderMode(step switch { Step.LayerFilter => _layerFilter, Step.LayerFilter5 => _five, Step.LayerFilterCorners => _corners, _ => _seven });
                     }
                     Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
                     Raylib.DrawTexturePro(_layer.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
@@ -654,7 +668,7 @@ public static class StageFrameBenchmarks
             {
                 Raylib.UnloadRenderTexture(_layer);
                 Rlgl.UnloadTexture(_copy.Id);
-                foreach (var sh in new[] { _layerFilter, _filter, _filterAll, _test, _fetch, _five, _seven })
+                foreach (var sh in new[] { _layerFilter, _filter, _filterAll, _test, _fetch, _five, _seven, _corners })
                 {
                     Raylib.UnloadShader(sh);
                 }

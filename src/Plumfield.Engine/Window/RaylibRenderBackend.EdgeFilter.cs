@@ -7,11 +7,10 @@ using Plumfield.Engine.Core;
 using Plumfield.Engine.Scene3D;
 
 /// <summary>
-/// The edge filter: a post-process pass over the offscreen 3D layer as it is composited. Each pixel reads the
-/// brightness at its four corners (each a bilinear blend of the 2 x 2 pixels around it, so five reads cover
-/// the 3 x 3 neighbourhood); where they and the pixel differ enough it takes the corners' mean, a 3 x 3 tent
-/// blur over the edge only. Flat areas keep their pixel exactly. On a software rasteriser every texture read
-/// costs about as much as the whole composite, which is why it reads no more than these five.
+/// The edge filter: a post-process pass over the offscreen 3D layer as it is composited. Each pixel reads
+/// itself and its four neighbours; where their brightness differs enough it becomes their weighted mean
+/// (itself twice), a blur over the edge only; flat areas keep their pixel exactly. On a software rasteriser
+/// every read adds to the cost of the whole composite, which is why it reads no more than these five.
 /// The layer is premultiplied and clear where nothing was drawn, so its coverage counts as brightness too:
 /// a silhouette against the (unknown) background is an edge whatever its colour.
 /// </summary>
@@ -34,6 +33,8 @@ public sealed unsafe partial class RaylibRenderBackend
         """;
 
     // No loops or branches: a software rasteriser runs every path of a branch for its whole block of pixels.
+    // Single texels (texelFetch) rather than filtered reads: on a software rasteriser a bilinear read costs
+    // several of them. The layer is as large as the composite, one texel a pixel.
     internal const string EdgeFilterFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -46,17 +47,19 @@ public sealed unsafe partial class RaylibRenderBackend
 
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec4 centre = texture(texture0, uv);
-            vec4 nw = texture(texture0, uv + vec2(-0.5, 0.5) * texel);
-            vec4 ne = texture(texture0, uv + vec2(0.5, 0.5) * texel);
-            vec4 sw = texture(texture0, uv + vec2(-0.5, -0.5) * texel);
-            vec4 se = texture(texture0, uv + vec2(0.5, -0.5) * texel);
+            ivec2 p = ivec2(fragTexCoord / texel);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec4 centre = texelFetch(texture0, p, 0);
+            vec4 n = texelFetch(texture0, min(p + ivec2(0, 1), last), 0);
+            vec4 s = texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0);
+            vec4 e = texelFetch(texture0, min(p + ivec2(1, 0), last), 0);
+            vec4 w = texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0);
             float m = lum(centre);
-            float a = lum(nw), b = lum(ne), c = lum(sw), d = lum(se);
+            float a = lum(n), b = lum(s), c = lum(e), d = lum(w);
             float lo = min(m, min(min(a, b), min(c, d)));
             float hi = max(m, max(max(a, b), max(c, d)));
-            finalColor = mix(centre, 0.25 * (nw + ne + sw + se), step(max(0.0312, hi * 0.125), hi - lo)) * fragColor;
+            // Flat areas keep their pixel exactly.
+            finalColor = mix(centre, centre * (1.0 / 3.0) + (n + s + e + w) * (1.0 / 6.0), step(max(0.0312, hi * 0.125), hi - lo)) * fragColor;
         }
         """;
 
