@@ -259,7 +259,7 @@ public static class StageFrameBenchmarks
         }
         double hh = Median(hostHard), hf = Median(hostFilter), hl = Median(hostLayer);
         Console.WriteLine($"  {"window host frame, hard edges",-62} {hh * 1000,7:F3} ms  ({hh / b:F2}x)");
-        Console.WriteLine($"  {"window host frame, edge filter (five reads)",-62} {hf * 1000,7:F3} ms  ({hf / b:F2}x)");
+        Console.WriteLine($"  {"window host frame, edge filter (five texels)",-62} {hf * 1000,7:F3} ms  ({hf / b:F2}x)");
         Console.WriteLine($"  {"window host frame, the earlier nine-read filter",-62} {hl * 1000,7:F3} ms  ({hl / b:F2}x)");
         return 0;
     }
