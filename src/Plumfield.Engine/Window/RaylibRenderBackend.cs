@@ -46,7 +46,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private RectF _supersampleRect;
     private bool _supersampling;
     private bool _layerFiltered;
-    // The parts of a filtered layer that are composited (its own pixels, y down); all of it when empty.
+    // The parts of a filtered layer that are composited (its own pixels, y down); all of it when empty. The 3D
+    // pass fills them in after beginning the layer.
     private readonly List<RectF> _layerParts = new();
 
     public bool IsHeadless => false;
@@ -100,29 +101,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     /// edge filter (a post-process pass that blends across the edges it finds) when <see cref="EndSupersampled"/> is called.
     /// </summary>
     public void BeginFiltered(RectF screenRect) => BeginLayer(screenRect, 1, filtered: true);
-
-    /// <summary>
-    /// Like <see cref="BeginFiltered"/>, with only <paramref name="part"/> (screen pixels inside screenRect)
-    /// filtered onto the screen: where the drawing lies, a few pixels wider for the filter's reach.
-    /// </summary>
-    public void BeginFiltered(RectF screenRect, RectF part)
-    {
-        BeginLayer(screenRect, 1, filtered: true);
-        var r = _supersampleRect;
-        AddLayerPart(new RectF(part.x - FilterReach - r.x, part.y - FilterReach - r.y, part.width + 2 * FilterReach, part.height + 2 * FilterReach));
-    }
-
-    // A part of the layer (its pixels) to composite, widened to whole pixels and clamped to the layer; an empty
-    // one still marks the layer as composited in parts.
-    private void AddLayerPart(RectF part)
-    {
-        var r = _supersampleRect;
-        int x0 = (int)Math.Clamp(MathF.Floor(part.xMin), 0f, r.width);
-        int y0 = (int)Math.Clamp(MathF.Floor(part.yMin), 0f, r.height);
-        int x1 = (int)Math.Clamp(MathF.Ceiling(part.xMax), 0f, r.width);
-        int y1 = (int)Math.Clamp(MathF.Ceiling(part.yMax), 0f, r.height);
-        _layerParts.Add(new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
-    }
 
     private void BeginLayer(RectF screenRect, int factor, bool filtered)
     {
