@@ -16,7 +16,8 @@ if (args.Length > 0 && args[0] == "window-stage")
 {
     int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 900;
     string? option = args.Length > 2 ? args[2] : null;
-    return Plumfield.Bench.StageFrameBenchmarks.Run(frames, multisample: option == "msaa", edgesDir: option == "edges" ? (args.Length > 3 ? args[3] : "stage-edges") : null);
+    return Plumfield.Bench.StageFrameBenchmarks.Run(frames, multisample: option == "msaa", edgesDir: option == "edges" ? (args.Length > 3 ? args[3] : "stage-edges") : null,
+        breakdown: option == "breakdown");
 }
 if (args.Length > 0 && args[0] == "board-allocations")
 {

@@ -24,8 +24,9 @@ namespace Plumfield.Bench;
 /// Goal: our frame at most 1.15 times the bare one, drawing the same picture (edge smoothing off); the
 /// smoothed frames (edge filter, supersampled) are measured beside it, the filtered one at most 1.3 times
 /// the bare one. Run under a display:
-/// <c>xvfb-run -a dotnet run -c Release --project bench/Plumfield.Bench -- window-stage [FRAMES] [msaa | edges DIR]</c>;
-/// msaa opens a multisampled window instead, edges writes a still frame each way and their differences.
+/// <c>xvfb-run -a dotnet run -c Release --project bench/Plumfield.Bench -- window-stage [FRAMES] [msaa | edges DIR | breakdown]</c>;
+/// msaa opens a multisampled window instead, edges writes a still frame each way and their differences,
+/// breakdown times the bare loop with each step of smoothing added in turn (where the filter's time goes).
 /// </summary>
 public static class StageFrameBenchmarks
 {
@@ -33,7 +34,7 @@ public static class StageFrameBenchmarks
     private const int Segments = 12;
     private const int Pieces = 30;
 
-    public static int Run(int frames, bool multisample = false, string? edgesDir = null)
+    public static int Run(int frames, bool multisample = false, string? edgesDir = null, bool breakdown = false)
     {
         var dir = Directory.CreateTempSubdirectory("plumfield-bench-").FullName;
         try
@@ -51,6 +52,10 @@ public static class StageFrameBenchmarks
             {
                 return CompareEdges(host, edgesDir);
             }
+            if (breakdown)
+            {
+                return Breakdown(host, bare, frames);
+            }
 
             // Warm up both (uploads, shader compiles, JIT) and every way of smoothing.
             var modes = multisample ? new[] { EdgeSmoothing.Multisample } : new[] { EdgeSmoothing.Supersample, EdgeSmoothing.Filter };
@@ -67,6 +72,9 @@ public static class StageFrameBenchmarks
             var ours = new List<double>();
             var smooth = modes.ToDictionary(static m => m, static _ => new List<double>());
             var theirs = new List<double>();
+            var nine = new List<double>();
+            var texels = new List<double>();
+            var corners = new List<double>();
             for (int round = 0; round < rounds; round++)
             {
                 host.Renderer.SmoothEdges3D = false;
@@ -76,6 +84,16 @@ public static class StageFrameBenchmarks
                 {
                     host.Renderer.Edges3D = mode;
                     smooth[mode].Add(Measure(frames / rounds, () => host.RunFrame()));
+                    if (mode == EdgeSmoothing.Filter)
+                    {
+                        host.Renderer.LayerFilterSource = EdgeFilterVariants.NineReads;
+                        nine.Add(Measure(frames / rounds, () => host.RunFrame()));
+                        host.Renderer.LayerFilterSource = EdgeFilterVariants.NineTexels;
+                        texels.Add(Measure(frames / rounds, () => host.RunFrame()));
+                        host.Renderer.LayerFilterSource = EdgeFilterVariants.FiveCorners;
+                        corners.Add(Measure(frames / rounds, () => host.RunFrame()));
+                        host.Renderer.LayerFilterSource = null;
+                    }
                 }
                 theirs.Add(Measure(frames / rounds, bare.Frame));
             }
@@ -95,6 +113,15 @@ public static class StageFrameBenchmarks
                 };
                 Console.WriteLine($"  window host frame, {mode,-11}      {s * 1000,7:F3} ms  ({s / b:F2}x; {how})");
             }
+            if (nine.Count > 0)
+            {
+                double l = Median(nine);
+                Console.WriteLine($"  window host frame, nine-read filter  {l * 1000,7:F3} ms  ({l / b:F2}x; the earlier filter, nine bilinear reads)");
+                double tx = Median(texels);
+                Console.WriteLine($"  window host frame, nine-texel one    {tx * 1000,7:F3} ms  ({tx / b:F2}x; the same tent from nine single texels)");
+                double px = Median(corners);
+                Console.WriteLine($"  window host frame, five-corner one   {px * 1000,7:F3} ms  ({px / b:F2}x; the tent from four bilinear corner reads)");
+            }
             Console.WriteLine($"  3D draw calls in the host's frame   {host.Renderer.LastDrawCalls}");
             return 0;
         }
@@ -105,8 +132,9 @@ public static class StageFrameBenchmarks
     }
 
     /// <summary>
-    /// The same still frame with hard edges, supersampled and filtered: screenshots into dir, and the mean
-    /// difference from the supersampled picture at its edges (the pixels where the hard picture differs from it).
+    /// The same still frame with hard edges, supersampled, filtered and through the earlier filters: screenshots
+    /// into dir, and the mean difference from the supersampled picture at its edges (the pixels where the hard
+    /// picture differs from it) and over the whole frame.
     /// </summary>
     private static int CompareEdges(WindowHost host, string dir)
     {
@@ -118,10 +146,17 @@ public static class StageFrameBenchmarks
         Plumfield.Engine.Core.Time.timeScale = 0f;
         new GameObject("Shot").AddComponent<Shot>();
         var shots = new Dictionary<string, byte[]>();
-        foreach (var (name, smooth, mode) in new[] { ("off", false, EdgeSmoothing.Filter), ("supersample", true, EdgeSmoothing.Supersample), ("filter", true, EdgeSmoothing.Filter) })
+        var ways = new (string name, bool smooth, EdgeSmoothing mode, string? source)[]
+        {
+            ("off", false, EdgeSmoothing.Filter, null), ("supersample", true, EdgeSmoothing.Supersample, null), ("filter", true, EdgeSmoothing.Filter, null),
+            ("filter-9", true, EdgeSmoothing.Filter, EdgeFilterVariants.NineReads), ("filter-7", true, EdgeSmoothing.Filter, EdgeFilterVariants.SevenReads),
+            ("corners-5", true, EdgeSmoothing.Filter, EdgeFilterVariants.FiveCorners), ("texels-9", true, EdgeSmoothing.Filter, EdgeFilterVariants.NineTexels),
+        };
+        foreach (var (name, smooth, mode, source) in ways)
         {
             host.Renderer.SmoothEdges3D = smooth;
             host.Renderer.Edges3D = mode;
+            host.Renderer.LayerFilterSource = source;
             host.RunFrame();
             string path = Path.Combine(dir, "stage-" + name + ".png");
             Shot.next = path;
@@ -129,11 +164,12 @@ public static class StageFrameBenchmarks
             var texture = ImageDecoder.TryDecode(File.ReadAllBytes(path), out var error) ?? throw new InvalidOperationException(error);
             shots[name] = texture.pixels;
         }
+        host.Renderer.LayerFilterSource = null;
         var reference = shots["supersample"];
         var hard = shots["off"];
-        var filtered = shots["filter"];
+        // Edge pixels: where the hard picture differs from the supersampled one.
+        var isEdge = new bool[reference.Length / 4];
         long edges = 0;
-        double hardSum = 0, filterSum = 0;
         for (int p = 0; p < reference.Length; p += 4)
         {
             int d = 0;
@@ -141,30 +177,90 @@ public static class StageFrameBenchmarks
             {
                 d += Math.Abs(hard[p + c] - reference[p + c]);
             }
-            if (d / 3.0 < 8)
+            if (d / 3.0 >= 8)
             {
-                continue;
-            }
-            edges++;
-            for (int c = 0; c < 3; c++)
-            {
-                hardSum += Math.Abs(hard[p + c] - reference[p + c]);
-                filterSum += Math.Abs(filtered[p + c] - reference[p + c]);
+                isEdge[p / 4] = true;
+                edges++;
             }
         }
         long all = reference.Length / 4;
-        double everywhere = 0;
-        for (int p = 0; p < reference.Length; p += 4)
+        Console.WriteLine($"Edges of a still stage frame ({edges} edge pixels of {all}, where the hard picture differs from the supersampled one by 8 or more of 255);");
+        Console.WriteLine("mean difference from the supersampled picture (of 255) at the edges and over the whole frame:");
+        foreach (var (name, picture) in shots)
         {
-            for (int c = 0; c < 3; c++)
+            if (name == "supersample")
             {
-                everywhere += Math.Abs(filtered[p + c] - reference[p + c]);
+                continue;
+            }
+            double atEdges = 0, everywhere = 0;
+            for (int p = 0; p < reference.Length; p += 4)
+            {
+                int d = Math.Abs(picture[p] - reference[p]) + Math.Abs(picture[p + 1] - reference[p + 1]) + Math.Abs(picture[p + 2] - reference[p + 2]);
+                everywhere += d;
+                atEdges += isEdge[p / 4] ? d : 0;
+            }
+            Console.WriteLine($"  {name,-12} at edges {atEdges / (3.0 * Math.Max(1, edges)),5:F1}   whole frame {everywhere / (3.0 * all):F2}");
+        }
+        Console.WriteLine($"  screenshots in {dir}");
+        return 0;
+    }
+
+    /// <summary>
+    /// The bare loop with each step of the two ways of filtering (an offscreen layer composited through the
+    /// filter, or the screen copied and drawn back through it) added in turn, over the bounds of the part of the
+    /// screen the host's filter covers, beside the host's own hard and filtered frames; rounds alternate.
+    /// </summary>
+    private static int Breakdown(WindowHost host, BareLoop bare, int frames)
+    {
+        host.Renderer.Edges3D = EdgeSmoothing.Filter;
+        for (int i = 0; i < 30; i++)
+        {
+            host.RunFrame();
+        }
+        var part = host.Renderer.LastFilteredPart;
+        if (Environment.GetEnvironmentVariable("BENCH_PART") is { Length: > 0 } tiny)
+        {
+            part = new RectF(part.x, part.y, int.Parse(tiny), int.Parse(tiny));
+        }
+        var steps = Enum.GetValues<BareLoop.Step>();
+        foreach (var step in steps)
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                bare.Frame(step, part);
             }
         }
-        Console.WriteLine($"Edges of a still stage frame ({edges} edge pixels of {all}, where the hard picture differs from the supersampled one by 8 or more of 255):");
-        Console.WriteLine($"  mean difference from the supersampled picture at the edges: hard {hardSum / (3.0 * Math.Max(1, edges)):F1}, filtered {filterSum / (3.0 * Math.Max(1, edges)):F1} (of 255)");
-        Console.WriteLine($"  mean difference of the filtered picture over the whole frame: {everywhere / (3.0 * all):F2} (of 255)");
-        Console.WriteLine($"  screenshots in {dir}");
+        const int rounds = 9;
+        int count = frames / rounds;
+        var times = steps.ToDictionary(static s => s, static _ => new List<double>());
+        var hostHard = new List<double>();
+        var hostFilter = new List<double>();
+        var hostLayer = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            host.Renderer.SmoothEdges3D = false;
+            hostHard.Add(Measure(count, () => host.RunFrame()));
+            host.Renderer.SmoothEdges3D = true;
+            hostFilter.Add(Measure(count, () => host.RunFrame()));
+            host.Renderer.LayerFilterSource = EdgeFilterVariants.NineReads;
+            hostLayer.Add(Measure(count, () => host.RunFrame()));
+            host.Renderer.LayerFilterSource = null;
+            foreach (var step in steps)
+            {
+                times[step].Add(Measure(count, () => bare.Frame(step, part)));
+            }
+        }
+        double b = Median(times[BareLoop.Step.Hard]);
+        Console.WriteLine($"Where the edge filter's time goes: the bare loop plus each step, over {part.width}x{part.height} of {RenderOutput.Backend.ScreenSize.X}x{RenderOutput.Backend.ScreenSize.Y} pixels, {count} frames per round, median of {rounds} rounds:");
+        foreach (var step in steps)
+        {
+            double t = Median(times[step]);
+            Console.WriteLine($"  {BareLoop.Describe(step),-62} {t * 1000,7:F3} ms  ({t / b:F2}x, +{(t - b) * 1000:F2} ms)");
+        }
+        double hh = Median(hostHard), hf = Median(hostFilter), hl = Median(hostLayer);
+        Console.WriteLine($"  {"window host frame, hard edges",-62} {hh * 1000,7:F3} ms  ({hh / b:F2}x)");
+        Console.WriteLine($"  {"window host frame, edge filter (five texels)",-62} {hf * 1000,7:F3} ms  ({hf / b:F2}x)");
+        Console.WriteLine($"  {"window host frame, the earlier nine-read filter",-62} {hl * 1000,7:F3} ms  ({hl / b:F2}x)");
         return 0;
     }
 
@@ -328,9 +424,50 @@ public static class StageFrameBenchmarks
             }
             """;
 
+        /// <summary>What a bare frame adds to drawing the meshes straight onto the screen.</summary>
+        public enum Step
+        {
+            Hard,
+            LayerClear,
+            LayerDraw,
+            LayerComposite,
+            LayerFilter,
+            LayerFilter5,
+            LayerFilterCorners,
+            LayerFilter7,
+            Copy,
+            CopyDrawBack,
+            CopyTest,
+            CopyFilterAll,
+            CopyFilter,
+            CopyFetchFilter,
+        }
+
+        public static string Describe(Step step) => step switch
+        {
+            Step.Hard => "bare loop, hard edges",
+            Step.LayerClear => "+ a full-screen layer cleared (3D still on the screen)",
+            Step.LayerDraw => "+ the 3D drawn into that layer (not shown)",
+            Step.LayerComposite => "+ the layer's part composited, no filter",
+            Step.LayerFilter => "+ composited through the earlier nine-read filter",
+            Step.LayerFilter5 => "+ composited through the five-texel filter (the game's)",
+            Step.LayerFilterCorners => "+ composited through five bilinear reads (centre, corners)",
+            Step.LayerFilter7 => "+ composited through the nine-read one without its far reads",
+            Step.Copy => "3D on the screen + the part copied to a texture",
+            Step.CopyDrawBack => "+ the copy drawn back, no filter",
+            Step.CopyTest => "+ drawn back through the edge test only (5 fetches, all dropped)",
+            Step.CopyFilterAll => "+ the full filter on every pixel (no drop)",
+            Step.CopyFilter => "+ the full filter, flat pixels dropped",
+            Step.CopyFetchFilter => "+ the same, its neighbourhood read by texelFetch",
+            _ => step.ToString(),
+        };
+
         private readonly StageScene _scene;
         private readonly Dictionary<Mesh, Raylib_cs.Mesh> _meshes = new();
         private readonly Shader _shader;
+        private RenderTexture2D _layer;
+        private Raylib_cs.Texture2D _copy;
+        private Shader _layerFilter, _test, _filterAll, _filter, _fetch, _five, _seven, _corners;
         private Raylib_cs.Material _material;
         private float _angle;
         private int _frame;
@@ -347,6 +484,102 @@ public static class StageFrameBenchmarks
             {
                 _meshes[m] = Upload(m);
             }
+        }
+
+        private void EnsureSteps()
+        {
+            if (_layer.Id != 0)
+            {
+                return;
+            }
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            _layer = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Bilinear);
+            _copy = new Raylib_cs.Texture2D { Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Rlgl.EnableTexture(_copy.Id);
+            EdgeFilterVariants.AllocateBgra(w, h);
+            Rlgl.DisableTexture();
+            Raylib.SetTextureFilter(_copy, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_copy, TextureWrap.Clamp);
+            string vs = RaylibRenderBackend.EdgeFilterVertex, drop = EdgeFilterVariants.OnScreen;
+            _layerFilter = Raylib.LoadShaderFromMemory(vs, EdgeFilterVariants.NineReads);
+            _filter = Raylib.LoadShaderFromMemory(vs, drop);
+            _filterAll = Raylib.LoadShaderFromMemory(vs, drop.Replace("discard;", "m = m;"));
+            _test = Raylib.LoadShaderFromMemory(vs, drop.Replace("hi - lo < max(0.0312, hi * 0.125)", "hi - lo < 2.0"));
+            _fetch = Raylib.LoadShaderFromMemory(vs, EdgeFilterVariants.OnScreenFetched);
+            _five = Raylib.LoadShaderFromMemory(vs, RaylibRenderBackend.EdgeFilterFragment);
+            _corners = Raylib.LoadShaderFromMemory(vs, EdgeFilterVariants.FiveCorners);
+            _seven = Raylib.LoadShaderFromMemory(vs, EdgeFilterVariants.SevenReads);
+            foreach (var sh in new[] { _layerFilter, _filter, _filterAll, _test, _fetch, _five, _seven, _corners })
+            {
+                Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "texel"), new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            }
+        }
+
+        public void Frame(Step step, RectF part)
+        {
+            EnsureSteps();
+            bool layer = step is Step.LayerClear or Step.LayerDraw or Step.LayerComposite or Step.LayerFilter or Step.LayerFilter5 or Step.LayerFilterCorners or Step.LayerFilter7;
+            int sh = _layer.Texture.Height;
+            var source = new Rectangle(part.x, sh - part.y - part.height, part.width, -part.height);
+            var dest = new Rectangle(part.x, part.y, part.width, part.height);
+            Frame(() =>
+            {
+                if (layer)
+                {
+                    Raylib.BeginTextureMode(_layer);
+                    Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+                    if (step == Step.LayerClear)
+                    {
+                        Raylib.EndTextureMode();
+                    }
+                }
+            }, () =>
+            {
+                if (layer && step != Step.LayerClear)
+                {
+                    Raylib.EndTextureMode();
+                }
+                if (step is Step.LayerComposite or Step.LayerFilter or Step.LayerFilter5 or Step.LayerFilterCorners or Step.LayerFilter7)
+                {
+                    if (step != Step.LayerComposite)
+                    {
+                        Raylib.BeginShaderMode(step switch { Step.LayerFilter => _layerFilter, Step.LayerFilter5 => _five, Step.LayerFilterCorners => _corners, _ => _seven });
+                    }
+                    Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                    Raylib.DrawTexturePro(_layer.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+                    Raylib.EndBlendMode();
+                    if (step != Step.LayerComposite)
+                    {
+                        Raylib.EndShaderMode();
+                    }
+                }
+                if (step >= Step.Copy)
+                {
+                    const int margin = 6;
+                    int x0 = Math.Max(0, (int)part.x - margin), y0 = Math.Max(0, (int)part.y - margin);
+                    int x1 = Math.Min(_copy.Width, (int)part.xMax + margin), y1 = Math.Min(sh, (int)part.yMax + margin);
+                    Rlgl.EnableTexture(_copy.Id);
+                    EdgeFilterVariants.CopyToBoundTexture(x0, sh - y1, x1 - x0, y1 - y0);
+                    Rlgl.DisableTexture();
+                }
+                if (step > Step.Copy)
+                {
+                    Rlgl.DisableColorBlend();
+                    var shader = step switch { Step.CopyTest => _test, Step.CopyFilterAll => _filterAll, Step.CopyFilter => _filter, Step.CopyFetchFilter => _fetch, _ => (Shader?)null };
+                    if (shader is { } s)
+                    {
+                        Raylib.BeginShaderMode(s);
+                    }
+                    Raylib.DrawTexturePro(_copy, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+                    if (shader is not null)
+                    {
+                        Raylib.EndShaderMode();
+                    }
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                }
+            });
         }
 
         private static Raylib_cs.Mesh Upload(Mesh m)
@@ -371,7 +604,9 @@ public static class StageFrameBenchmarks
             return rl;
         }
 
-        public void Frame()
+        public void Frame() => Frame(null, null);
+
+        private void Frame(Action? before3D, Action? after3D)
         {
             // The same motion, computed by hand: the tower turns, the pieces drift and spin.
             float dt = 1f / 60f;
@@ -384,6 +619,9 @@ public static class StageFrameBenchmarks
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(46, 59, 110, 255));
             Rlgl.DrawRenderBatchActive();
+            before3D?.Invoke();
+            var savedProjection = Rlgl.GetMatrixProjection();
+            var savedModelview = Rlgl.GetMatrixModelview();
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             Rlgl.EnableDepthTest();
@@ -411,6 +649,9 @@ public static class StageFrameBenchmarks
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelview);
+            after3D?.Invoke();
             Raylib.EndDrawing();
         }
 
@@ -423,6 +664,15 @@ public static class StageFrameBenchmarks
                 Raylib.UnloadMesh(m);
             }
             Raylib.UnloadShader(_shader);
+            if (_layer.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_layer);
+                Rlgl.UnloadTexture(_copy.Id);
+                foreach (var sh in new[] { _layerFilter, _filter, _filterAll, _test, _fetch, _five, _seven, _corners })
+                {
+                    Raylib.UnloadShader(sh);
+                }
+            }
         }
     }
 }

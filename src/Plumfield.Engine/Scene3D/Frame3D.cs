@@ -52,35 +52,22 @@ public sealed class Frame3D
     /// </summary>
     public RectF? ScreenRect(float width, float height)
     {
-        var viewProjection = view * projection;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var viewProjection = view * projection;
         Span<Vector3> corners = stackalloc Vector3[8];
         foreach (var batch in _batches)
         {
-            var b = batch.mesh.bounds;
-            var lo = b.min;
-            var hi = b.max;
-            for (int c = 0; c < 8; c++)
-            {
-                corners[c] = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
-            }
+            Corners(batch.mesh, corners);
             foreach (var world in batch.transforms)
             {
-                var m = world * viewProjection;
-                foreach (var corner in corners)
+                if (!Project(world * viewProjection, corners, width, height, out var r))
                 {
-                    var clip = Vector4.Transform(new Vector4(corner, 1f), m);
-                    if (clip.W <= 1e-4f)
-                    {
-                        return null;
-                    }
-                    float x = (clip.X / clip.W * 0.5f + 0.5f) * width;
-                    float y = (0.5f - clip.Y / clip.W * 0.5f) * height;
-                    x0 = MathF.Min(x0, x);
-                    x1 = MathF.Max(x1, x);
-                    y0 = MathF.Min(y0, y);
-                    y1 = MathF.Max(y1, y);
+                    return null;
                 }
+                x0 = MathF.Min(x0, r.xMin);
+                x1 = MathF.Max(x1, r.xMax);
+                y0 = MathF.Min(y0, r.yMin);
+                y1 = MathF.Max(y1, r.yMax);
             }
         }
         if (x0 > x1)
@@ -92,6 +79,79 @@ public sealed class Frame3D
         y0 = Math.Clamp(y0, 0f, height);
         y1 = Math.Clamp(y1, 0f, height);
         return RectF.MinMax(x0, y0, x1, y1);
+    }
+
+    /// <summary>
+    /// Like <see cref="ScreenRect"/> in bands of <paramref name="band"/> rows from the top: for each band the
+    /// columns [xMin, xMax) that instances reaching into it can cover, each instance widened by
+    /// <paramref name="pad"/> pixels every way, clamped to the screen (xMin &gt;= xMax for a band nothing
+    /// reaches). False when something reaches behind the camera (it may cover any part).
+    /// </summary>
+    public bool ScreenBands(float width, float height, int band, float pad, Span<float> xMin, Span<float> xMax)
+    {
+        int bands = Math.Min(xMin.Length, xMax.Length);
+        xMin[..bands].Fill(float.MaxValue);
+        xMax[..bands].Fill(float.MinValue);
+        var viewProjection = view * projection;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        foreach (var batch in _batches)
+        {
+            Corners(batch.mesh, corners);
+            foreach (var world in batch.transforms)
+            {
+                if (!Project(world * viewProjection, corners, width, height, out var r))
+                {
+                    return false;
+                }
+                float left = Math.Clamp(r.xMin - pad, 0f, width), right = Math.Clamp(r.xMax + pad, 0f, width);
+                int first = (int)MathF.Floor(Math.Clamp(r.yMin - pad, 0f, height) / band);
+                int last = Math.Min(bands - 1, (int)MathF.Floor(Math.Clamp(r.yMax + pad, 0f, height) / band));
+                if (right <= left || r.yMax + pad <= 0f || r.yMin - pad >= height)
+                {
+                    continue;
+                }
+                for (int b = first; b <= last; b++)
+                {
+                    xMin[b] = MathF.Min(xMin[b], left);
+                    xMax[b] = MathF.Max(xMax[b], right);
+                }
+            }
+        }
+        return true;
+    }
+
+    private static void Corners(Mesh mesh, Span<Vector3> corners)
+    {
+        var b = mesh.bounds;
+        var lo = b.min;
+        var hi = b.max;
+        for (int c = 0; c < 8; c++)
+        {
+            corners[c] = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
+        }
+    }
+
+    // The screen rect of the corners under m (unclamped); false when one lies behind the camera.
+    private static bool Project(Matrix4x4 m, ReadOnlySpan<Vector3> corners, float width, float height, out RectF rect)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var corner in corners)
+        {
+            var clip = Vector4.Transform(new Vector4(corner, 1f), m);
+            if (clip.W <= 1e-4f)
+            {
+                rect = default;
+                return false;
+            }
+            float x = (clip.X / clip.W * 0.5f + 0.5f) * width;
+            float y = (0.5f - clip.Y / clip.W * 0.5f) * height;
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y);
+            y1 = MathF.Max(y1, y);
+        }
+        rect = RectF.MinMax(x0, y0, x1, y1);
+        return true;
     }
 
     /// <summary>Drops every group, so meshes and textures of a scene that is left are not held on to.</summary>

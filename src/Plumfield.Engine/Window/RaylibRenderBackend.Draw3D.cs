@@ -101,14 +101,8 @@ public sealed unsafe partial class RaylibRenderBackend
             if (edges == EdgeSmoothing.Filter)
             {
                 // Only where the meshes can reach is filtered and composited.
-                if (frame.ScreenRect(size.X, size.Y) is RectF part)
-                {
-                    BeginFiltered(all, part);
-                }
-                else
-                {
-                    BeginFiltered(all);
-                }
+                BeginFiltered(all);
+                FilterParts(frame, size, _layerParts);
             }
             else
             {

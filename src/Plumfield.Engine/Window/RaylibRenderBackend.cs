@@ -46,8 +46,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private RectF _supersampleRect;
     private bool _supersampling;
     private bool _layerFiltered;
-    // The part of a filtered layer that is composited (its own pixels, y down); null for all of it.
-    private RectF? _layerPart;
+    // The parts of a filtered layer that are composited (its own pixels, y down); all of it when empty. The 3D
+    // pass fills them in after beginning the layer.
+    private readonly List<RectF> _layerParts = new();
 
     public bool IsHeadless => false;
 
@@ -101,22 +102,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     /// </summary>
     public void BeginFiltered(RectF screenRect) => BeginLayer(screenRect, 1, filtered: true);
 
-    /// <summary>
-    /// Like <see cref="BeginFiltered"/>, with only <paramref name="part"/> (screen pixels inside screenRect)
-    /// filtered onto the screen: where the drawing lies, a few pixels wider for the filter's reach.
-    /// </summary>
-    public void BeginFiltered(RectF screenRect, RectF part)
-    {
-        BeginLayer(screenRect, 1, filtered: true);
-        const float reach = 3f;
-        var r = _supersampleRect;
-        int x0 = (int)Math.Clamp(MathF.Floor(part.xMin - reach - r.x), 0f, r.width);
-        int y0 = (int)Math.Clamp(MathF.Floor(part.yMin - reach - r.y), 0f, r.height);
-        int x1 = (int)Math.Clamp(MathF.Ceiling(part.xMax + reach - r.x), 0f, r.width);
-        int y1 = (int)Math.Clamp(MathF.Ceiling(part.yMax + reach - r.y), 0f, r.height);
-        _layerPart = new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
     private void BeginLayer(RectF screenRect, int factor, bool filtered)
     {
         if (_supersampling)
@@ -124,7 +109,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             throw new InvalidOperationException("Supersampled passes do not nest");
         }
         _layerFiltered = filtered;
-        _layerPart = null;
+        _layerParts.Clear();
         Flush();
         Rlgl.DrawRenderBatchActive();
         int x0 = (int)MathF.Floor(screenRect.xMin);
@@ -173,13 +158,16 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             Raylib.BeginShaderMode(_edgeFilter);
         }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        if (_layerPart is RectF part)
+        if (_layerParts.Count > 0)
         {
             // The picture's rows run bottom-up: a part from the top is taken from the texture's upper rows.
-            if (part.width > 0f && part.height > 0f)
+            foreach (var part in _layerParts)
             {
-                Raylib.DrawTexturePro(tex, new Rectangle(part.x, tex.Height - part.y - part.height, part.width, -part.height),
-                    new Rectangle(r.x + part.x, r.y + part.y, part.width, part.height), Vector2.Zero, 0f, RlColor.White);
+                if (part.width > 0f && part.height > 0f)
+                {
+                    Raylib.DrawTexturePro(tex, new Rectangle(part.x, tex.Height - part.y - part.height, part.width, -part.height),
+                        new Rectangle(r.x + part.x, r.y + part.y, part.width, part.height), Vector2.Zero, 0f, RlColor.White);
+                }
             }
         }
         else

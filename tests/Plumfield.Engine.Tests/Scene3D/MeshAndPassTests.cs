@@ -220,4 +220,52 @@ public class MeshAndPassTests
         frame.Add(box, null, true, Matrix4x4.CreateTranslation(0, 0, -12), Color.white);
         Assert.Null(frame.ScreenRect(540, 960));
     }
+
+    [Fact]
+    public void Screen_bands_are_as_wide_as_the_draws_reaching_into_each_and_give_up_behind_the_camera()
+    {
+        using var t = new TestHost(nameof(Screen_bands_are_as_wide_as_the_draws_reaching_into_each_and_give_up_behind_the_camera));
+        var go = new GameObject("cam");
+        go.transform.position = new Vector3(0, 0, -10);
+        var cam = go.AddComponent<Camera>();
+        var frame = new Frame3D { view = cam.worldToCameraMatrix, projection = cam.projectionMatrix };
+        var box = MeshBuilder.Box(Vector3.One);
+        // A small box up left and a wide one low down: each band holds only the boxes that reach into it.
+        var small = Matrix4x4.CreateTranslation(-2, 3, 0);
+        var wide = Matrix4x4.CreateScale(6, 1, 1) * Matrix4x4.CreateTranslation(0, -3, 0);
+        frame.Add(box, null, true, small, Color.white);
+        frame.Add(box, null, true, wide, Color.white);
+        const int band = 16;
+        const float pad = 3f;
+        var lo = new float[60];
+        var hi = new float[60];
+        Assert.True(frame.ScreenBands(540, 960, band, pad, lo, hi));
+
+        RectF Alone(Matrix4x4 world)
+        {
+            var only = new Frame3D { view = frame.view, projection = frame.projection };
+            only.Add(box, null, true, world, Color.white);
+            return only.ScreenRect(540, 960)!.Value;
+        }
+        var a = Alone(small);
+        var b = Alone(wide);
+        for (int i = 0; i < 60; i++)
+        {
+            float y0 = i * band, y1 = y0 + band;
+            bool inA = a.yMax + pad > y0 && a.yMin - pad < y1, inB = b.yMax + pad > y0 && b.yMin - pad < y1;
+            if (!inA && !inB)
+            {
+                Assert.True(hi[i] <= lo[i], $"band {i} is empty");
+                continue;
+            }
+            float want0 = MathF.Min(inA ? a.xMin : 540f, inB ? b.xMin : 540f) - pad;
+            float want1 = MathF.Max(inA ? a.xMax : 0f, inB ? b.xMax : 0f) + pad;
+            Assert.Equal(Math.Max(0f, want0), lo[i], 2);
+            Assert.Equal(Math.Min(540f, want1), hi[i], 2);
+        }
+        Assert.True(hi.Take(30).Zip(lo.Take(30)).Any(p => p.First > p.Second) && b.width > a.width * 3, "the small box is above the middle, the wide one below");
+
+        frame.Add(box, null, true, Matrix4x4.CreateTranslation(0, 0, -12), Color.white);
+        Assert.False(frame.ScreenBands(540, 960, band, pad, lo, hi));
+    }
 }

@@ -100,6 +100,12 @@ public class Window3DTests
             box.transform.rotation = MathUtil.Euler(0, 0, 17f);
             box.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Box(new Vector3(2, 2, 0.2f), "Slanted");
             box.AddComponent<MeshRenderer>().sharedMaterial = new Material { color = Color.green, lit = false };
+            // A smaller one low on the left: the filtered part follows each mesh's rows, not one rect round both.
+            var low = new GameObject("Low");
+            low.transform.position = new Vector3(-1.2f, -2.2f, 0f);
+            low.transform.rotation = MathUtil.Euler(0, 0, -23f);
+            low.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Box(new Vector3(0.8f, 0.8f, 0.2f), "Low");
+            low.AddComponent<MeshRenderer>().sharedMaterial = new Material { color = Color.green, lit = false };
             host.Renderer.SmoothEdges3D = false;
             host.Run(0.2f, hard);
             host.Renderer.SmoothEdges3D = true;
@@ -132,6 +138,21 @@ public class Window3DTests
         var after = PngImage.Load(smooth);
         Assert.True(Partial(before) < 20, $"hard edges with {Partial(before)} partial pixels");
         Assert.True(Partial(after) > 200, $"filtered edges with only {Partial(after)} partial pixels");
+        // Both squares are smoothed: partial greens in the lower third, where only the small one is.
+        static int PartialBelow(PngImage png, int fromY)
+        {
+            int n = 0;
+            for (int y = fromY; y < png.Height; y++)
+            {
+                for (int x = 0; x < png.Width; x++)
+                {
+                    var p = png[x, y];
+                    n += p.g is > 40 and < 215 && p.r < 10 && p.b < 10 ? 1 : 0;
+                }
+            }
+            return n;
+        }
+        Assert.True(PartialBelow(after, after.Height * 2 / 3) > 40, $"the low square has {PartialBelow(after, after.Height * 2 / 3)} partial pixels");
         // The same square in both, in the same place: the filtered part of the picture is put back where it was drawn.
         for (int y = 0; y < after.Height; y += 7)
         {
