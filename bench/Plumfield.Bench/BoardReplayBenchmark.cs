@@ -21,7 +21,7 @@ namespace Plumfield.Bench;
 public static class BoardReplayBenchmark
 {
     private const int Rounds = 15;
-    private const double Goal = 1.2;
+    private const double Goal = 1.05;
     private const int RecordedFrames = 600;
 
     public static int Run(string[] args)
@@ -86,7 +86,7 @@ public static class BoardReplayBenchmark
             Console.WriteLine($"Board frame, {size.X}x{size.Y}, six animals, {sequence.Average(static f => f.Count):F0} draws a frame " +
                 $"(replay cycles through {sequence.Count} recorded frames), median of {Rounds} rounds of {frames} frames:");
             Console.WriteLine($"  bare Raylib replaying the frame's draws  {b * 1000,7:F3} ms");
-            Console.WriteLine($"  the game's frame (logic, canvas, draws)  {g * 1000,7:F3} ms  ({g / b:F2}x, goal <= {Goal:F1}x: {(g / b <= Goal ? "met" : "NOT met")})");
+            Console.WriteLine($"  the game's frame (logic, canvas, draws)  {g * 1000,7:F3} ms  ({g / b:F2}x, goal <= {Goal:F2}x: {(g / b <= Goal ? "met" : "NOT met")})");
             return 0;
         }
         finally

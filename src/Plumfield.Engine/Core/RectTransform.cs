@@ -28,25 +28,29 @@ public sealed class RectTransform : Transform
     public Vector2 RootSize { get; set; } = new(1080f, 1920f);
 
     /// <summary>The rectangle in local space, relative to the pivot.</summary>
-    public RectF rect
+    public RectF rect => RectWithin(ParentSize);
+
+    /// <summary>The rectangle for a given parent size: what <see cref="rect"/> is when the walk down the tree already knows the parent's.</summary>
+    internal RectF RectWithin(Vector2 parentSize)
     {
-        get
-        {
-            var size = _sizeDelta + (_anchorMax - _anchorMin) * ParentSize;
-            return new RectF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-        }
+        var size = _sizeDelta + (_anchorMax - _anchorMin) * parentSize;
+        return new RectF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
     }
 
     /// <summary>Where the anchored position is measured from, in the parent's local space.</summary>
-    private Vector2 AnchorReference()
+    private Vector2 AnchorReference() => parent is RectTransform p ? AnchorReference(p.rect) : Vector2.Zero;
+
+    private Vector2 AnchorReference(RectF pr)
     {
-        if (parent is RectTransform p)
-        {
-            var pr = p.rect;
-            var a = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
-            return new Vector2(pr.x + a.X * pr.width, pr.y + a.Y * pr.height);
-        }
-        return Vector2.Zero;
+        var a = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
+        return new Vector2(pr.x + a.X * pr.width, pr.y + a.Y * pr.height);
+    }
+
+    /// <summary>The local position under a rect parent whose rectangle is <paramref name="parentRect"/>.</summary>
+    internal Vector3 LocalPositionWithin(RectF parentRect)
+    {
+        var r = AnchorReference(parentRect) + _anchoredPosition;
+        return new Vector3(r.X, r.Y, _z);
     }
 
     public override Vector3 localPosition

@@ -86,8 +86,11 @@ public class Transform : Component
         set => rotation = MathUtil.Euler(value);
     }
 
-    public Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 localMatrix => LocalMatrixAt(localPosition);
+
+    /// <summary>The local matrix with <paramref name="position"/> for the local position (a rect transform's follows its parent's rect).</summary>
+    internal Matrix4x4 LocalMatrixAt(Vector3 position) =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(position);
 
     // Only a plain transform under plain transforms is ever marked clean, and any change at or above it marks
     // it dirty again, so a clean flag alone says the cached matrix is current.

@@ -82,7 +82,7 @@ public sealed class EventSystem
             var point = canvas.ScreenToCanvas(screenPoint);
             _scratch.Clear();
             int depth = 0;
-            Collect(canvas.transform, point, true, ref depth);
+            Collect(canvas.transform, point, true, ref depth, null, Matrix4x4.Identity, default);
             for (int i = _scratch.Count - 1; i >= 0; i--)
             {
                 var (g, d) = _scratch[i];
@@ -99,13 +99,37 @@ public sealed class EventSystem
         }
     }
 
-    private void Collect(Transform t, Vector2 point, bool allowed, ref int depth)
+    // Each node's world matrix and rect come from its parent's, as the canvas walk computes them; the inverse
+    // is taken once a node needs it.
+    private void Collect(Transform t, Vector2 point, bool allowed, ref int depth, Transform? parent, in Matrix4x4 parentWorld, RectF parentRect)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed)
         {
             return;
         }
+        Matrix4x4 world;
+        RectF rect = default;
+        if (parent is null)
+        {
+            world = t.localToWorldMatrix;
+            if (t is RectTransform rootRect)
+            {
+                rect = rootRect.rect;
+            }
+        }
+        else if (t is RectTransform rt)
+        {
+            bool rectParent = parent is RectTransform;
+            rect = rt.RectWithin(rectParent ? parentRect.Size : rt.RootSize);
+            world = t.LocalMatrixAt(rectParent ? rt.LocalPositionWithin(parentRect) : rt.localPosition) * parentWorld;
+        }
+        else
+        {
+            world = t.localMatrix * parentWorld;
+        }
+        Matrix4x4 inverse = default;
+        bool inverted = false;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -114,9 +138,9 @@ public sealed class EventSystem
                 case CanvasGroup g when g.enabled:
                     allowed = g.ignoreParentGroups ? g.blocksRaycasts : allowed && g.blocksRaycasts;
                     break;
-                case RectMask2D m when m.enabled && t is RectTransform rt && !rt.ContainsWorldPoint(point):
+                case RectMask2D m when m.enabled && t is RectTransform && !Inside(point, rect, world, ref inverse, ref inverted):
                     return;
-                case Mask m when m.enabled && t is RectTransform rt && !rt.ContainsWorldPoint(point):
+                case Mask m when m.enabled && t is RectTransform && !Inside(point, rect, world, ref inverse, ref inverted):
                     return;
             }
         }
@@ -125,7 +149,7 @@ public sealed class EventSystem
             if (comps[i] is Graphic g && g.enabled && !g.IsDestroyed)
             {
                 depth++;
-                if (allowed && g.raycastTarget && g.Raycast(point))
+                if (allowed && g.raycastTarget && g.RaycastWithin(point, rect, Inverse(world, ref inverse, ref inverted)))
                 {
                     _scratch.Add((g, depth));
                 }
@@ -133,8 +157,24 @@ public sealed class EventSystem
         }
         for (int i = 0; i < t.childCount; i++)
         {
-            Collect(t.GetChild(i), point, allowed, ref depth);
+            Collect(t.GetChild(i), point, allowed, ref depth, t, world, rect);
         }
+    }
+
+    private static ref readonly Matrix4x4 Inverse(in Matrix4x4 world, ref Matrix4x4 inverse, ref bool inverted)
+    {
+        if (!inverted)
+        {
+            inverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+            inverted = true;
+        }
+        return ref inverse;
+    }
+
+    private static bool Inside(Vector2 point, RectF rect, in Matrix4x4 world, ref Matrix4x4 inverse, ref bool inverted)
+    {
+        var local = Vector3.Transform(new Vector3(point, 0), Inverse(world, ref inverse, ref inverted));
+        return rect.Contains(new Vector2(local.X, local.Y));
     }
 
     private float DragThreshold => pixelDragThreshold * MathF.Max(1f, Display.dpi / 96f);

@@ -96,10 +96,29 @@ public abstract class Graphic : Behaviour, IAlphaTarget
     /// <summary>True when a canvas-space point hits this graphic; the default is the rect test.</summary>
     public virtual bool Raycast(Vector2 canvasPoint) => rectTransform.ContainsWorldPoint(canvasPoint);
 
-    /// <summary>The current mesh, rebuilt first when it is out of date.</summary>
-    public VertexHelper GetMesh()
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_rectRaycast = new();
+
+    /// <summary>
+    /// <see cref="Raycast"/> for a walk down the tree that already has this graphic's rect and inverse world
+    /// matrix; a graphic with a raycast of its own is asked that.
+    /// </summary>
+    internal bool RaycastWithin(Vector2 canvasPoint, RectF rect, in Matrix4x4 worldToLocal)
     {
-        var r = rectTransform.rect;
+        bool byRect = s_rectRaycast.GetOrAdd(GetType(),
+            static t => t.GetMethod(nameof(Raycast), [typeof(Vector2)])?.DeclaringType == typeof(Graphic));
+        if (!byRect)
+        {
+            return Raycast(canvasPoint);
+        }
+        var local = Vector3.Transform(new Vector3(canvasPoint, 0), worldToLocal);
+        return rect.Contains(new Vector2(local.X, local.Y));
+    }
+
+    /// <summary>The current mesh, rebuilt first when it is out of date.</summary>
+    public VertexHelper GetMesh() => GetMesh(rectTransform.rect);
+
+    private VertexHelper GetMesh(RectF r)
+    {
         if (_verticesDirty || r != _meshRect)
         {
             _verticesDirty = false;
@@ -124,7 +143,7 @@ public abstract class Graphic : Behaviour, IAlphaTarget
     /// <summary>Draws the graphic; text overrides this to draw through the backend's text call.</summary>
     internal virtual void Draw(UIRenderer renderer)
     {
-        var mesh = GetMesh();
+        var mesh = GetMesh(renderer.RectOf(rectTransform));
         renderer.DrawMesh(this, mesh, mainTexture);
     }
 }

@@ -324,9 +324,10 @@ public class Text : Graphic, ILayoutElement
         return end;
     }
 
-    private void EnsureLayout(float px)
+    private void EnsureLayout(float px) => EnsureLayout(px, rectTransform.rect);
+
+    private void EnsureLayout(float px, RectF r)
     {
-        var r = rectTransform.rect;
         var key = (_version, r.width, r.height, px);
         if (key == _layoutKey)
         {
@@ -508,14 +509,14 @@ public class Text : Graphic, ILayoutElement
             return;
         }
         float px = renderer.scale;
-        EnsureLayout(px);
+        var r = renderer.RectOf(rectTransform);
+        EnsureLayout(px, r);
         var mul = DrawMultiplier(renderer.alpha);
         var c = color * mul;
         if (c.a <= 0f || _lines.Count == 0)
         {
             return;
         }
-        var r = rectTransform.rect;
         int size = _usedSize;
         float step = size * _lineSpacing;
         float block = (_lines.Count - 1) * step + size;

@@ -141,6 +141,10 @@ internal sealed class UIRenderer
     private float _scale;
     private Vector2 _offset;
     private float _screenHeight;
+    // The node being drawn, with the world matrix and rect the walk computed for it from its parent's.
+    private Transform? _node;
+    private Matrix4x4 _nodeWorld;
+    private RectF _nodeRect;
 
     /// <summary>Opacity of the enclosing canvas groups for the graphic being drawn.</summary>
     public float alpha { get; private set; } = 1f;
@@ -161,10 +165,11 @@ internal sealed class UIRenderer
         PushClip(new RectF(px.x, _screenHeight - px.yMax, px.width, px.height));
         try
         {
-            DrawNode(canvas.transform, 1f, Matrix4x4.Identity);
+            DrawNode(canvas.transform, 1f, Matrix4x4.Identity, null, default);
         }
         finally
         {
+            _node = null;
             while (_clips.Count > 0)
             {
                 PopClip();
@@ -177,14 +182,39 @@ internal sealed class UIRenderer
     /// <summary>Screen pixel (y down) of a canvas-space point.</summary>
     public Vector2 ToScreen(Vector3 world) => new(_offset.X + world.X * _scale, _screenHeight - (_offset.Y + world.Y * _scale));
 
-    public Matrix4x4 WorldMatrix(Transform t) => t.localToWorldMatrix * extra;
+    public Matrix4x4 WorldMatrix(Transform t) => (ReferenceEquals(t, _node) ? _nodeWorld : t.localToWorldMatrix) * extra;
 
-    private void DrawNode(Transform t, float parentAlpha, Matrix4x4 parentExtra)
+    /// <summary>The rect of a rect transform; the walk already knows the one of the node being drawn.</summary>
+    public RectF RectOf(RectTransform t) => ReferenceEquals(t, _node) ? _nodeRect : t.rect;
+
+    // A node's world matrix is its local matrix times its parent's world matrix, and a rect transform's rect and
+    // place follow its parent's rect: passing the parent's down computes each once instead of once per level.
+    private void DrawNode(Transform t, float parentAlpha, Matrix4x4 parentExtra, Transform? parent, in Matrix4x4 parentWorld, RectF parentRect = default)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed)
         {
             return;
+        }
+        Matrix4x4 world;
+        RectF rect = default;
+        if (parent is null)
+        {
+            world = t.localToWorldMatrix;
+            if (t is RectTransform rootRect)
+            {
+                rect = rootRect.rect;
+            }
+        }
+        else if (t is RectTransform rt)
+        {
+            bool rectParent = parent is RectTransform;
+            rect = rt.RectWithin(rectParent ? parentRect.Size : rt.RootSize);
+            world = t.LocalMatrixAt(rectParent ? rt.LocalPositionWithin(parentRect) : rt.localPosition) * parentWorld;
+        }
+        else
+        {
+            world = t.localMatrix * parentWorld;
         }
         float a = parentAlpha;
         var ex = parentExtra;
@@ -198,8 +228,8 @@ internal sealed class UIRenderer
                 case CanvasGroup cg when cg.enabled:
                     a = cg.ignoreParentGroups ? cg.alpha : a * cg.alpha;
                     break;
-                case Selectable s when s.enabled && MathF.Abs(s.visualScale - 1f) > 1e-4f && t is RectTransform srt:
-                    var c = Vector3.Transform(new Vector3(srt.rect.Center, 0), t.localToWorldMatrix * ex);
+                case Selectable s when s.enabled && MathF.Abs(s.visualScale - 1f) > 1e-4f && t is RectTransform:
+                    var c = Vector3.Transform(new Vector3(rect.Center, 0), world * ex);
                     ex = ex * Matrix4x4.CreateScale(s.visualScale, s.visualScale, 1f, c);
                     break;
                 case RectMask2D m when m.enabled:
@@ -215,9 +245,9 @@ internal sealed class UIRenderer
         {
             return;
         }
-        if (clip && t is RectTransform crt)
+        if (clip && t is RectTransform)
         {
-            var r = ScreenBounds(crt, ex);
+            var r = ScreenBounds(rect, world * ex);
             PushClip(r);
             if (_clips[^1].width <= 0f || _clips[^1].height <= 0f)
             {
@@ -227,6 +257,9 @@ internal sealed class UIRenderer
         }
         alpha = a;
         extra = ex;
+        _node = t;
+        _nodeWorld = world;
+        _nodeRect = rect;
         if (!hideGraphics)
         {
             for (int i = 0; i < comps.Count; i++)
@@ -246,7 +279,7 @@ internal sealed class UIRenderer
         }
         for (int i = 0; i < t.childCount; i++)
         {
-            DrawNode(t.GetChild(i), a, ex);
+            DrawNode(t.GetChild(i), a, ex, t, world, rect);
         }
         if (clip && t is RectTransform)
         {
@@ -255,10 +288,8 @@ internal sealed class UIRenderer
     }
 
     /// <summary>Axis-aligned screen bounds (y down) of a rect under an extra transform.</summary>
-    private RectF ScreenBounds(RectTransform rt, Matrix4x4 ex)
+    private RectF ScreenBounds(RectF r, Matrix4x4 m)
     {
-        var r = rt.rect;
-        var m = rt.localToWorldMatrix * ex;
         Span<Vector2> p = stackalloc Vector2[4];
         p[0] = ToScreen(Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m));
         p[1] = ToScreen(Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m));

@@ -29,6 +29,9 @@ public sealed class WindowHost : HostBase
     private const double MinimisedPollSeconds = 0.05;
     // How long after the player's last input the window keeps the full frame rate.
     private const double IdleAfterSeconds = 3.0;
+    // Reading the window's position is a round trip to the X server (tens of microseconds), so the frame
+    // loop rereads it this often; a resize, a switch to fullscreen, a read of Placement and closing reread it at once.
+    private const int TrackPlacementEveryFrames = 30;
 
     private static bool _windowOpen;
 
@@ -47,6 +50,7 @@ public sealed class WindowHost : HostBase
     private bool _running;
     private bool _closeRequested;
     private long _lastFrameStart;
+    private int _framesSincePlacement;
     private HashSet<KeyboardKey> _pressedKeys => _polled.PressedKeys;
 
     /// <summary>
@@ -120,7 +124,14 @@ public sealed class WindowHost : HostBase
     internal bool Uncapped { get; set; }
 
     /// <summary>The window's place on the desktop while it is not fullscreen.</summary>
-    internal WindowPlacement? Placement => _windowed;
+    internal WindowPlacement? Placement
+    {
+        get
+        {
+            RefreshPlacement();
+            return _windowed;
+        }
+    }
 
     /// <summary>True while the window covers its monitor (F11 or Alt+Enter toggles).</summary>
     public bool IsFullscreen => _fullscreen;
@@ -229,7 +240,7 @@ public sealed class WindowHost : HostBase
             LogFirstFrame();
             FirstFrameShown?.Invoke();
         }
-        if (!_fullscreen)
+        if (!_fullscreen && (++_framesSincePlacement >= TrackPlacementEveryFrames || Raylib.IsWindowResized()))
         {
             TrackPlacement();
         }
@@ -345,8 +356,18 @@ public sealed class WindowHost : HostBase
         _clampNextFrame = true;
     }
 
+    // Where the window is now, unless it is fullscreen or minimised (then the last windowed place stands).
+    private void RefreshPlacement()
+    {
+        if (_windowOpen && !_fullscreen && !Raylib.IsWindowMinimized())
+        {
+            TrackPlacement();
+        }
+    }
+
     private void TrackPlacement()
     {
+        _framesSincePlacement = 0;
         var pos = Raylib.GetWindowPosition();
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
@@ -608,6 +629,10 @@ public sealed class WindowHost : HostBase
 
     protected override void OnDisposed()
     {
+        if (_placementPath is not null)
+        {
+            RefreshPlacement();
+        }
         if (_placementPath is not null && _windowed is WindowPlacement place && _windowOpen)
         {
             (place with { Fullscreen = _fullscreen }).Save(_placementPath);
