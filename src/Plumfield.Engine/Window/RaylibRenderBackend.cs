@@ -34,6 +34,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     private readonly List<ScreenVertex> _vertices = new();
     private readonly List<(RectF bounds, uint texture)> _keys = new();
     private readonly List<int> _depths = new();
+    // Work of the last frame kept to be reused when this frame asks the same again: the order of each flush
+    // (by its place in the frame) with the draws' bounds and textures it was computed for, and the size of each
+    // text measured for grouping (by its place among the frame's texts) with its face, size, spacing and bytes.
+    private const int MaxRememberedPerFrame = 256;
+    private readonly List<(List<(RectF bounds, uint texture)> keys, int[] order)> _lastOrders = new();
+    private int _flushIndex;
+    private readonly List<MeasuredText> _lastMeasures = new();
+    private int _measureIndex;
     private int[] _order = new int[64];
     private byte[] _textBytes = new byte[1024];
     private int _textLength;
@@ -72,6 +80,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.DrawRenderBatchActive();
         UseScreenPixels();
         _inFrame = true;
+        _flushIndex = 0;
+        _measureIndex = 0;
     }
 
     private void UseScreenPixels()
@@ -338,7 +348,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             _order = new int[Math.Max(n, _order.Length * 2)];
         }
         var order = _order.AsSpan(0, n);
-        DrawOrder.Compute(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys), order, _depths);
+        OrderFor(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys), order);
         var verts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices);
         fixed (byte* text = _textBytes)
         {
@@ -358,6 +368,95 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         _commands.Clear();
         _vertices.Clear();
         _textLength = 0;
+    }
+
+    // The grouping order is a function of the draws' bounds and textures alone: a flush that repeats the same
+    // flush of the last frame takes the order computed then.
+    private void OrderFor(ReadOnlySpan<(RectF bounds, uint texture)> keys, Span<int> order)
+    {
+        int slot = _flushIndex++;
+        if (slot < _lastOrders.Count)
+        {
+            var (lastKeys, lastOrder) = _lastOrders[slot];
+            if (keys.SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lastKeys)))
+            {
+                lastOrder.AsSpan(0, keys.Length).CopyTo(order);
+                return;
+            }
+        }
+        DrawOrder.Compute(keys, order, _depths);
+        if (slot > MaxRememberedPerFrame)
+        {
+            return;
+        }
+        if (slot == _lastOrders.Count)
+        {
+            _lastOrders.Add((new List<(RectF, uint)>(), Array.Empty<int>()));
+        }
+        var entry = _lastOrders[slot];
+        entry.keys.Clear();
+        entry.keys.AddRange(keys);
+        if (entry.order.Length < keys.Length)
+        {
+            entry.order = new int[Math.Max(keys.Length, entry.order.Length * 2)];
+        }
+        order.CopyTo(entry.order);
+        _lastOrders[slot] = entry;
+    }
+
+    // Raylib's measure of a text: the same text in the same face, size and spacing at the same place among the
+    // frame's texts as last frame has the size measured then.
+    private Vector2 MeasureForBounds(RlFont face, byte[] bytes, int length, float size, float spacing)
+    {
+        var text = bytes.AsSpan(0, length);
+        int slot = _measureIndex++;
+        if (slot < _lastMeasures.Count)
+        {
+            var last = _lastMeasures[slot];
+            if (last.Texture == face.Texture.Id && last.Glyphs == (nint)face.Glyphs && last.Size == size && last.Spacing == spacing
+                && text.SequenceEqual(last.Bytes.AsSpan(0, last.Length)))
+            {
+                return last.Extent;
+            }
+        }
+        Vector2 extent;
+        fixed (byte* p = bytes)
+        {
+            extent = Raylib.MeasureTextEx(face, (sbyte*)p, size, spacing);
+        }
+        if (slot > MaxRememberedPerFrame)
+        {
+            return extent;
+        }
+        if (slot == _lastMeasures.Count)
+        {
+            _lastMeasures.Add(new MeasuredText { Bytes = Array.Empty<byte>() });
+        }
+        var entry = _lastMeasures[slot];
+        if (entry.Bytes.Length < length)
+        {
+            entry.Bytes = new byte[Math.Max(length, 32)];
+        }
+        text.CopyTo(entry.Bytes);
+        entry.Length = length;
+        entry.Texture = face.Texture.Id;
+        entry.Glyphs = (nint)face.Glyphs;
+        entry.Size = size;
+        entry.Spacing = spacing;
+        entry.Extent = extent;
+        _lastMeasures[slot] = entry;
+        return extent;
+    }
+
+    private struct MeasuredText
+    {
+        public byte[] Bytes;
+        public int Length;
+        public uint Texture;
+        public nint Glyphs;
+        public float Size;
+        public float Spacing;
+        public Vector2 Extent;
     }
 
     private struct DrawCommand
@@ -580,11 +679,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             }
             return;
         }
-        Vector2 extent;
-        fixed (byte* p = bytes)
-        {
-            extent = Raylib.MeasureTextEx(face, (sbyte*)p, size, spacing);
-        }
+        var extent = MeasureForBounds(face, bytes, length, size, spacing);
         // Glyphs may reach a little past their advance box (padding, overhangs).
         float margin = 2f + size * 0.25f;
         var bounds = new RectF(pos.X - margin, pos.Y - margin, extent.X + 2f * margin, MathF.Max(extent.Y, size) + 2f * margin);
