@@ -21,6 +21,12 @@ namespace Plumfield.Engine.UI;
 public abstract class Graphic : Behaviour, IAlphaTarget
 {
     private static readonly VertexHelper Scratch = new();
+
+    /// <summary>Changes whenever the mesh is rebuilt.</summary>
+    internal int meshVersion;
+
+    /// <summary>The screen vertices the canvas drew last, kept by the renderer.</summary>
+    internal DrawnVertices? drawn;
     private readonly VertexHelper _mesh = new();
     private Color _color = Color.white;
     private bool _verticesDirty = true;
@@ -121,6 +127,7 @@ public abstract class Graphic : Behaviour, IAlphaTarget
     {
         if (_verticesDirty || r != _meshRect)
         {
+            meshVersion++;
             _verticesDirty = false;
             _meshRect = r;
             _mesh.Clear();

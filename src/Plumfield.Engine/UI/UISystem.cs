@@ -360,6 +360,18 @@ internal sealed class UIRenderer
             _buffer = new ScreenVertex[Math.Max(n, _buffer.Length * 2)];
         }
         var m = WorldMatrix(g.transform);
+        // The graphic's own pass keeps what it sent last: the same mesh under the same matrix, tint and screen
+        // mapping sends the same vertices.
+        DrawnVertices? kept = null;
+        if (effect is null && offset == Vector2.Zero)
+        {
+            kept = g.drawn ??= new DrawnVertices();
+            if (kept.Matches(mesh, g.meshVersion, n, m, mul, _scale, _offset, _screenHeight))
+            {
+                RenderOutput.Backend.DrawTriangles(texture, kept.Vertices.AsSpan(0, n));
+                return;
+            }
+        }
         for (int i = 0; i < n; i++)
         {
             var v = verts[idx[i]];
@@ -378,6 +390,43 @@ internal sealed class UIRenderer
                 (_buffer[i + 1], _buffer[i + 2]) = (_buffer[i + 2], _buffer[i + 1]);
             }
         }
+        kept?.Keep(mesh, g.meshVersion, _buffer.AsSpan(0, n), m, mul, _scale, _offset, _screenHeight);
         RenderOutput.Backend.DrawTriangles(texture, _buffer.AsSpan(0, n));
+    }
+}
+
+/// <summary>A graphic's last screen vertices with what they were computed from.</summary>
+internal sealed class DrawnVertices
+{
+    private VertexHelper? _mesh;
+    private int _version;
+    private int _count;
+    private Matrix4x4 _matrix;
+    private Color _multiplier;
+    private float _scale;
+    private Vector2 _offset;
+    private float _screenHeight;
+
+    public ScreenVertex[] Vertices { get; private set; } = Array.Empty<ScreenVertex>();
+
+    public bool Matches(VertexHelper mesh, int version, int count, in Matrix4x4 matrix, Color multiplier, float scale, Vector2 offset, float screenHeight) =>
+        ReferenceEquals(mesh, _mesh) && version == _version && count == _count && matrix.Equals(_matrix) && multiplier == _multiplier
+            && scale == _scale && offset == _offset && screenHeight == _screenHeight;
+
+    public void Keep(VertexHelper mesh, int version, ReadOnlySpan<ScreenVertex> vertices, in Matrix4x4 matrix, Color multiplier, float scale, Vector2 offset, float screenHeight)
+    {
+        if (Vertices.Length < vertices.Length)
+        {
+            Vertices = new ScreenVertex[vertices.Length];
+        }
+        vertices.CopyTo(Vertices);
+        _mesh = mesh;
+        _version = version;
+        _count = vertices.Length;
+        _matrix = matrix;
+        _multiplier = multiplier;
+        _scale = scale;
+        _offset = offset;
+        _screenHeight = screenHeight;
     }
 }

@@ -63,11 +63,11 @@ public class TreeWalkTests
     }
 
     [Fact]
-    public void Every_graphic_is_drawn_where_its_own_transform_puts_it_also_after_a_move()
+    public void Every_graphic_is_drawn_where_its_own_transform_puts_it_also_after_changes()
     {
         using var f = new UiFixture();
         var tree = Build(f);
-        for (int round = 0; round < 2; round++)
+        for (int round = 0; round < 3; round++)
         {
             f.Backend.Reset();
             f.Frames(1);
@@ -85,8 +85,10 @@ public class TreeWalkTests
                     Assert.True(drawn.Any(d => Vector2.Distance(d, p) < 1e-3f), $"{g.name} round {round}: corner {p} not among {string.Join(", ", drawn)}");
                 }
             }
+            // The next frame follows a move and a resize above, and a new colour (a rebuilt mesh) below.
             tree.Panel.anchoredPosition += new Vector2(33f, -21f);
             tree.Panel.sizeDelta += new Vector2(-50f, 30f);
+            tree.Graphics[3].color = new Color(0.5f, 0.25f, 0f, 1f);
         }
     }
 
