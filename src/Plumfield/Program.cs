@@ -42,7 +42,9 @@ public static class Program
         {
             return Simulation.SimulationCommand.Run(hours, cl.ReportDir, cl.Seed, cl.Players);
         }
-        var options = Options(cl);
+        // A window's run reads the settings on a worker while the window opens (the first JSON read is most
+        // of it); a headless run has nothing to overlap it with.
+        var options = cl.Headless ? Options(cl) : Options(cl, Task.Run(GameServices.FromData));
         try
         {
             return cl.Headless ? RunHeadless(options, cl.Seconds!.Value) : RunWindow(options, cl);
@@ -65,15 +67,19 @@ public static class Program
     }
 
     /// <summary>How the game starts its host for these options (the tests start it the same way).</summary>
-    internal static HostOptions Options(CommandLine cl)
+    internal static HostOptions Options(CommandLine cl) => Options(cl, Task.FromResult(GameServices.FromData()));
+
+    /// <summary>
+    /// The same, with the settings and the ad network the lasting services are made from (once for the run)
+    /// still being read: the scenes are registered once they are there.
+    /// </summary>
+    private static HostOptions Options(CommandLine cl, Task<GameServices> services)
     {
-        // The settings and the ad network the lasting services are made from, once for the run.
-        var services = GameServices.FromData();
         return new HostOptions
         {
             DataDir = cl.DataDir,
             Seed = cl.Seed,
-            RegisterScenes = () => SceneList.Register(services),
+            RegisterScenes = () => SceneList.Register(services.GetAwaiter().GetResult()),
             FirstScene = cl.Gallery ? GalleryScene.BuildIndex : cl.Scene ?? SceneList.Board,
         };
     }

@@ -44,6 +44,9 @@ public sealed class WindowHost : HostBase
     private bool _fullscreen;
     private bool _swallowEnter;
     private bool _firstFrameShown;
+    // When the window had opened and the first scene was built (Stopwatch ticks), for the first frame's log line.
+    private long _windowOpened;
+    private long _sceneBuilt;
     private long _lastActivity;
     private bool _paused;
     private bool _clampNextFrame = true;
@@ -71,6 +74,7 @@ public sealed class WindowHost : HostBase
             string rendererFile = Path.Combine(DataDir, RendererFileName);
             string? remembered = ReadRemembered(rendererFile);
             OpenWindow(options.ScreenWidth, options.ScreenHeight, title, fitToMonitor, EdgeSmoothings.WantsMultisampledWindow(edges, remembered));
+            _windowOpened = System.Diagnostics.Stopwatch.GetTimestamp();
             GlRendererName = GlRenderer.Read();
             Multisampled = GlRenderer.Samples() > 1;
             if (GlRendererName is { Length: > 0 } name && name != remembered)
@@ -93,6 +97,7 @@ public sealed class WindowHost : HostBase
             Application.isHeadless = false;
             SyncDisplay();
             Boot();
+            _sceneBuilt = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         catch
         {
@@ -259,14 +264,17 @@ public sealed class WindowHost : HostBase
         _closeRequested |= Raylib.WindowShouldClose();
     }
 
-    private static void LogFirstFrame()
+    // With when the window had opened and the scene was built, counted from the same start: where the start went.
+    private void LogFirstFrame()
     {
         try
         {
             using var self = System.Diagnostics.Process.GetCurrentProcess();
-            var since = DateTime.UtcNow - self.StartTime.ToUniversalTime();
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            double since = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
+            double At(long mark) => since - System.Diagnostics.Stopwatch.GetElapsedTime(mark, now).TotalSeconds;
             Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"First frame shown {since.TotalSeconds:0.000} s after the process started, scene {SceneManager.GetActiveScene().name}"));
+                $"First frame shown {since:0.000} s after the process started (window open at {At(_windowOpened):0.000} s, scene built at {At(_sceneBuilt):0.000} s), scene {SceneManager.GetActiveScene().name}"));
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Plumfield.Engine.Audio;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Painting;
@@ -148,8 +149,29 @@ public static class ArtCache
         return painted;
     }
 
+    /// <summary>
+    /// A synthesised clip kept on disk like a picture (same folder, same build check): a returning player
+    /// reads its samples instead of synthesising them again. Without a folder, or with a missing or damaged
+    /// file, it is made and (with a folder) kept.
+    /// </summary>
+    public static AudioClip Clip(string key, Func<AudioClip> make)
+    {
+        if (_folder is not { } folder)
+        {
+            return make();
+        }
+        var path = Path.Combine(folder, FileName(key, ".pcm"));
+        if (SoundFile.Read(path) is { } kept)
+        {
+            return kept;
+        }
+        var made = make();
+        SoundFile.Write(path, made);
+        return made;
+    }
+
     // Keys are the art's own names; anything else in them is replaced, with a hash so names stay apart.
-    private static string FileName(string key)
+    private static string FileName(string key, string extension = ".pic")
     {
         var sb = new StringBuilder(key.Length + 24);
         foreach (char c in key)
@@ -157,7 +179,7 @@ public static class ArtCache
             sb.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
         }
         sb.Append('-').Append(PictureFile.Hash(Encoding.UTF8.GetBytes(key)).ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
-        return sb.Append(".pic").ToString();
+        return sb.Append(extension).ToString();
     }
 
     private static string VersionOf(Guid art, Guid painter)
@@ -384,5 +406,105 @@ internal static class PictureFile
             h = (h ^ data[i]) * 1099511628211UL;
         }
         return h;
+    }
+}
+
+/// <summary>
+/// One clip on disk: a header (magic, sample rate, sample count, name), the 16-bit samples and a hash of
+/// everything before it. Reading checks all of it; any mismatch counts as no file.
+/// </summary>
+internal static class SoundFile
+{
+    private const uint Magic = 0x31534650; // "PFS1"
+    private const int HeadLength = 16;
+    private static int _writeFailures;
+
+    /// <summary>The clip of a whole, undamaged file; else null. The samples are read straight into their own array.</summary>
+    public static AudioClip? Read(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            Span<byte> head = stackalloc byte[HeadLength + 256];
+            Span<byte> stored = stackalloc byte[8];
+            if (file.ReadAtLeast(head[..HeadLength], HeadLength, throwOnEndOfStream: false) < HeadLength)
+            {
+                return null;
+            }
+            uint magic = BitConverter.ToUInt32(head[..4]);
+            int rate = BitConverter.ToInt32(head[4..8]);
+            int count = BitConverter.ToInt32(head[8..12]);
+            int nameLength = BitConverter.ToInt32(head[12..16]);
+            if (magic != Magic || rate <= 0 || count <= 0 || nameLength < 0 || nameLength > 256
+                || file.Length != HeadLength + nameLength + 2L * count + 8)
+            {
+                return null;
+            }
+            head = head[..(HeadLength + nameLength)];
+            var samples = new short[count];
+            var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan());
+            if (file.ReadAtLeast(head[HeadLength..], nameLength, throwOnEndOfStream: false) < nameLength
+                || file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) < bytes.Length
+                || file.ReadAtLeast(stored, 8, throwOnEndOfStream: false) < 8
+                || BitConverter.ToUInt64(stored) != PictureFile.Hash(head, bytes)
+                || !BitConverter.IsLittleEndian)
+            {
+                return null;
+            }
+            return new AudioClip(new AudioClipData(Encoding.UTF8.GetString(head[HeadLength..]), samples, rate));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes the clip's file; false (logged once) when it could not.</summary>
+    public static bool Write(string path, AudioClip clip)
+    {
+        var name = Encoding.UTF8.GetBytes(clip.name);
+        var samples = clip.data.samples;
+        if (name.Length > 256 || samples.Length == 0 || !BitConverter.IsLittleEndian)
+        {
+            return false;
+        }
+        var tmp = path + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var head = new byte[HeadLength + name.Length];
+            var span = head.AsSpan();
+            BitConverter.TryWriteBytes(span[..4], Magic);
+            BitConverter.TryWriteBytes(span[4..8], clip.frequency);
+            BitConverter.TryWriteBytes(span[8..12], samples.Length);
+            BitConverter.TryWriteBytes(span[12..16], name.Length);
+            name.CopyTo(span[HeadLength..]);
+            var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan());
+            Span<byte> hash = stackalloc byte[8];
+            BitConverter.TryWriteBytes(hash, PictureFile.Hash(head, bytes));
+            using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                file.Write(head);
+                file.Write(bytes);
+                file.Write(hash);
+            }
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (Interlocked.Increment(ref _writeFailures) == 1)
+            {
+                Debug.LogWarning($"Could not keep synthesised sounds in {Path.GetDirectoryName(path)}: {e.Message}");
+            }
+            try
+            {
+                File.Delete(tmp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+            }
+            return false;
+        }
     }
 }

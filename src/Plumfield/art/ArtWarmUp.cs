@@ -59,6 +59,9 @@ public static class ArtWarmUp
             Make(SoonAfter);
             Painter.ReleaseBuffers();
             ArtCache.ReleaseUndrawn();
+            // The start is over: the collector hands back the memory it kept free for it (about half of what it
+            // had committed), which it would otherwise hold for the whole run.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 

@@ -15,7 +15,13 @@ public static class GameSounds
     private static readonly Lazy<AudioClip[]> Effects = new(BuildEffects);
     private static readonly Lazy<AudioClip> CoinPopClip = new(BuildCoinPop);
     private static readonly Lazy<AudioClip> PressClip = new(BuildPress);
-    private static readonly Lazy<AudioClip[]> Tracks = new(() => new[] { SoundMix.Music(SynthPresets.CalmMusicA()), SoundMix.Music(SynthPresets.CalmMusicB()) });
+    // The music is most of the sound's synthesis (a quarter of a second): kept with the pictures, so a
+    // returning player reads it.
+    private static readonly Lazy<AudioClip[]> Tracks = new(() => new[]
+    {
+        ArtCache.Clip("music_calm_a", static () => SoundMix.Music(SynthPresets.CalmMusicA())),
+        ArtCache.Clip("music_calm_b", static () => SoundMix.Music(SynthPresets.CalmMusicB())),
+    });
 
     /// <summary>One clip per sound number: the named sounds, then the reward and the refusal.</summary>
     public static AudioClip[] SoundClips() => (AudioClip[])Effects.Value.Clone();

@@ -1,4 +1,5 @@
 using Plumfield.Art;
+using Plumfield.Engine.Audio;
 using Plumfield.Engine.Core;
 using Plumfield.Engine.Graphics;
 using Plumfield.Engine.Painting;
@@ -52,6 +53,51 @@ public class ArtCacheTests
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_kept_music_track_reads_back_sample_for_sample_and_a_damaged_one_is_made_again()
+    {
+        var dir = TempFolder(nameof(A_kept_music_track_reads_back_sample_for_sample_and_a_damaged_one_is_made_again));
+        try
+        {
+            ArtCache.UseFolder(dir);
+            int made = 0;
+            AudioClip Make()
+            {
+                made++;
+                return SoundMix.Music(SynthPresets.CalmMusicA());
+            }
+            var first = ArtCache.Clip("music_calm_a", Make);
+            var kept = ArtCache.Clip("music_calm_a", Make);
+            Assert.Equal(1, made);
+            Assert.NotSame(first, kept);
+            Assert.Equal((first.name, first.frequency), (kept.name, kept.frequency));
+            Assert.Equal(first.data.samples, kept.data.samples);
+
+            var file = Directory.GetFiles(Path.Combine(dir, ArtCache.FolderName, ArtCache.Version), "*.pcm").Single();
+            var good = File.ReadAllBytes(file);
+            foreach (var bytes in new[] { good[..^1], good.Concat(new byte[] { 0 }).ToArray(), Flip(good, 0), Flip(good, 9), Flip(good, 17), Flip(good, good.Length / 2), Flip(good, good.Length - 1) })
+            {
+                File.WriteAllBytes(file, bytes);
+                Assert.Null(SoundFile.Read(file));
+                Assert.Equal(first.data.samples, ArtCache.Clip("music_calm_a", Make).data.samples);
+                Assert.Equal(good, File.ReadAllBytes(file)); // made and kept again
+            }
+            Assert.Equal(8, made);
+        }
+        finally
+        {
+            ArtCache.UseFolder(null);
+            Directory.Delete(dir, true);
+        }
+
+        static byte[] Flip(byte[] bytes, int at)
+        {
+            var copy = (byte[])bytes.Clone();
+            copy[at] ^= 0x40; // magic, count, name, samples, hash
+            return copy;
         }
     }
 
