@@ -92,6 +92,31 @@ public class Transform : Component
     internal Matrix4x4 LocalMatrixAt(Vector3 position) =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(position);
 
+    /// <summary>
+    /// The world matrix, and for a rect transform its rect (default otherwise), from the parent's as a walk down
+    /// the tree has them (<paramref name="parent"/> null at the walk's root): each node's is computed once
+    /// instead of once per level above it.
+    /// </summary>
+    internal Matrix4x4 WorldMatrixUnder(Transform? parent, in Matrix4x4 parentWorld, RectF parentRect, out RectF rect)
+    {
+        rect = default;
+        if (parent is null)
+        {
+            if (this is RectTransform rootRect)
+            {
+                rect = rootRect.rect;
+            }
+            return localToWorldMatrix;
+        }
+        if (this is RectTransform rt)
+        {
+            bool rectParent = parent is RectTransform;
+            rect = rt.RectWithin(rectParent ? parentRect.Size : rt.RootSize);
+            return LocalMatrixAt(rectParent ? rt.LocalPositionWithin(parentRect) : rt.localPosition) * parentWorld;
+        }
+        return localMatrix * parentWorld;
+    }
+
     // Only a plain transform under plain transforms is ever marked clean, and any change at or above it marks
     // it dirty again, so a clean flag alone says the cached matrix is current.
     public Matrix4x4 localToWorldMatrix

@@ -108,26 +108,7 @@ public sealed class EventSystem
         {
             return;
         }
-        Matrix4x4 world;
-        RectF rect = default;
-        if (parent is null)
-        {
-            world = t.localToWorldMatrix;
-            if (t is RectTransform rootRect)
-            {
-                rect = rootRect.rect;
-            }
-        }
-        else if (t is RectTransform rt)
-        {
-            bool rectParent = parent is RectTransform;
-            rect = rt.RectWithin(rectParent ? parentRect.Size : rt.RootSize);
-            world = t.LocalMatrixAt(rectParent ? rt.LocalPositionWithin(parentRect) : rt.localPosition) * parentWorld;
-        }
-        else
-        {
-            world = t.localMatrix * parentWorld;
-        }
+        var world = t.WorldMatrixUnder(parent, parentWorld, parentRect, out var rect);
         Matrix4x4 inverse = default;
         bool inverted = false;
         var comps = go.components;

@@ -196,26 +196,7 @@ internal sealed class UIRenderer
         {
             return;
         }
-        Matrix4x4 world;
-        RectF rect = default;
-        if (parent is null)
-        {
-            world = t.localToWorldMatrix;
-            if (t is RectTransform rootRect)
-            {
-                rect = rootRect.rect;
-            }
-        }
-        else if (t is RectTransform rt)
-        {
-            bool rectParent = parent is RectTransform;
-            rect = rt.RectWithin(rectParent ? parentRect.Size : rt.RootSize);
-            world = t.LocalMatrixAt(rectParent ? rt.LocalPositionWithin(parentRect) : rt.localPosition) * parentWorld;
-        }
-        else
-        {
-            world = t.localMatrix * parentWorld;
-        }
+        var world = t.WorldMatrixUnder(parent, parentWorld, parentRect, out var rect);
         float a = parentAlpha;
         var ex = parentExtra;
         bool clip = false;
