@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 
+using Plumfield.Engine.Window;
+
 namespace Plumfield.Bench;
 
 /// <summary>
@@ -11,15 +13,9 @@ namespace Plumfield.Bench;
 /// </summary>
 internal static unsafe class EdgeFilterVariants
 {
-    public const string NineReads = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        out vec4 finalColor;
-
-        float lum(vec4 c) { return 0.5 * c.a + 0.5 * dot(c.rgb, vec3(0.299, 0.587, 0.114)); }
+    // The nine- and seven-read filters' common start: the corners' brightness, the edge's direction across them
+    // and the two near reads along it.
+    private const string AlongTheEdge = """
 
         void main()
         {
@@ -41,6 +37,9 @@ internal static unsafe class EdgeFilterVariants
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
 
             vec4 near = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)) + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)));
+        """;
+
+    public const string NineReads = RaylibRenderBackend.LayerFilterPrelude + AlongTheEdge + """
             vec4 far = 0.5 * near + 0.25 * (texture(texture0, uv - dir * 0.5) + texture(texture0, uv + dir * 0.5));
             float farLum = lum(far);
             // The wider blend unless it reached past the neighbourhood's range (across another edge).
@@ -50,36 +49,7 @@ internal static unsafe class EdgeFilterVariants
         }
         """;
 
-    public const string SevenReads = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        out vec4 finalColor;
-
-        float lum(vec4 c) { return 0.5 * c.a + 0.5 * dot(c.rgb, vec3(0.299, 0.587, 0.114)); }
-
-        void main()
-        {
-            vec2 uv = fragTexCoord;
-            vec4 centre = texture(texture0, uv);
-            // The four corners, each a bilinear blend of the 2 x 2 pixels around it.
-            float nw = lum(texture(texture0, uv + vec2(-0.5, 0.5) * texel));
-            float ne = lum(texture(texture0, uv + vec2(0.5, 0.5) * texel));
-            float sw = lum(texture(texture0, uv + vec2(-0.5, -0.5) * texel));
-            float se = lum(texture(texture0, uv + vec2(0.5, -0.5) * texel));
-            float m = lum(centre);
-            float lo = min(m, min(min(nw, ne), min(sw, se)));
-            float hi = max(m, max(max(nw, ne), max(sw, se)));
-
-            // Along the edge: perpendicular to the brightness gradient across the corners.
-            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
-            float reduce = max((nw + ne + sw + se) * (0.25 / 8.0), 1.0 / 128.0);
-            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-
-            vec4 near = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)) + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)));
+    public const string SevenReads = RaylibRenderBackend.LayerFilterPrelude + AlongTheEdge + """
             vec4 blended = near;
             // Flat areas keep their pixel exactly.
             finalColor = mix(centre, blended, step(max(0.0312, hi * 0.125), hi - lo)) * fragColor;
@@ -87,15 +57,7 @@ internal static unsafe class EdgeFilterVariants
         """;
 
     // The five-corner filter with its neighbourhood read as nine single texels instead.
-    public const string NineTexels = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        out vec4 finalColor;
-
-        float lum(vec4 c) { return 0.5 * c.a + 0.5 * dot(c.rgb, vec3(0.299, 0.587, 0.114)); }
+    public const string NineTexels = RaylibRenderBackend.LayerFilterPrelude + """
 
         void main()
         {
@@ -120,15 +82,7 @@ internal static unsafe class EdgeFilterVariants
         """;
 
     // Centre and four corners, each corner a bilinear read of the 2 x 2 texels round it; at an edge the corners' mean.
-    public const string FiveCorners = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        out vec4 finalColor;
-
-        float lum(vec4 c) { return 0.5 * c.a + 0.5 * dot(c.rgb, vec3(0.299, 0.587, 0.114)); }
+    public const string FiveCorners = RaylibRenderBackend.LayerFilterPrelude + """
 
         void main()
         {

@@ -32,10 +32,11 @@ public sealed unsafe partial class RaylibRenderBackend
         }
         """;
 
-    // No loops or branches: a software rasteriser runs every path of a branch for its whole block of pixels.
-    // Single texels (texelFetch) rather than filtered reads: on a software rasteriser a bilinear read costs
-    // several of them. The layer is as large as the composite, one texel a pixel.
-    internal const string EdgeFilterFragment = """
+    /// <summary>
+    /// What a filter over the premultiplied 3D layer starts with: its inputs and a brightness that counts coverage
+    /// too, so a silhouette against the (unknown) background is an edge whatever its colour.
+    /// </summary>
+    internal const string LayerFilterPrelude = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -44,6 +45,12 @@ public sealed unsafe partial class RaylibRenderBackend
         out vec4 finalColor;
 
         float lum(vec4 c) { return 0.5 * c.a + 0.5 * dot(c.rgb, vec3(0.299, 0.587, 0.114)); }
+        """;
+
+    // No loops or branches: a software rasteriser runs every path of a branch for its whole block of pixels.
+    // Single texels (texelFetch) rather than filtered reads: on a software rasteriser a bilinear read costs
+    // several of them. The layer is as large as the composite, one texel a pixel.
+    internal const string EdgeFilterFragment = LayerFilterPrelude + """
 
         void main()
         {
