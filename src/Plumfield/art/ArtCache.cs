@@ -302,31 +302,40 @@ internal static class PictureFile
     /// <summary>Writes the picture's file; false (logged once) when it could not.</summary>
     public static bool Write(string path, Texture2D picture)
     {
+        var name = Encoding.UTF8.GetBytes(picture.name);
+        if (name.Length > 256)
+        {
+            return false;
+        }
+        // Header and name, the pixels straight from the picture, then the hash of both: no copy of the pixels.
+        var head = new byte[20 + name.Length];
+        var span = head.AsSpan();
+        BitConverter.TryWriteBytes(span[..4], Magic);
+        BitConverter.TryWriteBytes(span[4..8], picture.width);
+        BitConverter.TryWriteBytes(span[8..12], picture.height);
+        BitConverter.TryWriteBytes(span[12..16], (int)picture.filterMode);
+        BitConverter.TryWriteBytes(span[16..20], name.Length);
+        name.CopyTo(span[20..]);
+        return WriteWhole(path, head, picture.pixels, "painted pictures", ref _writeFailures);
+    }
+
+    /// <summary>
+    /// Writes a head, a body and the hash of both into a file beside <paramref name="path"/> and moves it over
+    /// the path, so a reader finds the whole file or none; false when it could not, with a warning on the first
+    /// failure counted in <paramref name="failures"/>.
+    /// </summary>
+    internal static bool WriteWhole(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, string what, ref int failures)
+    {
         var tmp = path + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var name = Encoding.UTF8.GetBytes(picture.name);
-            if (name.Length > 256)
-            {
-                return false;
-            }
-            // Header and name, the pixels straight from the picture, then the hash of both: no copy of the pixels.
-            var head = new byte[20 + name.Length];
-            var span = head.AsSpan();
-            BitConverter.TryWriteBytes(span[..4], Magic);
-            BitConverter.TryWriteBytes(span[4..8], picture.width);
-            BitConverter.TryWriteBytes(span[8..12], picture.height);
-            BitConverter.TryWriteBytes(span[12..16], (int)picture.filterMode);
-            BitConverter.TryWriteBytes(span[16..20], name.Length);
-            name.CopyTo(span[20..]);
-            var pixels = picture.pixels;
             Span<byte> hash = stackalloc byte[8];
-            BitConverter.TryWriteBytes(hash, Hash(head, pixels));
+            BitConverter.TryWriteBytes(hash, Hash(head, body));
             using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
                 file.Write(head);
-                file.Write(pixels);
+                file.Write(body);
                 file.Write(hash);
             }
             File.Move(tmp, path, overwrite: true);
@@ -334,9 +343,9 @@ internal static class PictureFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (Interlocked.Increment(ref _writeFailures) == 1)
+            if (Interlocked.Increment(ref failures) == 1)
             {
-                Debug.LogWarning($"Could not keep painted pictures in {Path.GetDirectoryName(path)}: {e.Message}");
+                Debug.LogWarning($"Could not keep {what} in {Path.GetDirectoryName(path)}: {e.Message}");
             }
             try
             {
@@ -349,7 +358,6 @@ internal static class PictureFile
         }
     }
 
-    /// <summary><see cref="Hash(ReadOnlySpan{byte})"/> of <paramref name="first"/> followed by <paramref name="second"/>, without joining them.</summary>
     public static ulong Hash(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second)
     {
         int split = first.Length % 8;
@@ -468,43 +476,14 @@ internal static class SoundFile
         {
             return false;
         }
-        var tmp = path + "." + Environment.CurrentManagedThreadId + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var head = new byte[HeadLength + name.Length];
-            var span = head.AsSpan();
-            BitConverter.TryWriteBytes(span[..4], Magic);
-            BitConverter.TryWriteBytes(span[4..8], clip.frequency);
-            BitConverter.TryWriteBytes(span[8..12], samples.Length);
-            BitConverter.TryWriteBytes(span[12..16], name.Length);
-            name.CopyTo(span[HeadLength..]);
-            var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan());
-            Span<byte> hash = stackalloc byte[8];
-            BitConverter.TryWriteBytes(hash, PictureFile.Hash(head, bytes));
-            using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
-            {
-                file.Write(head);
-                file.Write(bytes);
-                file.Write(hash);
-            }
-            File.Move(tmp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (Interlocked.Increment(ref _writeFailures) == 1)
-            {
-                Debug.LogWarning($"Could not keep synthesised sounds in {Path.GetDirectoryName(path)}: {e.Message}");
-            }
-            try
-            {
-                File.Delete(tmp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-            }
-            return false;
-        }
+        var head = new byte[HeadLength + name.Length];
+        var span = head.AsSpan();
+        BitConverter.TryWriteBytes(span[..4], Magic);
+        BitConverter.TryWriteBytes(span[4..8], clip.frequency);
+        BitConverter.TryWriteBytes(span[8..12], samples.Length);
+        BitConverter.TryWriteBytes(span[12..16], name.Length);
+        name.CopyTo(span[HeadLength..]);
+        return PictureFile.WriteWhole(path, head, System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()),
+            "synthesised sounds", ref _writeFailures);
     }
 }
